@@ -1,0 +1,115 @@
+namespace WhatFate.Platform;
+
+/// <summary>
+/// Plays one clip at a time with a volume and a pitch. It counts as playing from a play until
+/// the clip's length divided by the pitch has passed in game time (for ever when it loops),
+/// with or without a sound device.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    private float _volume = 1f;
+    private float _pitch = 1f;
+    private double _startedAt;
+    private bool _playing;
+
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+
+    /// <summary>Start playing when the scene starts.</summary>
+    public bool PlayOnStart { get; set; }
+
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            value = Math.Clamp(value, 0f, 1f);
+            if (_volume != value)
+            {
+                _volume = value;
+                if (_playing)
+                {
+                    Engine.Audio.Update(this);
+                }
+            }
+        }
+    }
+
+    public float Pitch
+    {
+        get => _pitch;
+        set
+        {
+            if (_pitch != value)
+            {
+                _pitch = value;
+                if (_playing)
+                {
+                    Engine.Audio.Update(this);
+                }
+            }
+        }
+    }
+
+    public bool IsPlaying
+    {
+        get
+        {
+            if (!_playing || Clip is null)
+            {
+                return false;
+            }
+            if (Loop)
+            {
+                return true;
+            }
+            float pitch = Math.Max(_pitch, 0.01f);
+            return Engine.Time - _startedAt < Clip.LengthSeconds / pitch - 1e-6;
+        }
+    }
+
+    /// <summary>Plays the clip from its beginning, cutting off what played before.</summary>
+    public void Play()
+    {
+        if (Clip is null)
+        {
+            return;
+        }
+        _playing = true;
+        _startedAt = Engine.Time;
+        Engine.Audio.Play(this);
+        if (Engine.Trace.Enabled)
+        {
+            Engine.Trace.Write("sound", FormattableString.Invariant(
+                $"play {SceneObject.Path} {Clip.Name} pitch={_pitch:0.00} volume={_volume:0.00}"));
+        }
+    }
+
+    public void Stop()
+    {
+        bool was = IsPlaying;
+        _playing = false;
+        Engine.Audio.Stop(this);
+        if (was && Engine.Trace.Enabled)
+        {
+            Engine.Trace.Write("sound", $"stop {SceneObject.Path} {Clip?.Name}");
+        }
+    }
+
+    protected internal override void OnStart()
+    {
+        if (PlayOnStart)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_playing)
+        {
+            _playing = false;
+            Engine.Audio.Stop(this);
+        }
+    }
+}

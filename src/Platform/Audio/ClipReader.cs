@@ -1,0 +1,80 @@
+using System.Buffers.Binary;
+
+namespace WhatFate.Platform;
+
+/// <summary>Finds a clip's file under content/audio and reads its length without decoding it.</summary>
+internal static class ClipReader
+{
+    public static AudioClip? Read(string dir, string name, out string? problem)
+    {
+        problem = null;
+        string json = Path.Combine(dir, name + ".json");
+        string wav = Path.Combine(dir, name + ".wav");
+        string ogg = Path.Combine(dir, name + ".ogg");
+        try
+        {
+            if (File.Exists(json))
+            {
+                var def = SynthDefinition.Parse(File.ReadAllText(json));
+                return new AudioClip(name, def.LengthSeconds, json);
+            }
+            if (File.Exists(wav))
+            {
+                return new AudioClip(name, WavSeconds(File.ReadAllBytes(wav)), wav);
+            }
+            if (File.Exists(ogg))
+            {
+                return new AudioClip(name, OggSeconds(File.ReadAllBytes(ogg)), ogg);
+            }
+            problem = $"no sound '{name}' (no {name}.json, .wav or .ogg in content/audio)";
+        }
+        catch (Exception e) when (e is FormatException or IOException or System.Text.Json.JsonException or InvalidOperationException)
+        {
+            problem = $"sound '{name}' cannot be read: {e.Message}";
+        }
+        return null;
+    }
+
+    private static float WavSeconds(byte[] b)
+    {
+        if (b.Length < 12 || b[0] != 'R' || b[1] != 'I' || b[2] != 'F' || b[3] != 'F')
+        {
+            throw new FormatException("not a RIFF wave file");
+        }
+        int byteRate = 0;
+        int pos = 12;
+        while (pos + 8 <= b.Length)
+        {
+            string id = System.Text.Encoding.ASCII.GetString(b, pos, 4);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 4));
+            if (id == "fmt " && pos + 20 <= b.Length)
+            {
+                byteRate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 16));
+            }
+            else if (id == "data" && byteRate > 0)
+            {
+                return Math.Min(size, b.Length - pos - 8) / (float)byteRate;
+            }
+            pos += 8 + size + (size & 1);
+        }
+        throw new FormatException("wave file without fmt and data chunks");
+    }
+
+    private static float OggSeconds(byte[] b)
+    {
+        // Sample rate from the Vorbis identification header, samples from the last page's granule.
+        int id = b.AsSpan().IndexOf("\u0001vorbis"u8);
+        if (id < 0 || id + 16 > b.Length)
+        {
+            throw new FormatException("not an Ogg Vorbis file");
+        }
+        int rate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(id + 12));
+        int last = b.AsSpan().LastIndexOf("OggS"u8);
+        if (rate <= 0 || last < 0 || last + 14 > b.Length)
+        {
+            throw new FormatException("broken Ogg Vorbis file");
+        }
+        long granule = BinaryPrimitives.ReadInt64LittleEndian(b.AsSpan(last + 6));
+        return granule / (float)rate;
+    }
+}

@@ -1,0 +1,43 @@
+namespace WhatFate.Platform;
+
+/// <summary>Validates scene files without opening them in a running game.</summary>
+public static class ContentChecker
+{
+    /// <summary>Every fault of one scene: parse errors, unknown types or fields, bad values, dangling references.</summary>
+    public static IReadOnlyList<SceneFault> CheckScene(ContentLibrary content, string name)
+    {
+        string? path = content.ResolveScene(name, out string? refusal);
+        if (path is null)
+        {
+            return [new SceneFault($"scenes/{name}", "$", refusal ?? "no such scene")];
+        }
+        ParsedScene parsed = ParsedScene.Read(path, content.DisplayPath(path));
+        if (parsed.Faults.Count > 0)
+        {
+            return parsed.Faults;
+        }
+        var engine = new Engine(content);
+        return new SceneBuilder(engine, parsed).Build(new Scene(name));
+    }
+
+    /// <summary>Checks a scene given as text, as if it were the file <paramref name="displayPath"/>.</summary>
+    public static IReadOnlyList<SceneFault> CheckText(ContentLibrary content, string json, string displayPath)
+    {
+        ParsedScene parsed = ParsedScene.Parse(json, displayPath);
+        if (parsed.Faults.Count > 0)
+        {
+            return parsed.Faults;
+        }
+        return new SceneBuilder(new Engine(content), parsed).Build(new Scene("Check"));
+    }
+
+    /// <summary>Every fault of every scene in the content folder.</summary>
+    public static IReadOnlyList<SceneFault> CheckAll(ContentLibrary content)
+    {
+        if (!Directory.Exists(content.ScenesDir))
+        {
+            return [new SceneFault(content.DisplayPath(content.ScenesDir), "$", "the content folder has no scenes folder")];
+        }
+        return content.SceneNames().SelectMany(n => CheckScene(content, n)).ToList();
+    }
+}

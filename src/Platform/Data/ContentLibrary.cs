@@ -1,0 +1,143 @@
+using System.Text.RegularExpressions;
+
+namespace WhatFate.Platform;
+
+/// <summary>
+/// The game's content folder: scenes/*.json, art/*.svg|png and audio/*.json|wav|ogg, with the
+/// component types its scenes may use. Scene names resolve only to files inside scenes/.
+/// </summary>
+public sealed partial class ContentLibrary
+{
+    private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private readonly string _scenesDir;
+
+    public ContentLibrary(string root, ComponentRegistry registry)
+    {
+        Root = Path.GetFullPath(root);
+        Registry = registry;
+        _scenesDir = Path.Combine(Root, "scenes");
+        ArtDir = Path.Combine(Root, "art");
+        AudioDir = Path.Combine(Root, "audio");
+    }
+
+    public string Root { get; }
+    public string ArtDir { get; }
+    public string AudioDir { get; }
+    public string ScenesDir => _scenesDir;
+    public ComponentRegistry Registry { get; }
+
+    [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
+    private static partial Regex PlainName();
+
+    public static bool IsPlainName(string name) => PlainName().IsMatch(name);
+
+    /// <summary>
+    /// The file of a scene, or null with the reason. Only plain names are accepted, and the file
+    /// (links followed) must lie directly in the scenes folder.
+    /// </summary>
+    public string? ResolveScene(string name, out string? refusal)
+    {
+        refusal = null;
+        if (!IsPlainName(name))
+        {
+            refusal = $"'{name}' is not a scene name: use letters, digits, '_' and '-' only";
+            return null;
+        }
+        string path = Path.Combine(_scenesDir, name + ".json");
+        if (!File.Exists(path))
+        {
+            refusal = $"no scene named '{name}' in {DisplayPath(_scenesDir)}";
+            return null;
+        }
+        string real = RealPath(path);
+        string realDir = RealPath(_scenesDir);
+        if (!string.Equals(Path.GetDirectoryName(real), realDir, StringComparison.Ordinal))
+        {
+            refusal = $"scene '{name}' points outside {DisplayPath(_scenesDir)}";
+            return null;
+        }
+        return real;
+    }
+
+    /// <summary>The names of every scene file in the scenes folder.</summary>
+    public IEnumerable<string> SceneNames() =>
+        Directory.Exists(_scenesDir)
+            ? Directory.EnumerateFiles(_scenesDir, "*.json").Select(p => Path.GetFileNameWithoutExtension(p)!)
+                .Where(IsPlainName).Order(StringComparer.Ordinal)
+            : [];
+
+    /// <summary>A path as shown in messages: relative to the content folder's parent.</summary>
+    public string DisplayPath(string path)
+    {
+        string parent = Path.GetDirectoryName(Root) ?? Root;
+        string rel = Path.GetRelativePath(parent, path);
+        return rel.StartsWith("..", StringComparison.Ordinal) ? path : rel.Replace('\\', '/');
+    }
+
+    /// <summary>The picture of that name, or null when content/art has no .svg or .png for it.</summary>
+    public Sprite? GetSprite(string name)
+    {
+        lock (_sprites)
+        {
+            if (!_sprites.TryGetValue(name, out Sprite? sprite))
+            {
+                sprite = IsPlainName(name) && ArtPath(name) is not null ? new Sprite(name) : null;
+                _sprites[name] = sprite;
+            }
+            return sprite;
+        }
+    }
+
+    /// <summary>The file of a picture: the .svg if there is one, else the .png; null if neither.</summary>
+    public string? ArtPath(string name)
+    {
+        foreach (string ext in new[] { ".svg", ".png" })
+        {
+            string p = Path.Combine(ArtDir, name + ext);
+            if (File.Exists(p))
+            {
+                return p;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The clip of that name, or null when content/audio has none that can be read.</summary>
+    public AudioClip? GetClip(string name) => GetClip(name, out _);
+
+    public AudioClip? GetClip(string name, out string? problem)
+    {
+        problem = null;
+        lock (_clips)
+        {
+            if (_clips.TryGetValue(name, out AudioClip? known))
+            {
+                problem = known is null ? $"no usable sound '{name}' in {DisplayPath(AudioDir)}" : null;
+                return known;
+            }
+            AudioClip? clip = IsPlainName(name) ? ClipReader.Read(AudioDir, name, out problem) : null;
+            if (!IsPlainName(name))
+            {
+                problem = $"'{name}' is not a sound name";
+            }
+            _clips[name] = clip;
+            return clip;
+        }
+    }
+
+    private static string RealPath(string path)
+    {
+        string full = Path.GetFullPath(path);
+        FileSystemInfo info = File.Exists(full) ? new FileInfo(full) : new DirectoryInfo(full);
+        FileSystemInfo? target = info.ResolveLinkTarget(returnFinalTarget: true);
+        string resolved = target is null ? full : Path.GetFullPath(target.FullName);
+        string? dir = Path.GetDirectoryName(resolved);
+        if (dir is null || dir == resolved)
+        {
+            return resolved;
+        }
+        // Resolve links in the folders above too, so a linked scenes folder compares equal.
+        return Path.Combine(RealPath(dir), Path.GetFileName(resolved));
+    }
+}

@@ -1,0 +1,233 @@
+using System.Reflection;
+
+namespace WhatFate.Platform;
+
+/// <summary>
+/// The game world: open scenes, tweens, routines, audio, input and time. A host calls
+/// <see cref="Step"/> once per frame, after filling <see cref="Input"/>. One frame, in order:
+/// <list type="number">
+/// <item>scene loads asked for in an earlier frame complete (creation of their components);</item>
+/// <item>pointer events of this frame's input reach their targets (presses, pointer down and up);</item>
+/// <item>scene start of components not yet started;</item>
+/// <item>frame update of every active component;</item>
+/// <item>tweens and delayed calls advance (their completions run here);</item>
+/// <item>timed routines resume.</item>
+/// </list>
+/// Drawing is the host's, after the step. Nothing here reads a clock: time is the argument.
+/// </summary>
+public sealed class Engine
+{
+    /// <summary>No frame advances the game by more than this, however long it took.</summary>
+    public const float MaxFrameSeconds = 1f / 3f;
+
+    private readonly List<Component> _updatables = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly PointerDispatcher _pointer;
+
+    public Engine(ContentLibrary content, IRandomSource? random = null, IAudioBackend? audio = null)
+    {
+        Content = content;
+        Random = random ?? new SeededRandom(1);
+        Audio = audio ?? SilentAudio.Instance;
+        Trace = new Trace(this);
+        Tweens = new Tweener(this);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneManager(this);
+        Layout = new UiLayout(this);
+        _pointer = new PointerDispatcher(this);
+    }
+
+    public ContentLibrary Content { get; }
+    public IRandomSource Random { get; }
+    public IAudioBackend Audio { get; set; }
+    public DebugLog Log { get; } = new();
+    public Trace Trace { get; }
+    public Tweener Tweens { get; }
+    public RoutineRunner Routines { get; }
+    public SceneManager Scenes { get; }
+    public UiLayout Layout { get; }
+    public InputFrame Input { get; } = new();
+
+    /// <summary>Game time in seconds: the sum of the (capped) frame times so far.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Duration of the current frame in seconds.</summary>
+    public float DeltaTime { get; private set; }
+
+    public long FrameIndex { get; private set; }
+
+    /// <summary>Grows whenever something on screen may have changed; hosts redraw when it moves.</summary>
+    public long VisualVersion { get; private set; }
+
+    /// <summary>Components that have been created and not destroyed.</summary>
+    public int LiveComponentCount { get; internal set; }
+
+    /// <summary>Scene objects in open scenes, kept ones included.</summary>
+    public int LiveObjectCount { get; internal set; }
+
+    public void MarkVisualChange() => VisualVersion++;
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds (capped at <see cref="MaxFrameSeconds"/>).</summary>
+    public void Step(float dt)
+    {
+        dt = Math.Clamp(dt, 0f, MaxFrameSeconds);
+        FrameIndex++;
+        DeltaTime = dt;
+        Time += dt;
+
+        Scenes.CompletePendingLoads();
+        _pointer.Dispatch(Input);
+        StartPending();
+        UpdateComponents(dt);
+        Tweens.Advance(dt);
+        Routines.Advance(dt);
+    }
+
+    private void StartPending()
+    {
+        int count = _pendingStart.Count;
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = _pendingStart[i];
+            if (c.Destroyed)
+            {
+                continue;
+            }
+            if (!c.SceneObject.ActiveInHierarchy)
+            {
+                _pendingStart[kept++] = c;
+                continue;
+            }
+            c.Started = true;
+            c.OnStart();
+        }
+        // Components created by a scene start wait for the next frame's start phase.
+        _pendingStart.RemoveRange(kept, count - kept);
+    }
+
+    private void UpdateComponents(float dt)
+    {
+        int count = _updatables.Count;
+        bool anyDestroyed = false;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = _updatables[i];
+            if (c.Destroyed)
+            {
+                anyDestroyed = true;
+                continue;
+            }
+            if (c.Started && c.SceneObject.ActiveInHierarchy)
+            {
+                c.OnUpdate(dt);
+            }
+        }
+        if (anyDestroyed)
+        {
+            _updatables.RemoveAll(static c => c.Destroyed);
+        }
+    }
+
+    /// <summary>Creates, in hierarchy order, every not-yet-created component of an active subtree.</summary>
+    internal void CreateComponents(SceneObject root)
+    {
+        if (!root.ActiveInHierarchy)
+        {
+            return;
+        }
+        // Index loops: a creation may add objects or activate others.
+        for (int i = 0; i < root.Components.Count; i++)
+        {
+            Component c = root.Components[i];
+            if (c.Created)
+            {
+                continue;
+            }
+            c.Created = true;
+            LiveComponentCount++;
+            if (c.WantsUpdate)
+            {
+                _updatables.Add(c);
+            }
+            _pendingStart.Add(c);
+            c.OnCreate();
+        }
+        for (int i = 0; i < root.Children.Count; i++)
+        {
+            SceneObject child = root.Children[i];
+            if (child.ActiveSelf)
+            {
+                CreateComponents(child);
+            }
+        }
+    }
+
+    internal void DestroyObject(SceneObject obj)
+    {
+        foreach (Component c in obj.Components)
+        {
+            if (c.Created && !c.Destroyed)
+            {
+                c.Destroyed = true;
+                LiveComponentCount--;
+                c.OnDestroy();
+            }
+            c.Destroyed = true;
+        }
+        LiveObjectCount--;
+        foreach (SceneObject child in obj.Children)
+        {
+            DestroyObject(child);
+        }
+    }
+
+    /// <summary>Makes a scene object; with no parent it becomes a root of <paramref name="scene"/>.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null, Scene? scene = null, bool active = true)
+    {
+        var obj = new SceneObject(this, name, active);
+        LiveObjectCount++;
+        if (parent is not null)
+        {
+            parent.AddChild(obj);
+        }
+        else
+        {
+            (scene ?? Scenes.CodeScene).AddRoot(obj);
+        }
+        return obj;
+    }
+
+    /// <summary>
+    /// Adds a component. On an object of an open scene that is active, it is created at once;
+    /// otherwise at the object's first activation.
+    /// </summary>
+    public T AddComponent<T>(SceneObject obj) where T : Component, new() => (T)AddComponent(obj, new T());
+
+    public Component AddComponent(SceneObject obj, Component component)
+    {
+        component.WantsUpdate = OverridesUpdate(component.GetType());
+        obj.AddComponent(component);
+        if (obj.Scene is { Instantiated: true } && obj.ActiveInHierarchy)
+        {
+            CreateComponents(obj);
+        }
+        return component;
+    }
+
+    private static readonly Dictionary<Type, bool> UpdateOverrides = new();
+
+    private static bool OverridesUpdate(Type type)
+    {
+        lock (UpdateOverrides)
+        {
+            if (!UpdateOverrides.TryGetValue(type, out bool overrides))
+            {
+                MethodInfo? m = type.GetMethod("OnUpdate", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+                overrides = m is not null && m.DeclaringType != typeof(Component);
+                UpdateOverrides[type] = overrides;
+            }
+            return overrides;
+        }
+    }
+}

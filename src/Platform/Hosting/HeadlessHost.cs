@@ -1,0 +1,168 @@
+using System.Numerics;
+
+namespace WhatFate.Platform;
+
+/// <summary>
+/// Runs the game without a window at a fixed time step, with scripted input: for tests,
+/// benchmarks and the command line. Pointer events on an object go to the centre of its
+/// rectangle, through the same hit rules as the mouse.
+/// </summary>
+public sealed class HeadlessHost
+{
+    private readonly Queue<Action<InputFrame>> _nextFrames = new();
+    private InputScript _script = InputScript.Empty;
+    private int _scriptIndex;
+
+    public HeadlessHost(ContentLibrary content, float fps = 60, int seed = 1, IAudioBackend? audio = null)
+    {
+        if (fps <= 0 || !float.IsFinite(fps))
+        {
+            throw new ArgumentOutOfRangeException(nameof(fps), "frames per second must be above 0");
+        }
+        FrameSeconds = 1f / fps;
+        Engine = new Engine(content, new SeededRandom(seed), audio);
+    }
+
+    public Engine Engine { get; }
+    public float FrameSeconds { get; }
+
+    /// <summary>Called after every frame (autoplay and tools look at the game here).</summary>
+    public Action<HeadlessHost>? AfterFrame { get; set; }
+
+    /// <summary>Thrown-away events: an object path in the script that does not exist at its time.</summary>
+    public Action<string>? OnScriptProblem { get; set; }
+
+    public void SetScript(InputScript script)
+    {
+        _script = script;
+        _scriptIndex = 0;
+    }
+
+    public SceneLoad Load(string scene, LoadMode mode = LoadMode.Replace) => Engine.Scenes.LoadScene(scene, mode);
+
+    /// <summary>Runs one frame: scripted and queued input, then the engine's step.</summary>
+    public void Frame()
+    {
+        InputFrame input = Engine.Input;
+        input.Clear();
+        if (_nextFrames.Count > 0)
+        {
+            _nextFrames.Dequeue()(input);
+        }
+        double frameEnd = Engine.Time + FrameSeconds;
+        while (_scriptIndex < _script.Events.Count && _script.Events[_scriptIndex].Time <= frameEnd + 1e-6)
+        {
+            Apply(_script.Events[_scriptIndex++], input);
+        }
+        Engine.Step(FrameSeconds);
+        AfterFrame?.Invoke(this);
+    }
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Frame();
+        }
+    }
+
+    /// <summary>Runs frames until game time reaches <paramref name="seconds"/>.</summary>
+    public void RunUntil(double seconds)
+    {
+        while (Engine.Time < seconds - 1e-6)
+        {
+            Frame();
+        }
+    }
+
+    public void RunFor(double seconds) => RunUntil(Engine.Time + seconds);
+
+    /// <summary>The object at "Scene/Root/Child" among the open scenes (and "Kept/..."), or null.</summary>
+    public SceneObject? Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        if (slash <= 0)
+        {
+            return null;
+        }
+        string sceneName = path[..slash], rest = path[(slash + 1)..];
+        if (sceneName == Engine.Scenes.Kept.Name)
+        {
+            return Engine.Scenes.Kept.Find(rest);
+        }
+        for (int i = Engine.Scenes.Open.Count - 1; i >= 0; i--)
+        {
+            Scene s = Engine.Scenes.Open[i];
+            if (s.Name == sceneName && s.Find(rest) is { } found)
+            {
+                return found;
+            }
+        }
+        // Kept objects keep the name of the scene they came from in scripts, too.
+        return Engine.Scenes.Kept.Find(rest);
+    }
+
+    /// <summary>A tap on the next frame (the Space key: it presses no button).</summary>
+    public void Tap() => _nextFrames.Enqueue(static i => i.SetKeyDown(Key.Space));
+
+    public void Click(SceneObject obj)
+    {
+        Vector2 at = Centre(obj);
+        _nextFrames.Enqueue(i => { i.PointerPosition = at; i.PrimaryPressed = true; });
+        _nextFrames.Enqueue(i => { i.PointerPosition = at; i.PrimaryReleased = true; });
+    }
+
+    public void PointerDown(SceneObject obj)
+    {
+        Vector2 at = Centre(obj);
+        _nextFrames.Enqueue(i => { i.PointerPosition = at; i.PrimaryPressed = true; });
+    }
+
+    public void PointerUp(SceneObject obj)
+    {
+        Vector2 at = Centre(obj);
+        _nextFrames.Enqueue(i => { i.PointerPosition = at; i.PrimaryReleased = true; });
+    }
+
+    private Vector2 Centre(SceneObject obj) => Engine.Layout.Bounds(obj).Center;
+
+    private void Apply(InputScript.Event e, InputFrame input)
+    {
+        switch (e.Kind)
+        {
+            case InputScript.Kind.Tap:
+                input.SetKeyDown(Key.Space);
+                return;
+            case InputScript.Kind.Key:
+                input.SetKeyDown(e.Key);
+                return;
+            case InputScript.Kind.TapAt:
+                input.PointerPosition = e.Position;
+                input.PrimaryPressed = true;
+                Vector2 p = e.Position;
+                _nextFrames.Enqueue(i => { i.PointerPosition = p; i.PrimaryReleased = true; });
+                return;
+        }
+        SceneObject? obj = Find(e.Path!);
+        if (obj is null || !obj.ActiveInHierarchy)
+        {
+            OnScriptProblem?.Invoke($"input line {e.Line}: no shown object at '{e.Path}' at {e.Time:0.000} s");
+            return;
+        }
+        Vector2 at = Centre(obj);
+        input.PointerPosition = at;
+        switch (e.Kind)
+        {
+            case InputScript.Kind.Down:
+                input.PrimaryPressed = true;
+                break;
+            case InputScript.Kind.Up:
+                input.PrimaryReleased = true;
+                break;
+            case InputScript.Kind.Click:
+                input.PrimaryPressed = true;
+                _nextFrames.Enqueue(i => { i.PointerPosition = at; i.PrimaryReleased = true; });
+                break;
+        }
+    }
+}

@@ -1,0 +1,192 @@
+using System.Text.Json;
+
+namespace WhatFate.Platform;
+
+public enum LoadMode
+{
+    /// <summary>Every open scene is unloaded, but for kept objects, and the new one opens.</summary>
+    Replace,
+
+    /// <summary>The new scene opens beside the open ones.</summary>
+    Additive,
+}
+
+/// <summary>A scene load under way. It is done at a later frame than the one that asked.</summary>
+public sealed class SceneLoad
+{
+    internal SceneLoad(string name, LoadMode mode)
+    {
+        Name = name;
+        Mode = mode;
+    }
+
+    public string Name { get; }
+    public LoadMode Mode { get; }
+    public bool IsDone { get; internal set; }
+
+    /// <summary>The load was refused or the scene has faults; the open scenes were left as they were.</summary>
+    public bool Failed { get; internal set; }
+
+    public Scene? Scene { get; internal set; }
+    public IReadOnlyList<SceneFault> Faults { get; internal set; } = [];
+
+    internal Task<ParsedScene>? Reading;
+    internal long BornFrame;
+}
+
+/// <summary>
+/// Opens and closes scenes. Loads read and parse their file in the background and complete at
+/// the start of a later frame; a faulty scene is never opened: its faults go to the debug log.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly Engine _engine;
+    private readonly List<Scene> _open = new();
+    private readonly List<SceneLoad> _pending = new();
+    private Scene? _codeScene;
+
+    internal SceneManager(Engine engine)
+    {
+        _engine = engine;
+        Kept = new Scene("Kept") { Instantiated = true };
+    }
+
+    /// <summary>Open scenes, in the order they were opened; the kept scene is not among them.</summary>
+    public IReadOnlyList<Scene> Open => _open;
+
+    /// <summary>Where kept-alive objects live once marked.</summary>
+    public Scene Kept { get; }
+
+    public int PendingCount => _pending.Count;
+
+    internal Scene CodeScene => _codeScene ??= OpenNew("Code");
+
+    /// <summary>Asks for a scene by its plain name (letters, digits, '_' and '-').</summary>
+    public SceneLoad LoadScene(string name, LoadMode mode = LoadMode.Replace)
+    {
+        var load = new SceneLoad(name, mode) { BornFrame = _engine.FrameIndex };
+        string? path = _engine.Content.ResolveScene(name, out string? refusal);
+        if (path is null)
+        {
+            Fail(load, [new SceneFault($"scenes/{name}", "$", refusal ?? "no such scene")]);
+            return load;
+        }
+        load.Reading = Task.Run(() => ParsedScene.Read(path, _engine.Content.DisplayPath(path)));
+        _pending.Add(load);
+        return load;
+    }
+
+    /// <summary>A new, empty open scene for objects built in code (tests, tools).</summary>
+    public Scene OpenNew(string name)
+    {
+        var scene = new Scene(name) { Instantiated = true };
+        _open.Add(scene);
+        return scene;
+    }
+
+    /// <summary>Keeps the object's whole root hierarchy alive across replacing loads.</summary>
+    public void KeepAlive(SceneObject obj)
+    {
+        SceneObject root = obj;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+        if (root.Scene == Kept)
+        {
+            return;
+        }
+        root.Scene?.RemoveRoot(root);
+        Kept.AddRoot(root);
+    }
+
+    /// <summary>Unloads every open scene (kept objects stay) without opening another.</summary>
+    public void UnloadAll()
+    {
+        foreach (Scene scene in _open)
+        {
+            Unload(scene);
+        }
+        _open.Clear();
+        _codeScene = null;
+    }
+
+    internal void CompletePendingLoads()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            SceneLoad load = _pending[i];
+            if (load.BornFrame >= _engine.FrameIndex)
+            {
+                continue;
+            }
+            _pending.RemoveAt(i--);
+            Complete(load);
+        }
+    }
+
+    private void Complete(SceneLoad load)
+    {
+        ParsedScene parsed = load.Reading!.GetAwaiter().GetResult();
+        var scene = new Scene(load.Name);
+        List<SceneFault> faults = parsed.Faults.ToList();
+        if (faults.Count == 0)
+        {
+            faults.AddRange(new SceneBuilder(_engine, parsed).Build(scene));
+        }
+        if (faults.Count > 0)
+        {
+            Fail(load, faults);
+            return;
+        }
+        if (load.Mode == LoadMode.Replace)
+        {
+            UnloadAll();
+        }
+        _open.Add(scene);
+        scene.Instantiated = true;
+        _engine.MarkVisualChange();
+        if (_engine.Trace.Enabled)
+        {
+            _engine.Trace.Write("scene", "load " + scene.Name + (load.Mode == LoadMode.Additive ? " (additive)" : ""));
+        }
+        // Index loop: creation may mark roots to keep, which moves them out of this list.
+        var roots = scene.Roots.ToArray();
+        foreach (SceneObject root in roots)
+        {
+            _engine.CreateComponents(root);
+        }
+        load.Scene = scene;
+        load.IsDone = true;
+    }
+
+    private void Fail(SceneLoad load, IReadOnlyList<SceneFault> faults)
+    {
+        load.Faults = faults;
+        load.Failed = true;
+        load.IsDone = true;
+        _engine.Log.Write($"scene '{load.Name}' was not loaded: {faults.Count} fault(s)");
+        foreach (SceneFault fault in faults)
+        {
+            _engine.Log.Write(fault.ToString());
+        }
+    }
+
+    private void Unload(Scene scene)
+    {
+        foreach (SceneObject root in scene.Roots)
+        {
+            root.MarkDestroyed();
+            _engine.DestroyObject(root);
+        }
+        _engine.MarkVisualChange();
+        if (_engine.Trace.Enabled)
+        {
+            _engine.Trace.Write("scene", "unload " + scene.Name);
+        }
+    }
+}

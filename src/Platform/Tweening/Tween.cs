@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace WhatFate.Platform;
+
+/// <summary>
+/// A value animated from its target's value at the tween's start to an end value, or a delayed
+/// call (no value). Timing rules: the first update comes in the frame after the one that made
+/// the tween, and advances by that frame's whole time; a delay's overshoot carries into the
+/// tween; the end value is set on the update where elapsed time reaches the duration, and the
+/// completion runs once, right after it. A tween of length 0 ends at its first update.
+/// </summary>
+public abstract class Tween
+{
+    private const float Epsilon = 1e-5f;
+    private Action? _onComplete;
+    private bool _begun;
+
+    internal long BornFrame;
+    internal bool IsDelayedCall;
+
+    protected Tween(SceneObject? target, float durationSeconds)
+    {
+        Target = target;
+        DurationSeconds = Math.Max(0f, durationSeconds);
+    }
+
+    /// <summary>The object the tween is bound to; it is dropped silently once that object is destroyed.</summary>
+    public SceneObject? Target { get; }
+    public float DurationSeconds { get; }
+    public float DelaySeconds { get; private set; }
+    public Ease Ease { get; private set; } = Ease.Linear;
+    public float ElapsedSeconds { get; private set; }
+    public bool IsDone { get; private set; }
+
+    public Tween SetEase(Ease ease)
+    {
+        Ease = ease;
+        return this;
+    }
+
+    public Tween SetDelay(float seconds)
+    {
+        DelaySeconds = Math.Max(0f, seconds);
+        return this;
+    }
+
+    public Tween OnComplete(Action action)
+    {
+        _onComplete += action;
+        return this;
+    }
+
+    /// <summary>Stops the tween where it stands; its completion does not run.</summary>
+    public void Kill() => IsDone = true;
+
+    /// <summary>Advances by dt seconds; returns true when the tween has finished.</summary>
+    internal bool Advance(float dt)
+    {
+        if (IsDone)
+        {
+            return true;
+        }
+        if (Target is { Destroyed: true })
+        {
+            IsDone = true;
+            return true;
+        }
+        float remaining = dt;
+        if (DelaySeconds > 0f)
+        {
+            float used = Math.Min(DelaySeconds, remaining);
+            DelaySeconds -= used;
+            remaining -= used;
+            if (DelaySeconds > Epsilon)
+            {
+                return false;
+            }
+            DelaySeconds = 0f;
+        }
+        if (!_begun)
+        {
+            _begun = true;
+            Begin();
+        }
+        ElapsedSeconds += remaining;
+        bool finished = ElapsedSeconds >= DurationSeconds - Epsilon;
+        float t = finished || DurationSeconds <= 0f ? 1f : ElapsedSeconds / DurationSeconds;
+        Apply(Easing.Apply(Ease, t));
+        if (finished)
+        {
+            IsDone = true;
+            _onComplete?.Invoke();
+        }
+        return finished;
+    }
+
+    /// <summary>Takes the start value from the target; called once, when the tween starts.</summary>
+    protected abstract void Begin();
+
+    /// <summary>Sets the value at eased progress t (0..1).</summary>
+    protected abstract void Apply(float t);
+}
+
+internal sealed class DelayedCall : Tween
+{
+    public DelayedCall(SceneObject? target, float seconds) : base(target, seconds) => IsDelayedCall = true;
+    protected override void Begin() { }
+    protected override void Apply(float t) { }
+}
+
+internal sealed class AlphaTween(PanelGroup group, float to, float seconds) : Tween(group.SceneObject, seconds)
+{
+    private float _from;
+    protected override void Begin() => _from = group.Alpha;
+    protected override void Apply(float t) => group.Alpha = _from + (to - _from) * t;
+}
+
+internal sealed class AnchorTween(RectTransform rect, Vector2 to, float seconds) : Tween(rect.SceneObject, seconds)
+{
+    private Vector2 _from;
+    protected override void Begin() => _from = rect.AnchoredPosition;
+    protected override void Apply(float t) => rect.AnchoredPosition = _from + (to - _from) * t;
+}
+
+internal sealed class AnchorYTween(RectTransform rect, float to, float seconds) : Tween(rect.SceneObject, seconds)
+{
+    private float _from;
+    protected override void Begin() => _from = rect.AnchoredPosition.Y;
+    protected override void Apply(float t) => rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, _from + (to - _from) * t);
+}
+
+internal sealed class ScaleTween(RectTransform rect, Vector3 to, float seconds) : Tween(rect.SceneObject, seconds)
+{
+    private Vector3 _from;
+    protected override void Begin() => _from = rect.LocalScale;
+    protected override void Apply(float t) => rect.LocalScale = _from + (to - _from) * t;
+}
+
+internal sealed class ColorTween(Image image, Color to, float seconds) : Tween(image.SceneObject, seconds)
+{
+    private Color _from;
+    protected override void Begin() => _from = image.Color;
+    protected override void Apply(float t) => image.Color = Color.Lerp(_from, to, t);
+}
+
+internal sealed class FloatTween(SceneObject? target, Func<float> getter, float to, float seconds, Action<float> setter)
+    : Tween(target, seconds)
+{
+    private float _from;
+    protected override void Begin() => _from = getter();
+    protected override void Apply(float t) => setter(_from + (to - _from) * t);
+}

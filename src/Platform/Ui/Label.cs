@@ -1,0 +1,46 @@
+namespace WhatFate.Platform;
+
+public enum TextAlign
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>
+/// A text label drawn in the object's rectangle. The font size is in reference units; "\n"
+/// breaks lines. Labels are not input targets, so a label on a button lets the press through.
+/// </summary>
+public sealed class Label : Component
+{
+    private string _text = "";
+    private float _fontSize = 48;
+    private Color _color = Color.Black;
+    private TextAlign _alignment = TextAlign.UpperLeft;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(_text, value) || _text == value)
+            {
+                return;
+            }
+            _text = value;
+            Engine.MarkVisualChange();
+            if (Engine.Trace.Enabled && SceneObject.Scene is { Instantiated: true })
+            {
+                Engine.Trace.Write("text", SceneObject.Path + " \"" + value.Replace("\n", "\\n") + "\"");
+            }
+        }
+    }
+
+    public float FontSize { get => _fontSize; set { _fontSize = value; Engine.MarkVisualChange(); } }
+    public Color Color { get => _color; set { _color = value; Engine.MarkVisualChange(); } }
+    public TextAlign Alignment { get => _alignment; set { _alignment = value; Engine.MarkVisualChange(); } }
+
+    /// <summary>Extra space between lines, as a fraction of the font size.</summary>
+    public float LineSpacing { get; set; } = 0.25f;
+}

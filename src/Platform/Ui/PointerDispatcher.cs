@@ -1,0 +1,88 @@
+namespace WhatFate.Platform;
+
+/// <summary>
+/// Delivers a frame's pointer events: pointer down to the handlers of the object under the
+/// pointer (or the nearest ancestor that has any), pointer up to that same object, and a press
+/// to its button when the pointer goes up over it again with every panel group interactable.
+/// The wheel scrolls the scroll view under the pointer.
+/// </summary>
+internal sealed class PointerDispatcher
+{
+    private readonly Engine _engine;
+    private SceneObject? _pressed;
+
+    public PointerDispatcher(Engine engine) => _engine = engine;
+
+    public void Dispatch(InputFrame input)
+    {
+        if (input.PointerPressed)
+        {
+            _pressed = HandlerAt(input);
+            if (_pressed is not null)
+            {
+                foreach (Component c in _pressed.Components.ToArray())
+                {
+                    if (c is IPointerDownHandler down && !c.Destroyed)
+                    {
+                        down.OnPointerDown();
+                    }
+                }
+            }
+        }
+        if (input.PointerReleased && _pressed is not null)
+        {
+            SceneObject pressed = _pressed;
+            _pressed = null;
+            if (pressed.Destroyed)
+            {
+                return;
+            }
+            foreach (Component c in pressed.Components.ToArray())
+            {
+                if (c is IPointerUpHandler up && !c.Destroyed)
+                {
+                    up.OnPointerUp();
+                }
+            }
+            Button? button = pressed.GetComponent<Button>();
+            if (button is not null && button.Interactable && pressed.ActiveInHierarchy
+                && ReferenceEquals(HandlerAt(input), pressed) && pressed.WorldInteractable)
+            {
+                button.Press();
+            }
+        }
+        if (input.Wheel != 0)
+        {
+            Scroll(input);
+        }
+    }
+
+    private SceneObject? HandlerAt(InputFrame input)
+    {
+        SceneObject? hit = _engine.Layout.Raycast(input.PointerEventPosition);
+        for (SceneObject? o = hit; o is not null; o = o.Parent)
+        {
+            if (o.HasPointerHandlers)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    private void Scroll(InputFrame input)
+    {
+        for (SceneObject? o = _engine.Layout.Raycast(input.PointerPosition); o is not null; o = o.Parent)
+        {
+            if (o.ScrollView is { Content: not null } view)
+            {
+                float distance = UiLayout.ScrollDistance(o, view.Content);
+                if (distance > 0)
+                {
+                    view.VerticalPosition += input.Wheel * view.WheelStep / distance;
+                }
+                return;
+            }
+        }
+    }
+}

@@ -1,0 +1,248 @@
+using System.Numerics;
+
+namespace WhatFate.Platform;
+
+public enum DrawKind { Image, Text }
+
+/// <summary>
+/// One thing to draw, in reference units with y up: the object's rectangle in its own space
+/// (<see cref="Local"/>) placed on the screen by <see cref="World"/>; the colour already carries
+/// the opacity of every panel group above it.
+/// </summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    public SceneObject Object;
+    public Matrix3x2 World;
+    public RectF Local;
+    public Color Color;
+    public Sprite? Sprite;
+    public bool PreserveAspect;
+    public string? Text;
+    public float FontSize;
+    public TextAlign Align;
+    public float LineSpacing;
+
+    /// <summary>Index into <see cref="UiLayout.Clips"/>, or -1 when not clipped.</summary>
+    public int Clip;
+}
+
+/// <summary>
+/// The layout pass: places every active object on the 1080 x 1920 reference screen, multiplies
+/// opacities down the tree and lists what to draw in draw order (layers by draw order, then
+/// scene order, then hierarchy order). Tests read it without drawing; the pointer uses it to
+/// find targets. It reruns only when something visual changed.
+/// </summary>
+public sealed class UiLayout
+{
+    public const float ReferenceWidth = 1080f;
+    public const float ReferenceHeight = 1920f;
+    public static readonly RectF Screen = new(0, 0, ReferenceWidth, ReferenceHeight);
+
+    private readonly Engine _engine;
+    private readonly List<DrawItem> _items = new();
+    private readonly List<RectF> _clips = new();
+    private readonly List<(SceneObject Obj, int Clip)> _targets = new();
+    private readonly List<(SceneObject Root, int Order, int Sequence)> _layers = new();
+    private long _version = -1;
+
+    internal UiLayout(Engine engine) => _engine = engine;
+
+    public IReadOnlyList<DrawItem> Items { get { Compute(); return _items; } }
+    public IReadOnlyList<RectF> Clips { get { Compute(); return _clips; } }
+
+    /// <summary>Brings the layout up to date with the scenes; cheap when nothing changed.</summary>
+    public void Compute()
+    {
+        if (_version == _engine.VisualVersion)
+        {
+            return;
+        }
+        _version = _engine.VisualVersion;
+        _items.Clear();
+        _clips.Clear();
+        _targets.Clear();
+        _layers.Clear();
+        int sequence = 0;
+        Place(_engine.Scenes.Kept, ref sequence);
+        foreach (Scene scene in _engine.Scenes.Open)
+        {
+            Place(scene, ref sequence);
+        }
+        _layers.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+        foreach ((SceneObject root, _, _) in _layers)
+        {
+            Emit(root, root, InitialClip(root));
+        }
+    }
+
+    /// <summary>The screen rectangle (reference units, y up) that an object covers, as an axis-aligned box.</summary>
+    public RectF Bounds(SceneObject obj)
+    {
+        Compute();
+        return Aabb(obj.WorldMatrix, obj.LocalRect);
+    }
+
+    /// <summary>The opacity an object is drawn with: the product of the panel groups above it.</summary>
+    public float Opacity(SceneObject obj)
+    {
+        Compute();
+        return obj.WorldAlpha;
+    }
+
+    /// <summary>The topmost input target under a point whose panel groups all block input, or null.</summary>
+    public SceneObject? Raycast(Vector2 point)
+    {
+        Compute();
+        for (int i = _targets.Count - 1; i >= 0; i--)
+        {
+            (SceneObject obj, int clip) = _targets[i];
+            if (!obj.WorldBlocksInput)
+            {
+                continue;
+            }
+            if (clip >= 0 && !_clips[clip].Contains(point))
+            {
+                continue;
+            }
+            if (Matrix3x2.Invert(obj.WorldMatrix, out Matrix3x2 inverse) && obj.LocalRect.Contains(Vector2.Transform(point, inverse)))
+            {
+                return obj;
+            }
+        }
+        return null;
+    }
+
+    private void Place(Scene scene, ref int sequence)
+    {
+        foreach (SceneObject root in scene.Roots)
+        {
+            _layers.Add((root, root.Layer?.DrawOrder ?? 0, sequence++));
+            PlaceTree(root, Matrix3x2.Identity, Screen, 1f, true, true, ref sequence, isRoot: true);
+        }
+    }
+
+    private void PlaceTree(SceneObject obj, Matrix3x2 parentWorld, RectF parentRect, float parentAlpha,
+        bool parentBlocks, bool parentInteractable, ref int sequence, bool isRoot)
+    {
+        RectTransform r = obj.Rect;
+        Vector2 pivot = r.PivotInParent(parentRect);
+        obj.LocalRect = r.LocalRect(new Vector2(parentRect.Width, parentRect.Height));
+        obj.WorldMatrix = Matrix3x2.CreateScale(r.LocalScale.X, r.LocalScale.Y)
+            * Matrix3x2.CreateRotation(r.RotationDegrees * MathF.PI / 180f)
+            * Matrix3x2.CreateTranslation(pivot + obj.ScrollOffset)
+            * parentWorld;
+        PanelGroup? g = obj.PanelGroup;
+        obj.WorldAlpha = parentAlpha * (g?.Alpha ?? 1f);
+        obj.WorldBlocksInput = parentBlocks && (g?.BlocksInput ?? true);
+        obj.WorldInteractable = parentInteractable && (g?.Interactable ?? true);
+        if (!isRoot && obj.Layer is not null && obj.ActiveSelf)
+        {
+            _layers.Add((obj, obj.Layer.DrawOrder, sequence++));
+        }
+        ScrollView? scroll = obj.ScrollView;
+        for (int i = 0; i < obj.Children.Count; i++)
+        {
+            SceneObject child = obj.Children[i];
+            if (!child.ActiveSelf)
+            {
+                continue;
+            }
+            child.ScrollOffset = scroll is not null && ReferenceEquals(scroll.Content, child)
+                ? new Vector2(0, ScrollDistance(obj, child) * (1f - scroll.VerticalPosition))
+                : Vector2.Zero;
+            PlaceTree(child, obj.WorldMatrix, obj.LocalRect, obj.WorldAlpha, obj.WorldBlocksInput, obj.WorldInteractable, ref sequence, false);
+        }
+    }
+
+    /// <summary>How far the content of a scroll view can move: its height beyond the view's.</summary>
+    public static float ScrollDistance(SceneObject view, SceneObject content)
+    {
+        float contentHeight = content.Rect.Size(new Vector2(view.LocalRect.Width, view.LocalRect.Height)).Y;
+        return MathF.Max(0f, contentHeight - view.LocalRect.Height);
+    }
+
+    private int InitialClip(SceneObject layerRoot)
+    {
+        // A layer inside a scroll view stays clipped by it.
+        int clip = -1;
+        for (SceneObject? p = layerRoot.Parent; p is not null; p = p.Parent)
+        {
+            if (p.ScrollView is not null)
+            {
+                RectF box = Aabb(p.WorldMatrix, p.LocalRect);
+                _clips.Add(box);
+                clip = _clips.Count - 1;
+                break;
+            }
+        }
+        return clip;
+    }
+
+    private void Emit(SceneObject obj, SceneObject layerRoot, int clip)
+    {
+        if (!obj.ActiveSelf || (!ReferenceEquals(obj, layerRoot) && obj.Layer is not null))
+        {
+            return;
+        }
+        if (ReferenceEquals(obj, layerRoot) && !obj.ActiveInHierarchy)
+        {
+            return;
+        }
+        Image? image = obj.Image;
+        if (image is not null)
+        {
+            if (image.RaycastTarget)
+            {
+                _targets.Add((obj, clip));
+            }
+            float a = image.Color.A * obj.WorldAlpha;
+            if (a > 0.001f)
+            {
+                _items.Add(new DrawItem
+                {
+                    Kind = DrawKind.Image, Object = obj, World = obj.WorldMatrix, Local = obj.LocalRect,
+                    Color = image.Color.WithAlpha(a), Sprite = image.Sprite, PreserveAspect = image.PreserveAspect, Clip = clip,
+                });
+            }
+        }
+        Label? label = obj.Label;
+        if (label is not null && label.Text.Length > 0)
+        {
+            float a = label.Color.A * obj.WorldAlpha;
+            if (a > 0.001f)
+            {
+                _items.Add(new DrawItem
+                {
+                    Kind = DrawKind.Text, Object = obj, World = obj.WorldMatrix, Local = obj.LocalRect,
+                    Color = label.Color.WithAlpha(a), Text = label.Text, FontSize = label.FontSize, Align = label.Alignment,
+                    LineSpacing = label.LineSpacing, Clip = clip,
+                });
+            }
+        }
+        int childClip = clip;
+        if (obj.ScrollView is not null)
+        {
+            RectF box = Aabb(obj.WorldMatrix, obj.LocalRect);
+            _clips.Add(clip >= 0 ? box.Intersect(_clips[clip]) : box);
+            childClip = _clips.Count - 1;
+        }
+        for (int i = 0; i < obj.Children.Count; i++)
+        {
+            Emit(obj.Children[i], layerRoot, childClip);
+        }
+    }
+
+    public static RectF Aabb(Matrix3x2 m, RectF r)
+    {
+        Vector2 a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        Vector2 b = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+        Vector2 c = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        Vector2 d = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        float x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+}

@@ -1,0 +1,55 @@
+using WhatFate.Platform;
+
+namespace WhatFate;
+
+/// <summary>A run without a window: log lines (and the trace) on standard output.</summary>
+public static class HeadlessRun
+{
+    public const double DefaultUntilSeconds = 600;
+
+    public static int Run(Options options, ContentLibrary content, TextWriter output)
+    {
+        InputScript script = options.InputFile is null
+            ? InputScript.Empty
+            : InputScript.Parse(ReadInput(options.InputFile), options.InputFile);
+        var host = new HeadlessHost(content, options.Fps, options.Seed);
+        Attach(host, options.Trace, output);
+        host.SetScript(script);
+        StoryFlags.Apply(host.Engine, options.Flags);
+        if (options.Autoplay)
+        {
+            Autoplay.Attach(host);
+        }
+        host.Load(options.Scene);
+        host.RunUntil(options.Until ?? DefaultUntilSeconds);
+        output.Flush();
+        return 0;
+    }
+
+    /// <summary>Sends the engine's log (and, with trace, its timeline) to a writer.</summary>
+    public static void Attach(HeadlessHost host, bool trace, TextWriter output)
+    {
+        Engine engine = host.Engine;
+        engine.Log.Keep = false;
+        engine.Log.Sink = trace
+            ? line => output.WriteLine(FormattableString.Invariant($"{engine.Time:0.000} log {line}"))
+            : line => output.WriteLine(FormattableString.Invariant($"{engine.Time:0.000} {line}"));
+        if (trace)
+        {
+            engine.Trace.Sink = output.WriteLine;
+        }
+        host.OnScriptProblem = problem => engine.Log.Write(problem);
+    }
+
+    private static string ReadInput(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot read the input file '{path}': {e.Message}");
+        }
+    }
+}
