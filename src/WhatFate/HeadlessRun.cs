@@ -20,7 +20,7 @@ public static class HeadlessRun
         {
             Autoplay.Attach(host);
         }
-        host.Load(options.Scene);
+        host.Engine.Scenes.StartAt(options.Scene);
         host.RunUntil(options.Until ?? DefaultUntilSeconds);
         output.Flush();
         return 0;

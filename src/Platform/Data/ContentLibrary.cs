@@ -60,6 +60,33 @@ public sealed partial class ContentLibrary
         return real;
     }
 
+    /// <summary>The scenes a scene's file names under "requires"; none when it names none or cannot be read.</summary>
+    public IReadOnlyList<string> RequiredScenes(string name)
+    {
+        string? path = ResolveScene(name, out _);
+        if (path is null)
+        {
+            return [];
+        }
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path), ParsedScene.Options);
+            if (doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("requires", out var list)
+                && list.ValueKind == System.Text.Json.JsonValueKind.Array)
+            {
+                return list.EnumerateArray()
+                    .Where(x => x.ValueKind == System.Text.Json.JsonValueKind.String && x.GetString() != name)
+                    .Select(x => x.GetString()!).ToList();
+            }
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or UnauthorizedAccessException)
+        {
+            // The load itself reports what is wrong with the file.
+        }
+        return [];
+    }
+
     /// <summary>The names of every scene file in the scenes folder.</summary>
     public IEnumerable<string> SceneNames() =>
         Directory.Exists(_scenesDir)

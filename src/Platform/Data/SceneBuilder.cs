@@ -45,9 +45,13 @@ internal sealed class SceneBuilder
         }
         foreach (JsonProperty p in root.EnumerateObject())
         {
-            if (p.Name != "objects")
+            if (p.Name == "requires")
             {
-                Fault("$." + p.Name, "unknown key; a scene file holds \"objects\" only");
+                CheckRequires(p.Value);
+            }
+            else if (p.Name != "objects")
+            {
+                Fault("$." + p.Name, "unknown key; a scene file holds \"objects\" and \"requires\"");
             }
         }
         if (!root.TryGetProperty("objects", out JsonElement objects) || objects.ValueKind != JsonValueKind.Array)
@@ -70,6 +74,25 @@ internal sealed class SceneBuilder
             _engine.LiveObjectCount += ObjectCount;
         }
         return _faults;
+    }
+
+    /// <summary>"requires": scenes a run started at this scene opens first (see SceneManager.StartAt).</summary>
+    private void CheckRequires(JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.String))
+        {
+            Fault("$.requires", $"expected an array of scene names, found {Kind(v)}");
+            return;
+        }
+        int i = 0;
+        foreach (JsonElement x in v.EnumerateArray())
+        {
+            if (_engine.Content.ResolveScene(x.GetString()!, out string? refusal) is null)
+            {
+                Fault($"$.requires[{i}]", refusal ?? "no such scene");
+            }
+            i++;
+        }
     }
 
     private void BuildObject(JsonElement e, SceneObject? parent, string jp, HashSet<string> siblingNames)

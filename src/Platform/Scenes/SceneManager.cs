@@ -76,6 +76,19 @@ public sealed class SceneManager
         return load;
     }
 
+    /// <summary>
+    /// Starts a run at a scene: the scenes its file lists under "requires" (such as the kept
+    /// conversation overlay that earlier scenes would have opened) load first, beside it.
+    /// </summary>
+    public SceneLoad StartAt(string name)
+    {
+        foreach (string required in _engine.Content.RequiredScenes(name))
+        {
+            LoadScene(required, LoadMode.Additive);
+        }
+        return LoadScene(name, LoadMode.Additive);
+    }
+
     /// <summary>A new, empty open scene for objects built in code (tests, tools).</summary>
     public Scene OpenNew(string name)
     {
