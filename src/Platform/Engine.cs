@@ -81,6 +81,10 @@ public sealed class Engine
         UpdateComponents(dt);
         Tweens.Advance(dt);
         Routines.Advance(dt);
+        if (Trace.Enabled)
+        {
+            Trace.FlushTyping();
+        }
     }
 
     private void StartPending()

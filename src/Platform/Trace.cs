@@ -15,6 +15,62 @@ public sealed class Trace
 
     public bool Enabled => Sink is not null;
 
+    /// <summary>Text typed letter by letter is written once it has stopped growing for this long.</summary>
+    public const double TypingSettleSeconds = 0.2;
+
+    private readonly List<(Label Label, double LastGrowth)> _typing = new();
+
+    /// <summary>
+    /// A label's text changed. Text that grows one letter at a time is being typed: it is traced
+    /// once, as "typed", when it has settled; any other change is traced at once.
+    /// </summary>
+    internal void TextChanged(Label label, string old, string value)
+    {
+        if (Sink is null)
+        {
+            return;
+        }
+        int i = _typing.FindIndex(t => ReferenceEquals(t.Label, label));
+        bool extends = value.Length > old.Length && value.StartsWith(old, StringComparison.Ordinal);
+        if (i >= 0 && extends)
+        {
+            _typing[i] = (label, _engine.Time);
+            return;
+        }
+        if (i >= 0)
+        {
+            WriteTyped(label, old);
+            _typing.RemoveAt(i);
+        }
+        if (extends && value.Length == old.Length + 1)
+        {
+            _typing.Add((label, _engine.Time));
+            return;
+        }
+        Write("text", label.SceneObject.Path + " " + Quote(value));
+    }
+
+    /// <summary>Writes typed texts that have settled; the engine calls it at the end of every frame.</summary>
+    internal void FlushTyping(bool all = false)
+    {
+        for (int i = _typing.Count - 1; i >= 0; i--)
+        {
+            (Label label, double last) = _typing[i];
+            if (all || label.IsDestroyed || _engine.Time - last >= TypingSettleSeconds - 1e-9)
+            {
+                WriteTyped(label, label.Text);
+                _typing.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Writes every typed text still settling: at the end of a run.</summary>
+    public void Flush() => FlushTyping(all: true);
+
+    private void WriteTyped(Label label, string text) => Write("text", label.SceneObject.Path + " " + Quote(text) + " (typed)");
+
+    private static string Quote(string text) => "\"" + text.Replace("\n", "\\n") + "\"";
+
     public void Write(string kind, string details)
     {
         if (Sink is null)

@@ -22,6 +22,7 @@ public static class HeadlessRun
         }
         host.Engine.Scenes.StartAt(options.Scene);
         host.RunUntil(options.Until ?? DefaultUntilSeconds);
+        host.Engine.Trace.Flush();
         output.Flush();
         return 0;
     }

@@ -26,6 +26,9 @@ public sealed class HeadlessHost
     public Engine Engine { get; }
     public float FrameSeconds { get; }
 
+    /// <summary>Called before every step with the frame's input filled in: autoplay adds its taps here.</summary>
+    public Action<HeadlessHost, InputFrame>? BeforeStep { get; set; }
+
     /// <summary>Called after every frame (autoplay and tools look at the game here).</summary>
     public Action<HeadlessHost>? AfterFrame { get; set; }
 
@@ -54,6 +57,7 @@ public sealed class HeadlessHost
         {
             Apply(_script.Events[_scriptIndex++], input);
         }
+        BeforeStep?.Invoke(this, input);
         Engine.Step(FrameSeconds);
         AfterFrame?.Invoke(this);
     }
@@ -86,10 +90,6 @@ public sealed class HeadlessHost
             return null;
         }
         string sceneName = path[..slash], rest = path[(slash + 1)..];
-        if (sceneName == Engine.Scenes.Kept.Name)
-        {
-            return Engine.Scenes.Kept.Find(rest);
-        }
         for (int i = Engine.Scenes.Open.Count - 1; i >= 0; i--)
         {
             Scene s = Engine.Scenes.Open[i];
@@ -98,8 +98,9 @@ public sealed class HeadlessHost
                 return found;
             }
         }
-        // Kept objects keep the name of the scene they came from in scripts, too.
-        return Engine.Scenes.Kept.Find(rest);
+        // Kept objects keep the name of the scene they came from.
+        SceneObject? kept = Engine.Scenes.Kept.Find(rest);
+        return kept is not null && kept.Path == path ? kept : null;
     }
 
     /// <summary>A tap on the next frame (the Space key: it presses no button).</summary>

@@ -63,15 +63,24 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>"Scene/Root/Child": the name used by traces, input files and messages.</summary>
+    /// <summary>
+    /// "Scene/Root/Child": the name used by traces, input files and messages. The scene is the
+    /// one the object came from, also once it is kept alive.
+    /// </summary>
     public string Path
     {
         get
         {
-            string own = Parent is null ? Name : Parent.Path + "/" + Name;
-            return Parent is null && Scene is not null ? Scene.Name + "/" + own : own;
+            if (Parent is not null)
+            {
+                return Parent.Path + "/" + Name;
+            }
+            return OriginScene is null ? Name : OriginScene + "/" + Name;
         }
     }
+
+    /// <summary>The name of the scene the object was loaded or made in.</summary>
+    public string? OriginScene { get; private set; }
 
     /// <summary>Shows or hides the object. A first activation creates its components.</summary>
     public void SetActive(bool active)
@@ -179,6 +188,7 @@ public sealed class SceneObject
     internal void SetSceneRecursive(Scene scene)
     {
         Scene = scene;
+        OriginScene ??= scene.Name;
         foreach (SceneObject child in _children)
         {
             child.SetSceneRecursive(scene);

@@ -28,11 +28,12 @@ public sealed class Label : Component
             {
                 return;
             }
+            string old = _text;
             _text = value;
             Engine.MarkVisualChange();
             if (Engine.Trace.Enabled && SceneObject.Scene is { Instantiated: true })
             {
-                Engine.Trace.Write("text", SceneObject.Path + " \"" + value.Replace("\n", "\\n") + "\"");
+                Engine.Trace.TextChanged(this, old, value);
             }
         }
     }
