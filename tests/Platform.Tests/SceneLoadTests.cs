@@ -47,8 +47,8 @@ public sealed class SceneLoadTests : IDisposable
         Assert.Equal(["Second"], OpenNames(host));
         Assert.False(overlay.Destroyed);
         Assert.Same(host.Engine.Scenes.Kept, overlay.Scene);
-        Assert.Same(overlay, host.Find("Kept/Overlay"));
-        Assert.Equal("Kept/Overlay/Inner", overlay.Find("Inner")!.Path);
+        Assert.Same(overlay, host.Find("Keeper/Overlay"));
+        Assert.Equal("Keeper/Overlay/Inner", overlay.Find("Inner")!.Path);
         Assert.Single(host.Engine.Log.Lines, "create Overlay");
         Assert.DoesNotContain("destroy Overlay", host.Engine.Log.Lines);
         Assert.Contains("update Overlay", host.Engine.Log.Lines.TakeLast(3));
@@ -122,6 +122,6 @@ public sealed class SceneLoadTests : IDisposable
         host.Engine.Scenes.StartAt("Needy");
         host.Frame();
         Assert.Equal(["Keeper", "Needy"], OpenNames(host));
-        Assert.NotNull(host.Find("Kept/Overlay"));
+        Assert.Same(host.Engine.Scenes.Kept, host.Find("Keeper/Overlay")!.Scene);
     }
 }
