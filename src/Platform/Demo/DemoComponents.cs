@@ -93,3 +93,20 @@ public sealed class LogLine : Component
 
     public void SayThis(string line) => Engine.Log.Write(line);
 }
+
+/// <summary>Logs "NAME tick N" every <see cref="seconds"/> for as long as its object lives.</summary>
+public sealed class Ticker : Component
+{
+    public float seconds = 1;
+
+    protected internal override void OnStart() => StartRoutine(Steps());
+
+    private IEnumerable<Wait?> Steps()
+    {
+        for (int n = 1; ; n++)
+        {
+            yield return Wait.Seconds(seconds);
+            Engine.Log.Write($"{SceneObject.Name} tick {n}");
+        }
+    }
+}
