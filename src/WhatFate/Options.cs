@@ -55,7 +55,10 @@ public sealed record Options
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
-            string Value() => i + 1 < args.Count ? args[++i] : throw new UsageException($"{a} needs a value");
+            // An option's value never starts with "--": "--scene --trace" lacks the scene.
+            string Value() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
+                ? args[++i]
+                : throw new UsageException($"{a} needs a value");
             switch (a)
             {
                 case "--check": o = o with { Check = true }; break;

@@ -9,7 +9,7 @@ namespace WhatFate.Platform;
 public sealed partial class ContentLibrary
 {
     private readonly Dictionary<string, Sprite?> _sprites = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AudioClip?> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (AudioClip? Clip, string? Problem)> _clips = new(StringComparer.Ordinal);
     private readonly string _scenesDir;
 
     public ContentLibrary(string root, ComponentRegistry registry)
@@ -138,18 +138,24 @@ public sealed partial class ContentLibrary
         problem = null;
         lock (_clips)
         {
-            if (_clips.TryGetValue(name, out AudioClip? known))
+            // The problem is kept with the answer, so every ask reports the same fault.
+            if (!_clips.TryGetValue(name, out var known))
             {
-                problem = known is null ? $"no usable sound '{name}' in {DisplayPath(AudioDir)}" : null;
-                return known;
+                AudioClip? clip = null;
+                string? found;
+                if (IsPlainName(name))
+                {
+                    clip = ClipReader.Read(AudioDir, name, out found);
+                }
+                else
+                {
+                    found = $"'{name}' is not a sound name";
+                }
+                known = (clip, clip is null ? found ?? $"no usable sound '{name}' in {DisplayPath(AudioDir)}" : null);
+                _clips[name] = known;
             }
-            AudioClip? clip = IsPlainName(name) ? ClipReader.Read(AudioDir, name, out problem) : null;
-            if (!IsPlainName(name))
-            {
-                problem = $"'{name}' is not a sound name";
-            }
-            _clips[name] = clip;
-            return clip;
+            problem = known.Problem;
+            return known.Clip;
         }
     }
 

@@ -13,7 +13,12 @@ public sealed class FadeOnStart : Component
 
     protected internal override void OnStart()
     {
-        PanelGroup group = GetComponent<PanelGroup>() ?? throw new InvalidOperationException("FadeOnStart needs a PanelGroup");
+        PanelGroup? group = GetComponent<PanelGroup>();
+        if (group is null)
+        {
+            Engine.Log.Write($"FadeOnStart on {SceneObject.Path} has no PanelGroup to fade");
+            return;
+        }
         Engine.Tweens.Alpha(group, to, seconds).SetEase(ease).OnComplete(() => Engine.Log.Write($"faded {SceneObject.Name} to {to}"));
     }
 }
@@ -92,4 +97,21 @@ public sealed class LogLine : Component
     public void Say() => Engine.Log.Write(text);
 
     public void SayThis(string line) => Engine.Log.Write(line);
+}
+
+/// <summary>Logs "NAME tick N" every <see cref="seconds"/> for as long as its object lives.</summary>
+public sealed class Ticker : Component
+{
+    public float seconds = 1;
+
+    protected internal override void OnStart() => StartRoutine(Steps());
+
+    private IEnumerable<Wait?> Steps()
+    {
+        for (int n = 1; ; n++)
+        {
+            yield return Wait.Seconds(seconds);
+            Engine.Log.Write($"{SceneObject.Name} tick {n}");
+        }
+    }
 }

@@ -1,0 +1,79 @@
+using System.Text.Json;
+
+namespace WhatFate.Platform.Raylib;
+
+/// <summary>
+/// The characters a font must hold: printable ASCII, Latin-1 letters, the typographic
+/// punctuation the game writes, and every character of every string in the scene files.
+/// </summary>
+public static class ContentCodepoints
+{
+    private const string Typographic = "‘’‚“”„…–—•«»€";
+
+    public static int[] Collect(string scenesDir)
+    {
+        var set = new SortedSet<int>();
+        for (int c = 32; c < 127; c++)
+        {
+            set.Add(c);
+        }
+        for (int c = 0xA0; c <= 0xFF; c++)
+        {
+            set.Add(c);
+        }
+        AddText(set, Typographic);
+        if (Directory.Exists(scenesDir))
+        {
+            foreach (string file in Directory.EnumerateFiles(scenesDir, "*.json"))
+            {
+                try
+                {
+                    using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions
+                    {
+                        CommentHandling = JsonCommentHandling.Skip,
+                        AllowTrailingCommas = true,
+                    });
+                    AddStrings(set, doc.RootElement);
+                }
+                catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+                {
+                    // The scene loader reports broken files; their characters are simply not added.
+                }
+            }
+        }
+        return set.ToArray();
+    }
+
+    private static void AddStrings(SortedSet<int> set, JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                AddText(set, e.GetString() ?? "");
+                break;
+            case JsonValueKind.Array:
+                foreach (JsonElement item in e.EnumerateArray())
+                {
+                    AddStrings(set, item);
+                }
+                break;
+            case JsonValueKind.Object:
+                foreach (JsonProperty p in e.EnumerateObject())
+                {
+                    AddStrings(set, p.Value);
+                }
+                break;
+        }
+    }
+
+    private static void AddText(SortedSet<int> set, string text)
+    {
+        foreach (System.Text.Rune r in text.EnumerateRunes())
+        {
+            if (r.Value >= 32)
+            {
+                set.Add(r.Value);
+            }
+        }
+    }
+}

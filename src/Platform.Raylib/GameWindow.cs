@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace WhatFate.Platform.Raylib;
+
+/// <summary>
+/// The game's desktop window: one game frame per loop turn with the measured frame time, at
+/// the monitor's rate (or 60 a second). A turn draws only when something on screen changed
+/// (the engine's visual version moved, input came, the window was resized or a picture
+/// arrived); otherwise the game logic still runs and the loop sleeps. Frames are presented by
+/// hand (not EndDrawing) so Raylib's own key bindings stay out of the way. Window thread only.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private readonly Engine _engine;
+    private readonly RaylibAudio? _audio;
+    private readonly Action<string> _log;
+    private readonly PictureCache _pictures;
+    private readonly TextDrawer _text;
+    private readonly DrawListRenderer _renderer;
+    private readonly WindowInput _input = new();
+    private Letterbox _box;
+    private bool _open;
+
+    /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when none can be had.</summary>
+    public GameWindow(Engine engine, WindowSettings settings, Task<TextSetup> text, RaylibAudio? audio, Action<string> log)
+    {
+        _engine = engine;
+        _audio = audio;
+        _log = log;
+        string? missing = DisplayProblem();
+        if (missing is not null)
+        {
+            throw new WindowUnavailableException(missing);
+        }
+        _pictures = new PictureCache(engine.Content, log);
+        _pictures.Rescale(Letterbox.Fit(settings.Width, settings.Height).Scale);
+        _pictures.RequestAll(engine.Layout.Items);
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Rl.InitWindow(settings.Width, settings.Height, WindowSettings.Title);
+        if (!Rl.IsWindowReady())
+        {
+            throw new WindowUnavailableException("cannot open a window here (no usable display or OpenGL)");
+        }
+        _open = true;
+        Rl.SetExitKey(KeyboardKey.Null);
+        Rl.SetWindowMinSize(135, 240);
+        _box = Letterbox.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        TextSetup setup = text.GetAwaiter().GetResult();
+        _text = new TextDrawer(setup.FontPath, setup.Codepoints, log);
+        _renderer = new DrawListRenderer(_pictures, _text);
+    }
+
+    /// <summary>Why no window can open here, or null when a display seems present.</summary>
+    public static string? DisplayProblem()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+            bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+            if (!x && !wayland)
+            {
+                return "no display to open a window on (DISPLAY is not set); use --headless, or run under xvfb-run";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Plays until the window is closed. <paramref name="frame"/> runs one game frame with the
+    /// measured frame time; with <paramref name="liveInput"/> the window fills the engine's
+    /// input first (otherwise the frame brings its own, as scripted runs do).
+    /// </summary>
+    public void Run(Action<float> frame, bool liveInput)
+    {
+        var clock = Stopwatch.StartNew();
+        int rate = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
+        double frameSeconds = 1.0 / (rate is >= 24 and <= 500 ? rate : WindowSettings.FallbackRate);
+        double last = 0, resizedAt = -1;
+        long drawnVersion = long.MinValue;
+        bool dirty = true, firstShown = false;
+        while (!Rl.WindowShouldClose())
+        {
+            double start = clock.Elapsed.TotalSeconds;
+            float dt = (float)(start - last);
+            last = start;
+            Rl.PollInputEvents();
+            bool screenshot = WindowKeys(ref dirty);
+            if (Rl.IsWindowResized())
+            {
+                _box = Letterbox.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+                dirty = true;
+                resizedAt = start;
+            }
+            if (resizedAt >= 0 && start - resizedAt > WindowSettings.ResizeSettleSeconds)
+            {
+                resizedAt = -1;
+                _pictures.Rescale(_box.Scale);
+            }
+            if (liveInput)
+            {
+                _input.Read(_engine.Input, _box);
+            }
+            frame(dt);
+            _audio?.Tick();
+            dirty |= _pictures.Pump();
+            if (dirty || screenshot || _engine.VisualVersion != drawnVersion || _engine.Input.Any)
+            {
+                dirty = false;
+                drawnVersion = _engine.VisualVersion;
+                DrawFrame(screenshot ? ScreenshotPath() : null);
+                if (!firstShown)
+                {
+                    firstShown = true;
+                    FirstFrameReport.Write();
+                    _audio?.Open();
+                }
+            }
+            double rest = frameSeconds - (clock.Elapsed.TotalSeconds - start);
+            if (rest > 0.0005)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(rest));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="step"/> (one fixed game frame) until game time reaches
+    /// <paramref name="seconds"/>, then draws that frame with every picture in place and saves it.
+    /// </summary>
+    public void RunToScreenshot(Action step, double seconds, string path)
+    {
+        while (_engine.Time < seconds - 1e-6)
+        {
+            step();
+            _pictures.Pump();
+        }
+        Rl.PollInputEvents();
+        _pictures.RequestAll(_engine.Layout.Items);
+        _pictures.Finish();
+        DrawFrame(path, announce: false);
+    }
+
+    private bool WindowKeys(ref bool dirty)
+    {
+        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            Rl.ToggleBorderlessWindowed();
+            dirty = true;
+        }
+        if (Rl.IsKeyPressed(KeyboardKey.M) && _audio is not null)
+        {
+            _audio.Muted = !_audio.Muted;
+        }
+        return Rl.IsKeyPressed(KeyboardKey.F12);
+    }
+
+    private void DrawFrame(string? screenshotPath, bool announce = true)
+    {
+        Rl.BeginDrawing();
+        Rl.ClearBackground(Raylib_cs.Color.Black);
+        _renderer.Draw(_engine.Layout.Items, _engine.Layout.Clips, _box);
+        Rlgl.DrawRenderBatchActive();
+        if (screenshotPath is not null)
+        {
+            Save(screenshotPath, announce);
+        }
+        Rl.SwapScreenBuffer();
+    }
+
+    private void Save(string path, bool announce)
+    {
+        string full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Raylib_cs.Image shot = Rl.LoadImageFromScreen();
+        bool ok = Rl.ExportImage(shot, full);
+        Rl.UnloadImage(shot);
+        if (!ok)
+        {
+            throw new IOException($"cannot write the screenshot {full}");
+        }
+        if (announce)
+        {
+            Console.WriteLine($"screenshot saved: {full}");
+        }
+    }
+
+    private static string ScreenshotPath() =>
+        Path.Combine("screenshots", $"whatfate-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+
+    public void Dispose()
+    {
+        if (!_open)
+        {
+            return;
+        }
+        _open = false;
+        _text.Dispose();
+        _pictures.Dispose();
+        _audio?.Dispose();
+        Rl.CloseWindow();
+    }
+}

@@ -1,0 +1,183 @@
+using System.Collections.Concurrent;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using RlImage = Raylib_cs.Image;
+
+namespace WhatFate.Platform.Raylib;
+
+/// <summary>
+/// Textures of the pictures under content/art, rasterised in the background at the window's
+/// pixel scale and uploaded on the window's thread by <see cref="Pump"/>. A picture that
+/// cannot be read is logged once and drawn as a placeholder. Uses the GPU: window thread only.
+/// </summary>
+public sealed class PictureCache : IDisposable
+{
+    private sealed class Entry
+    {
+        public Texture2D Texture;
+        public bool Loaded;
+        public bool Broken;
+        public float Scale;
+        public bool Busy;
+    }
+
+    private sealed record Done(string Name, float Scale, RasterPicture? Picture, string? Problem);
+
+    private readonly ContentLibrary _content;
+    private readonly Action<string> _log;
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<Done> _done = new();
+    private int _busy;
+
+    public PictureCache(ContentLibrary content, Action<string> log)
+    {
+        _content = content;
+        _log = log;
+    }
+
+    /// <summary>Window pixels per reference unit that pictures are rasterised for.</summary>
+    public float Scale { get; private set; } = 0.5f;
+
+    public bool Pending => Volatile.Read(ref _busy) > 0 || !_done.IsEmpty;
+
+    /// <summary>Starts rasterising a picture unless it is known; safe before the window opens.</summary>
+    public void Request(string name)
+    {
+        if (!_entries.TryGetValue(name, out Entry? e))
+        {
+            e = new Entry();
+            _entries[name] = e;
+            Start(name, e);
+        }
+    }
+
+    /// <summary>Starts rasterising every picture of a draw list (ahead of drawing it).</summary>
+    public void RequestAll(IReadOnlyList<DrawItem> items)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Sprite is { } s)
+            {
+                Request(s.Name);
+            }
+        }
+    }
+
+    /// <summary>The picture's texture when it is ready; <paramref name="broken"/> when it never will be.</summary>
+    public bool TryGet(string name, out Texture2D texture, out bool broken)
+    {
+        Request(name);
+        Entry e = _entries[name];
+        texture = e.Texture;
+        broken = e.Broken;
+        return e.Loaded;
+    }
+
+    /// <summary>Rasterises every known picture again for a new pixel scale (after a resize settles).</summary>
+    public void Rescale(float scale)
+    {
+        Scale = scale;
+        foreach ((string name, Entry e) in _entries)
+        {
+            if (!e.Broken && !e.Busy && MathF.Abs(e.Scale - scale) > 1e-3f)
+            {
+                Start(name, e);
+            }
+        }
+    }
+
+    /// <summary>Uploads finished pictures; true when one became visible (the frame must be redrawn).</summary>
+    public bool Pump()
+    {
+        bool changed = false;
+        while (_done.TryDequeue(out Done? d))
+        {
+            Entry e = _entries[d.Name];
+            e.Busy = false;
+            Interlocked.Decrement(ref _busy);
+            if (d.Picture is null)
+            {
+                e.Broken = true;
+                _log($"picture {_content.DisplayPath(_content.ArtPath(d.Name) ?? d.Name)} cannot be drawn: {d.Problem}");
+                changed = true;
+                continue;
+            }
+            if (e.Loaded)
+            {
+                Rl.UnloadTexture(e.Texture);
+            }
+            e.Texture = Upload(d.Picture);
+            e.Loaded = true;
+            e.Scale = d.Scale;
+            changed = true;
+            if (MathF.Abs(d.Scale - Scale) > 1e-3f)
+            {
+                Start(d.Name, e);
+            }
+        }
+        return changed;
+    }
+
+    /// <summary>Waits for every rasterisation started so far and uploads it.</summary>
+    public void Finish()
+    {
+        while (Pending)
+        {
+            if (!Pump())
+            {
+                Thread.Sleep(2);
+            }
+        }
+    }
+
+    private void Start(string name, Entry e)
+    {
+        e.Busy = true;
+        Interlocked.Increment(ref _busy);
+        float scale = Scale;
+        string? path = _content.ArtPath(name);
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            try
+            {
+                RasterPicture picture = path is null
+                    ? throw new FileNotFoundException("no .svg or .png of that name")
+                    : PictureRaster.Rasterise(path, scale);
+                _done.Enqueue(new Done(name, scale, picture, null));
+            }
+            catch (Exception ex)
+            {
+                _done.Enqueue(new Done(name, scale, null, ex.Message));
+            }
+        });
+    }
+
+    private static unsafe Texture2D Upload(RasterPicture p)
+    {
+        fixed (byte* data = p.Pixels)
+        {
+            var image = new RlImage
+            {
+                Data = data, Width = p.Width, Height = p.Height, Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Texture2D t = Rl.LoadTextureFromImage(image);
+            Rl.SetTextureFilter(t, TextureFilter.Bilinear);
+            Rl.SetTextureWrap(t, TextureWrap.Clamp);
+            return t;
+        }
+    }
+
+    public void Dispose()
+    {
+        Finish();
+        foreach (Entry e in _entries.Values)
+        {
+            if (e.Loaded)
+            {
+                Rl.UnloadTexture(e.Texture);
+                e.Loaded = false;
+            }
+        }
+    }
+}

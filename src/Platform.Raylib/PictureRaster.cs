@@ -1,0 +1,56 @@
+using SkiaSharp;
+using Svg.Skia;
+
+namespace WhatFate.Platform.Raylib;
+
+/// <summary>A picture as premultiplied RGBA pixels, rows top down.</summary>
+public sealed record RasterPicture(int Width, int Height, byte[] Pixels);
+
+/// <summary>
+/// Turns a picture file into pixels: an SVG is drawn at a scale of its own size (its size is in
+/// reference units, so the window's pixel scale gives sharp art); a PNG is decoded as it is.
+/// Safe to call from any thread. Throws on a file that cannot be read or drawn.
+/// </summary>
+public static class PictureRaster
+{
+    public const int MaxSide = 4096;
+
+    public static RasterPicture Rasterise(string path, float scale)
+    {
+        if (path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            using SKBitmap decoded = SKBitmap.Decode(path) ?? throw new InvalidDataException("not a readable PNG");
+            using SKImage image = SKImage.FromBitmap(decoded);
+            return Draw(decoded.Width, decoded.Height, canvas => canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Linear)));
+        }
+        using var svg = new SKSvg();
+        SKPicture picture = svg.Load(path) ?? throw new InvalidDataException("not a readable SVG");
+        SKRect box = picture.CullRect;
+        if (box.Width <= 0 || box.Height <= 0)
+        {
+            throw new InvalidDataException("the SVG has no size");
+        }
+        float s = MathF.Min(scale, MaxSide / MathF.Max(box.Width, box.Height));
+        int w = Math.Max(1, (int)MathF.Ceiling(box.Width * s));
+        int h = Math.Max(1, (int)MathF.Ceiling(box.Height * s));
+        return Draw(w, h, canvas =>
+        {
+            canvas.Scale(w / box.Width, h / box.Height);
+            canvas.Translate(-box.Left, -box.Top);
+            canvas.DrawPicture(picture);
+        });
+    }
+
+    private static RasterPicture Draw(int w, int h, Action<SKCanvas> paint)
+    {
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            paint(canvas);
+            canvas.Flush();
+        }
+        return new RasterPicture(w, h, bitmap.Bytes);
+    }
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace WhatFate.Platform.Raylib;
+
+/// <summary>
+/// Draws labels: lines split at "\n", aligned in the label's rectangle, rotated and scaled with
+/// it. The font is loaded at a few pixel sizes, each the first time text needs it, so glyphs
+/// are drawn at (or just under) the size they were rasterised at and stay sharp at every
+/// window size. Window thread only.
+/// </summary>
+public sealed class TextDrawer : IDisposable
+{
+    private static readonly int[] PixelSizes = [12, 16, 20, 24, 28, 32, 36, 40, 48, 56, 64, 72, 80, 96, 112, 128, 144, 160, 192, 224, 256];
+
+    private readonly Dictionary<int, Font> _fonts = new();
+    private readonly byte[]? _fontFile;
+    private readonly string _fontExtension;
+    private readonly int[] _codepoints;
+
+    /// <summary>Reads the font file (null: the built-in font); <paramref name="warn"/> gets one line when it cannot be used.</summary>
+    public TextDrawer(string? fontPath, int[] codepoints, Action<string> warn)
+    {
+        _codepoints = codepoints;
+        _fontExtension = Path.GetExtension(fontPath ?? ".ttf").ToLowerInvariant();
+        if (fontPath is null)
+        {
+            warn("no TrueType font found (install a sans-serif font or use --font FILE); text uses the built-in font");
+            return;
+        }
+        try
+        {
+            _fontFile = File.ReadAllBytes(fontPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            warn($"cannot read the font {fontPath}: {e.Message}; text uses the built-in font");
+        }
+        if (_fontFile is not null && !Load(PixelSizes[8], out _))
+        {
+            _fontFile = null;
+            warn($"{fontPath} is not a usable TrueType font; text uses the built-in font");
+        }
+    }
+
+    public void Draw(in DrawItem item, Letterbox box)
+    {
+        Matrix3x2 m = item.World * box.ToScreen;
+        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        if (sx < 1e-4f || sy < 1e-4f || item.Text is null)
+        {
+            return;
+        }
+        float px = item.FontSize * sy;
+        Font font = FontFor(px);
+        float rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        RlColor color = Colors.Straight(item.Color);
+        RectF r = item.Local;
+        string[] lines = item.Text.Split('\n');
+        float lineStep = item.FontSize * (1f + item.LineSpacing);
+        float total = item.FontSize * lines.Length + item.FontSize * item.LineSpacing * (lines.Length - 1);
+        int row = (int)item.Align / 3, column = (int)item.Align % 3;
+        float top = row switch
+        {
+            0 => r.YMax,
+            1 => r.Y + r.Height / 2f + total / 2f,
+            _ => r.Y + total,
+        };
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i];
+            if (line.Length == 0)
+            {
+                continue;
+            }
+            float width = Rl.MeasureTextEx(font, line, px, 0).X / sx;
+            float x = column switch
+            {
+                0 => r.X,
+                1 => r.X + (r.Width - width) / 2f,
+                _ => r.XMax - width,
+            };
+            Vector2 at = Vector2.Transform(new Vector2(x, top - i * lineStep), m);
+            Rl.DrawTextPro(font, line, at, Vector2.Zero, rotation, px, 0, color);
+        }
+    }
+
+    private Font FontFor(float px)
+    {
+        if (_fontFile is null)
+        {
+            return Rl.GetFontDefault();
+        }
+        int size = PixelSizes[^1];
+        foreach (int s in PixelSizes)
+        {
+            if (s >= px * 0.95f)
+            {
+                size = s;
+                break;
+            }
+        }
+        return Load(size, out Font f) ? f : Rl.GetFontDefault();
+    }
+
+    private bool Load(int size, out Font font)
+    {
+        if (_fonts.TryGetValue(size, out font))
+        {
+            return true;
+        }
+        font = Rl.LoadFontFromMemory(_fontExtension, _fontFile!, size, _codepoints, _codepoints.Length);
+        if (!Rl.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == Rl.GetFontDefault().Texture.Id)
+        {
+            return false;
+        }
+        Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _fonts[size] = font;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (Font f in _fonts.Values)
+        {
+            Rl.UnloadFont(f);
+        }
+        _fonts.Clear();
+    }
+}

@@ -1,0 +1,9 @@
+namespace WhatFate.Platform.Raylib;
+
+/// <summary>The font file to draw text with (null: the built-in font) and the characters to load from it.</summary>
+public sealed record TextSetup(string? FontPath, int[] Codepoints)
+{
+    /// <summary>Finds the font and scans the scenes' characters; slow parts, so run it beside the window opening.</summary>
+    public static Task<TextSetup> FindAsync(string? givenFont, string scenesDir) => Task.Run(() =>
+        new TextSetup(givenFont ?? FontFinder.Find(), ContentCodepoints.Collect(scenesDir)));
+}

@@ -1,0 +1,16 @@
+namespace WhatFate.Platform.Raylib;
+
+/// <summary>How the window opens: its size in pixels and the font file (null: the system's sans-serif).</summary>
+public sealed record WindowSettings(int Width = 540, int Height = 960, string? FontPath = null)
+{
+    public const string Title = "What Fate";
+
+    /// <summary>Frames a second when the monitor does not say its rate.</summary>
+    public const int FallbackRate = 60;
+
+    /// <summary>A resize counts as settled, and pictures are rasterised again, after this long without another.</summary>
+    public const double ResizeSettleSeconds = 0.25;
+}
+
+/// <summary>The window cannot be opened here (no display, no GL): the message says why.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

@@ -1,0 +1,93 @@
+using WhatFate.Platform;
+
+namespace WhatFate;
+
+/// <summary>
+/// The program's main logic, callable from tests. Exit codes: 0 done, 1 faults found (or an
+/// unexpected error), 2 a bad command line, input file or content folder.
+/// </summary>
+public static class Cli
+{
+    /// <summary>Set to 1 to see the details of an unexpected error instead of one line.</summary>
+    public const string DebugVariable = "WHATFATE_DEBUG";
+
+    /// <param name="registry">Component types of the content; the game's by default (tests give their own).</param>
+    public static int Run(string[] args, TextWriter output, TextWriter error, ComponentRegistry? registry = null)
+    {
+        try
+        {
+            return RunUnguarded(args, output, error, registry ?? GameSetup.Registry);
+        }
+        catch (UsageException e)
+        {
+            error.WriteLine($"whatfate: {e.Message}");
+            error.WriteLine("Try 'whatfate --help'.");
+            return 2;
+        }
+        catch (FormatException e)
+        {
+            // A bad line of an input file: the message names the file and the line.
+            error.WriteLine($"whatfate: {e.Message}");
+            return 2;
+        }
+        catch (Exception e)
+        {
+            output.Flush();
+            error.WriteLine($"whatfate: unexpected error: {FirstLine(e.Message)} ({e.GetType().Name})");
+            if (Environment.GetEnvironmentVariable(DebugVariable) == "1")
+            {
+                error.WriteLine(e.ToString());
+            }
+            else
+            {
+                error.WriteLine($"Set {DebugVariable}=1 for the details.");
+            }
+            return 1;
+        }
+    }
+
+    private static int RunUnguarded(string[] args, TextWriter output, TextWriter error, ComponentRegistry registry)
+    {
+        Options options = Options.Parse(args);
+        if (options.Help)
+        {
+            output.WriteLine(Options.Usage);
+            return 0;
+        }
+        var content = new ContentLibrary(GameSetup.FindContent(options.ContentDir), registry);
+        if (!Directory.Exists(content.ScenesDir))
+        {
+            error.WriteLine($"whatfate: no content at {content.Root} (it needs a scenes folder); use --content DIR");
+            return 2;
+        }
+        if (options.Check)
+        {
+            return Check(content, output);
+        }
+        if (options.Headless)
+        {
+            int code = HeadlessRun.Run(options, content, output);
+            output.Flush();
+            return code;
+        }
+        return WindowedRun.Run(options, content);
+    }
+
+    private static int Check(ContentLibrary content, TextWriter output)
+    {
+        IReadOnlyList<SceneFault> faults = ContentChecker.CheckAll(content);
+        foreach (SceneFault fault in faults)
+        {
+            output.WriteLine(fault);
+        }
+        int scenes = content.SceneNames().Count();
+        output.WriteLine(faults.Count == 0 ? $"content is clean: {scenes} scenes" : $"{faults.Count} fault(s) in {scenes} scenes");
+        return faults.Count == 0 ? 0 : 1;
+    }
+
+    private static string FirstLine(string message)
+    {
+        int cut = message.IndexOf('\n');
+        return (cut >= 0 ? message[..cut] : message).Trim();
+    }
+}

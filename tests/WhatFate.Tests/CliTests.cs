@@ -1,0 +1,156 @@
+using WhatFate.Platform;
+
+namespace WhatFate.Tests;
+
+/// <summary>Throws at its scene start: an error the program does not expect.</summary>
+public sealed class Crash : Component
+{
+    protected override void OnStart() => throw new InvalidOperationException("broken on purpose");
+}
+
+public sealed class CliTests : IDisposable
+{
+    private const string Clean = """{ "objects": [ { "name": "Hello", "components": [ { "type": "LogLine", "text": "hi" } ] } ] }""";
+    private readonly TempDir _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    private static readonly ComponentRegistry WithCrash = new(typeof(Crash).Assembly);
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter { NewLine = "\n" };
+        var error = new StringWriter { NewLine = "\n" };
+        int code = Cli.Run(args, output, error, WithCrash);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    private string Content(params (string Name, string Json)[] scenes)
+    {
+        foreach ((string name, string json) in scenes)
+        {
+            _dir.File($"content/scenes/{name}.json", json);
+        }
+        Directory.CreateDirectory(System.IO.Path.Combine(_dir.Path, "content", "scenes"));
+        return System.IO.Path.Combine(_dir.Path, "content");
+    }
+
+    [Fact]
+    public void Check_on_clean_content_exits_0()
+    {
+        var (code, output, _) = Run("--check", "--content", Content(("A", Clean), ("B", Clean)));
+        Assert.Equal(0, code);
+        Assert.Equal("content is clean: 2 scenes\n", output);
+    }
+
+    [Fact]
+    public void Check_lists_every_fault_of_every_scene_and_exits_1()
+    {
+        string content = Content(
+            ("A", Clean),
+            ("B", """{ "objects": [ { "name": "X", "components": [ { "type": "Nope" }, { "type": "Label", "fontSize": "big" } ] } ] }"""),
+            ("C", "{ \"objects\": ["));
+        var (code, output, _) = Run("--check", "--content", content);
+        Assert.Equal(1, code);
+        string[] lines = output.TrimEnd('\n').Split('\n');
+        Assert.Equal(4, lines.Length);
+        Assert.Equal("content/scenes/B.json: $.objects[0].components[0].type: unknown component type 'Nope'", lines[0]);
+        Assert.Equal("content/scenes/B.json: $.objects[0].components[1].fontSize: expected a number, found the string \"big\"", lines[1]);
+        Assert.StartsWith("content/scenes/C.json: $: malformed JSON", lines[2]);
+        Assert.Equal("3 fault(s) in 3 scenes", lines[3]);
+    }
+
+    [Fact]
+    public void The_whole_corpus_of_broken_scenes_fails_the_check_with_every_expected_fault()
+    {
+        string corpus = System.IO.Path.Combine(AppContext.BaseDirectory, "Corpus");
+        int expected = 0;
+        foreach (string file in Directory.EnumerateFiles(corpus, "*.json"))
+        {
+            string text = File.ReadAllText(file);
+            expected += text.Split('\n').Count(l => l.StartsWith("// expect: ", StringComparison.Ordinal));
+            _dir.File("content/scenes/" + System.IO.Path.GetFileName(file), text);
+        }
+        var (code, output, _) = Run("--check", "--content", System.IO.Path.Combine(_dir.Path, "content"));
+        Assert.Equal(1, code);
+        Assert.EndsWith($"{expected} fault(s) in {Directory.EnumerateFiles(corpus, "*.json").Count()} scenes\n", output);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown argument '--bogus'")]
+    [InlineData(new[] { "--headless", "--fps" }, "--fps needs a value")]
+    [InlineData(new[] { "--headless", "--fps", "0" }, "--fps takes a number from 1 to 1000, not '0'")]
+    [InlineData(new[] { "--headless", "--until", "soon" }, "--until takes a number")]
+    [InlineData(new[] { "--flag", "Nope" }, "unknown flag 'Nope'")]
+    [InlineData(new[] { "--headless", "--input", "/no/such/input.txt" }, "cannot read the input file '/no/such/input.txt'")]
+    public void A_bad_command_line_gives_one_clear_message_and_exit_2(string[] args, string message)
+    {
+        var (code, output, error) = Run([.. args, "--content", Content(("Title", Clean))]);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Contains($"whatfate: {message}", error);
+        Assert.DoesNotContain("   at ", error);
+    }
+
+    [Theory]
+    [InlineData("0.5 tap\n1 bounce\n", "input.txt:2: cannot read 'bounce'")]
+    [InlineData("# a comment\n\nsoon tap\n", "input.txt:3: expected a time in seconds first, found 'soon'")]
+    [InlineData("1 key Hyper\n", "input.txt:1: unknown key 'Hyper'")]
+    [InlineData("-1 tap\n", "input.txt:1: expected a time")]
+    [InlineData("1 tap 10\n", "input.txt:1: cannot read 'tap 10'")]
+    [InlineData("1\n", "input.txt:1: expected an event after the time")]
+    public void A_bad_input_line_is_named_by_its_number_and_exits_2(string input, string message)
+    {
+        string file = _dir.File("input.txt", input);
+        var (code, output, error) = Run("--headless", "--scene", "Title", "--input", file, "--content", Content(("Title", Clean)));
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.StartsWith($"whatfate: {file[..^"input.txt".Length]}{message}", error);
+        Assert.Single(error.TrimEnd('\n').Split('\n'));
+    }
+
+    [Fact]
+    public void A_missing_content_folder_is_one_line_and_exit_2()
+    {
+        var (code, _, error) = Run("--check", "--content", System.IO.Path.Combine(_dir.Path, "nothing"));
+        Assert.Equal(2, code);
+        Assert.Single(error.TrimEnd('\n').Split('\n'));
+        Assert.Contains("no content at", error);
+    }
+
+    [Fact]
+    public void An_unexpected_error_is_one_line_and_exit_1_without_a_stack_trace()
+    {
+        string content = Content(("Crash", """{ "objects": [ { "name": "X", "components": [ { "type": "Crash" } ] } ] }"""));
+        Environment.SetEnvironmentVariable(Cli.DebugVariable, null);
+        var (code, output, error) = Run("--headless", "--scene", "Crash", "--content", content);
+        Assert.Equal(1, code);
+        Assert.Equal("", output);
+        Assert.Equal($"whatfate: unexpected error: broken on purpose (InvalidOperationException)\nSet {Cli.DebugVariable}=1 for the details.\n", error);
+    }
+
+    [Fact]
+    public void Headless_prints_every_log_line_with_its_time()
+    {
+        string content = Content(("Talk", """{ "objects": [ { "name": "R", "components": [ { "type": "RoutineDemo", "seconds": 0.5 } ] } ] }"""));
+        var (code, output, _) = Run("--headless", "--scene", "Talk", "--until", "1", "--fps", "10", "--content", content);
+        Assert.Equal(0, code);
+        Assert.Equal("0.100 routine begins\n0.600 routine after 0.5 s\n0.700 routine after one more frame\n", output);
+    }
+
+    [Fact]
+    public void Headless_at_a_scene_that_cannot_load_logs_its_faults_and_ends()
+    {
+        var (code, output, _) = Run("--headless", "--scene", "../etc", "--until", "1", "--content", Content(("Title", Clean)));
+        Assert.Equal(0, code);
+        Assert.Contains("scenes/../etc: $: '../etc' is not a scene name", output);
+    }
+
+    [Fact]
+    public void Help_exits_0()
+    {
+        var (code, output, _) = Run("--help");
+        Assert.Equal(0, code);
+        Assert.Contains("whatfate --check", output);
+    }
+}

@@ -1,0 +1,125 @@
+using SkiaSharp;
+using WhatFate.Platform.Raylib;
+using Xunit.Abstractions;
+
+namespace WhatFate.WhatFate.Tests;
+
+/// <summary>
+/// Opens the test scene in a real window (under Xvfb), saves a screenshot and reads its pixels
+/// at known places. Where no display can be had the tests pass after saying why.
+/// </summary>
+public sealed class WindowScreenshotTests(ITestOutputHelper output, WindowScreenshotTests.Shot shot) : IClassFixture<WindowScreenshotTests.Shot>
+{
+    /// <summary>One screenshot of the scene WindowTest at 540 x 960, shared by the tests.</summary>
+    public sealed class Shot : IDisposable
+    {
+        public Shot()
+        {
+            Skipped = WindowGame.NoDisplayReason();
+            if (Skipped is not null)
+            {
+                return;
+            }
+            Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"whatfate-window-{Guid.NewGuid():N}.png");
+            Run = WindowGame.Run(["--content", WindowGame.ContentDir, "--scene", "WindowTest", "--size", "540x960",
+                "--screenshot", Path, "--at", "0.2"]);
+            if (Run.ExitCode == 0 && File.Exists(Path))
+            {
+                Bitmap = SKBitmap.Decode(Path);
+            }
+        }
+
+        public string? Skipped { get; }
+        public string Path { get; } = "";
+        public WindowGame.Result? Run { get; }
+        public SKBitmap? Bitmap { get; }
+
+        public void Dispose()
+        {
+            Bitmap?.Dispose();
+            if (File.Exists(Path))
+            {
+                File.Delete(Path);
+            }
+        }
+    }
+
+    private readonly Shot _shot = shot;
+
+    private SKBitmap? Frame()
+    {
+        if (_shot.Skipped is not null)
+        {
+            output.WriteLine("skipped: " + _shot.Skipped);
+            return null;
+        }
+        Assert.True(_shot.Run!.ExitCode == 0, $"exit {_shot.Run.ExitCode}\n{_shot.Run.Output}\n{_shot.Run.Error}");
+        Assert.NotNull(_shot.Bitmap);
+        Assert.Equal((540, 960), (_shot.Bitmap!.Width, _shot.Bitmap.Height));
+        return _shot.Bitmap;
+    }
+
+    /// <summary>The pixel at a point of the reference screen (y up).</summary>
+    private static SKColor At(SKBitmap frame, float x, float y)
+    {
+        var p = Letterbox.Fit(frame.Width, frame.Height).ToPixels(new System.Numerics.Vector2(x, y));
+        return frame.GetPixel((int)p.X, (int)p.Y);
+    }
+
+    [Theory]
+    [InlineData("an image's colour", 200, 1700, 255, 0, 0)]
+    [InlineData("a picture's left half", 480, 1700, 0, 255, 0)]
+    [InlineData("a picture's right half", 600, 1700, 0, 0, 255)]
+    [InlineData("a white image in a half-transparent panel over #202020", 880, 1700, 144, 144, 144)]
+    [InlineData("a rotated image along its new long side", 300, 1320, 255, 255, 0)]
+    [InlineData("where the rotated image would lie unrotated", 420, 1200, 32, 32, 32)]
+    [InlineData("a broken picture's placeholder", 800, 1200, 255, 0, 255)]
+    [InlineData("a scroll view's content inside it", 540, 300, 255, 128, 0)]
+    [InlineData("a scroll view's content below it, clipped", 540, 150, 32, 32, 32)]
+    public void Pixel_has_the_expected_colour(string what, float x, float y, int r, int g, int b)
+    {
+        if (Frame() is not { } frame)
+        {
+            return;
+        }
+        SKColor c = At(frame, x, y);
+        Assert.True(Math.Abs(c.Red - r) <= 6 && Math.Abs(c.Green - g) <= 6 && Math.Abs(c.Blue - b) <= 6,
+            $"{what}: expected ({r}, {g}, {b}) at ({x}, {y}), found ({c.Red}, {c.Green}, {c.Blue})");
+    }
+
+    [Fact]
+    public void Label_text_is_drawn_in_its_rectangle_only()
+    {
+        if (Frame() is not { } frame)
+        {
+            return;
+        }
+        int Bright(float x0, float y0, float x1, float y1)
+        {
+            int n = 0;
+            for (float x = x0; x < x1; x += 4)
+            {
+                for (float y = y0; y < y1; y += 4)
+                {
+                    n += At(frame, x, y).Red > 200 ? 1 : 0;
+                }
+            }
+            return n;
+        }
+        int inLabel = Bright(90, 700, 990, 900);
+        Assert.True(inLabel > 200, $"only {inLabel} bright samples where the label stands");
+        Assert.True(inLabel < 2500, $"{inLabel} bright samples: the label looks like a filled box, not text");
+        Assert.Equal(0, Bright(90, 950, 990, 1050));
+    }
+
+    [Fact]
+    public void A_broken_picture_is_logged_once_by_its_file()
+    {
+        if (Frame() is null)
+        {
+            return;
+        }
+        string[] lines = _shot.Run!.Output.Split('\n').Where(l => l.Contains("broken.svg")).ToArray();
+        Assert.Single(lines);
+    }
+}
