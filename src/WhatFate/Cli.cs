@@ -11,11 +11,12 @@ public static class Cli
     /// <summary>Set to 1 to see the details of an unexpected error instead of one line.</summary>
     public const string DebugVariable = "WHATFATE_DEBUG";
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    /// <param name="registry">Component types of the content; the game's by default (tests give their own).</param>
+    public static int Run(string[] args, TextWriter output, TextWriter error, ComponentRegistry? registry = null)
     {
         try
         {
-            return RunUnguarded(args, output, error);
+            return RunUnguarded(args, output, error, registry ?? GameSetup.Registry);
         }
         catch (UsageException e)
         {
@@ -45,7 +46,7 @@ public static class Cli
         }
     }
 
-    private static int RunUnguarded(string[] args, TextWriter output, TextWriter error)
+    private static int RunUnguarded(string[] args, TextWriter output, TextWriter error, ComponentRegistry registry)
     {
         Options options = Options.Parse(args);
         if (options.Help)
@@ -53,7 +54,7 @@ public static class Cli
             output.WriteLine(Options.Usage);
             return 0;
         }
-        ContentLibrary content = GameSetup.Content(options.ContentDir);
+        var content = new ContentLibrary(GameSetup.FindContent(options.ContentDir), registry);
         if (!Directory.Exists(content.ScenesDir))
         {
             error.WriteLine($"whatfate: no content at {content.Root} (it needs a scenes folder); use --content DIR");

@@ -1,4 +1,12 @@
+using WhatFate.Platform;
+
 namespace WhatFate.Tests;
+
+/// <summary>Throws at its scene start: an error the program does not expect.</summary>
+public sealed class Crash : Component
+{
+    protected override void OnStart() => throw new InvalidOperationException("broken on purpose");
+}
 
 public sealed class CliTests : IDisposable
 {
@@ -7,11 +15,13 @@ public sealed class CliTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
+    private static readonly ComponentRegistry WithCrash = new(typeof(Crash).Assembly);
+
     private static (int Code, string Out, string Err) Run(params string[] args)
     {
         var output = new StringWriter { NewLine = "\n" };
         var error = new StringWriter { NewLine = "\n" };
-        int code = Cli.Run(args, output, error);
+        int code = Cli.Run(args, output, error, WithCrash);
         return (code, output.ToString(), error.ToString());
     }
 
@@ -111,14 +121,12 @@ public sealed class CliTests : IDisposable
     [Fact]
     public void An_unexpected_error_is_one_line_and_exit_1_without_a_stack_trace()
     {
-        // FadeOnStart throws when its object has no panel group.
-        string content = Content(("Crash", """{ "objects": [ { "name": "X", "components": [ { "type": "FadeOnStart" } ] } ] }"""));
+        string content = Content(("Crash", """{ "objects": [ { "name": "X", "components": [ { "type": "Crash" } ] } ] }"""));
         Environment.SetEnvironmentVariable(Cli.DebugVariable, null);
         var (code, output, error) = Run("--headless", "--scene", "Crash", "--content", content);
         Assert.Equal(1, code);
         Assert.Equal("", output);
-        Assert.StartsWith("whatfate: unexpected error: FadeOnStart needs a PanelGroup (InvalidOperationException)\n", error);
-        Assert.DoesNotContain("   at ", error);
+        Assert.Equal($"whatfate: unexpected error: broken on purpose (InvalidOperationException)\nSet {Cli.DebugVariable}=1 for the details.\n", error);
     }
 
     [Fact]

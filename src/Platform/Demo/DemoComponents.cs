@@ -13,7 +13,12 @@ public sealed class FadeOnStart : Component
 
     protected internal override void OnStart()
     {
-        PanelGroup group = GetComponent<PanelGroup>() ?? throw new InvalidOperationException("FadeOnStart needs a PanelGroup");
+        PanelGroup? group = GetComponent<PanelGroup>();
+        if (group is null)
+        {
+            Engine.Log.Write($"FadeOnStart on {SceneObject.Path} has no PanelGroup to fade");
+            return;
+        }
         Engine.Tweens.Alpha(group, to, seconds).SetEase(ease).OnComplete(() => Engine.Log.Write($"faded {SceneObject.Name} to {to}"));
     }
 }

@@ -65,9 +65,11 @@ public sealed class UiLayout
         _layers.Clear();
         int sequence = 0;
         Place(_engine.Scenes.Kept, ref sequence);
-        foreach (Scene scene in _engine.Scenes.Open)
+        // Index loops here and below: enumerating an IReadOnlyList allocates, and this runs every drawn frame.
+        IReadOnlyList<Scene> open = _engine.Scenes.Open;
+        for (int i = 0; i < open.Count; i++)
         {
-            Place(scene, ref sequence);
+            Place(open[i], ref sequence);
         }
         _layers.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
         foreach ((SceneObject root, _, _) in _layers)
@@ -115,8 +117,10 @@ public sealed class UiLayout
 
     private void Place(Scene scene, ref int sequence)
     {
-        foreach (SceneObject root in scene.Roots)
+        IReadOnlyList<SceneObject> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
+            SceneObject root = roots[i];
             _layers.Add((root, root.Layer?.DrawOrder ?? 0, sequence++));
             PlaceTree(root, Matrix3x2.Identity, Screen, 1f, true, true, ref sequence, isRoot: true);
         }
@@ -128,10 +132,16 @@ public sealed class UiLayout
         RectTransform r = obj.Rect;
         Vector2 pivot = r.PivotInParent(parentRect);
         obj.LocalRect = r.LocalRect(new Vector2(parentRect.Width, parentRect.Height));
-        obj.WorldMatrix = Matrix3x2.CreateScale(r.LocalScale.X, r.LocalScale.Y)
-            * Matrix3x2.CreateRotation(r.RotationDegrees * MathF.PI / 180f)
-            * Matrix3x2.CreateTranslation(pivot + obj.ScrollOffset)
-            * parentWorld;
+        Matrix3x2 local = Matrix3x2.CreateTranslation(pivot + obj.ScrollOffset);
+        if (r.RotationDegrees != 0f)
+        {
+            local = Matrix3x2.CreateRotation(r.RotationDegrees * MathF.PI / 180f) * local;
+        }
+        if (r.LocalScale.X != 1f || r.LocalScale.Y != 1f)
+        {
+            local = Matrix3x2.CreateScale(r.LocalScale.X, r.LocalScale.Y) * local;
+        }
+        obj.WorldMatrix = local * parentWorld;
         PanelGroup? g = obj.PanelGroup;
         obj.WorldAlpha = parentAlpha * (g?.Alpha ?? 1f);
         obj.WorldBlocksInput = parentBlocks && (g?.BlocksInput ?? true);

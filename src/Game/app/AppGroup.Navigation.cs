@@ -1,0 +1,259 @@
+using System.Numerics;
+using WhatFate.Platform;
+
+namespace WhatFate.Game;
+
+// The moves between the app's screens. Every time is a multiple of transitionSpeed; each guarded
+// operation tests canAct and clears it in the same call, and the last step of its chain sets it
+// again, so a navigation tap during a move is ignored.
+public sealed partial class AppGroup
+{
+    /// <summary>
+    /// Arrival on the base screen, guarded by <see cref="canAct"/>. With <paramref name="Play"/>
+    /// Aelia greets and the lock stays taken until scene data calls <see cref="ShowCat"/> from a
+    /// line of the greeting; without, the categories open at once.
+    /// </summary>
+    public void GotoBase(bool Play)
+    {
+        if (!canAct)
+        {
+            return;
+        }
+        state = AppState.Cat;
+        canAct = false;
+        warping = false;
+        storyBackground.Alpha = 0;
+        buttonWarp.Rect.LocalScale = Vector3.One;
+        storyActivated = false;
+        storyBackground.BlocksInput = false;
+        storyBackground.Interactable = false;
+        DesactiveAll();
+        SetAll(baseUI, true);
+        if (SecondPlayerFlag)
+        {
+            catTitle.FontSize = 50;
+            catResume.FontSize = 50;
+        }
+        alphaCat.Alpha = 0;
+        if (!Play)
+        {
+            ShowCat(0);
+            return;
+        }
+        buttonsBase.Alpha = 1;
+        Greeting().SendToUI();
+    }
+
+    private Dialog Greeting()
+    {
+        if (SpecialFlag)
+        {
+            return AeliaSpecialDialog;
+        }
+        if (SecondPlayerFlag)
+        {
+            return AeliaSecondPlayerDialog;
+        }
+        if (_passageCount < baseDialog.Count)
+        {
+            return baseDialog[_passageCount++];
+        }
+        return baseDialog[^1];
+    }
+
+    /// <summary>
+    /// Opens the category list after <paramref name="delay"/> × transitionSpeed seconds; sets
+    /// <see cref="canAct"/> 2.4 s + 0.8 s × delay after the call. Not guarded.
+    /// </summary>
+    public void ShowCat(float delay)
+    {
+        RectTransform title = titleMoveDown.Rect;
+        title.AnchoredPosition = new Vector2(_vec.X, _vec.Y + 230);
+        void Open()
+        {
+            if (SpecialFlag || !SecondPlayerFlag)
+            {
+                catTitle.Text = "What fate";
+                catResume.Text = "Do you seek?";
+            }
+            else
+            {
+                catTitle.Text = "People nearby.";
+                catTitle.FontSize = 50;
+                catResume.FontSize = 50;
+                catResume.Text = "Choose their fate.";
+            }
+            Fade(buttonsBase, 1, transitionSpeed * 1.5f);
+            GroupOf(titleMoveDown).Alpha = 1;
+            Engine.Tweens.AnchorY(title, _vec.Y, transitionSpeed * 1.5f).SetEase(Ease.OutQuad).OnComplete(() =>
+                After(transitionSpeed * 0.8f, () =>
+                {
+                    scrolls.VerticalPosition = 1;
+                    Fade(alphaCat, 1, transitionSpeed * 0.7f).OnComplete(() => canAct = true);
+                }));
+        }
+        // With no delay the opening starts in this very call, not a frame later.
+        if (delay <= 0)
+        {
+            Open();
+        }
+        else
+        {
+            After(transitionSpeed * delay, Open);
+        }
+    }
+
+    /// <summary>From the base screen to a category's sub-categories (4.08 s). Called by <see cref="Category"/>.</summary>
+    public void GotoSubCat(string name, SceneObject subCatToActive)
+    {
+        if (!canAct)
+        {
+            return;
+        }
+        canAct = false;
+        state = AppState.SubCat;
+        _cat = FormatName(name);
+        returnButton.Alpha = 0;
+        Fade(alphaCat, 0, transitionSpeed * 1.5f).OnComplete(() =>
+        {
+            Fade(buttonsBase, 0, transitionSpeed * 0.8f);
+            Fade(GroupOf(catTitle), 0, transitionSpeed * 0.8f);
+            Fade(GroupOf(catResume), 0, transitionSpeed * 0.8f).OnComplete(() =>
+            {
+                catResume.Text = "How?";
+                catTitle.Text = _cat;
+                catTitle.FontSize = 64;
+                catResume.FontSize = 64;
+                alphaCat.Alpha = 1;
+                DesactiveCatToSub();
+                alphaSubCat.Alpha = 0;
+                foreach (SceneObject list in subCatListDesactivate.Children)
+                {
+                    list.SetActive(false);
+                }
+                subCatToActive.SetActive(true);
+                SetAll(subCatUI, true);
+                Fade(GroupOf(catTitle), 1, transitionSpeed * 0.8f);
+                Fade(returnButton, 1, transitionSpeed * 0.8f);
+                Fade(GroupOf(catResume), 1, transitionSpeed * 0.8f).OnComplete(() =>
+                    After(transitionSpeed, () =>
+                        Fade(alphaSubCat, 1, transitionSpeed).SetEase(Ease.OutQuad).OnComplete(() => canAct = true)));
+            });
+        });
+    }
+
+    /// <summary>From the sub-categories to the confirm screen (4.24 s); stores the fate's story text.</summary>
+    public void GotoCatConfirm(string name, string lines)
+    {
+        if (!canAct)
+        {
+            return;
+        }
+        state = AppState.Warp;
+        canAct = false;
+        _subcat = FormatName(name);
+        Fade(alphaSubCat, 0, transitionSpeed * 1.5f).SetEase(Ease.OutQuad).OnComplete(() =>
+        {
+            DesactiveSubToConfirm();
+            _content = lines;
+            DesactiveAll();
+            storyBackground.GetComponent<Image>()!.Color = Color.White;
+            SetAll(catConfirmUI, true);
+            alphaConfirm.Alpha = 0;
+            Tween resumeOut = Fade(GroupOf(catResume), 0, transitionSpeed * 0.8f);
+            storyBackground.Alpha = 0;
+            resumeOut.OnComplete(() =>
+            {
+                catResume.Text = _subcat;
+                Fade(GroupOf(catResume), 1, transitionSpeed).SetEase(Ease.InQuad).OnComplete(() =>
+                    After(transitionSpeed, () =>
+                        Fade(alphaConfirm, 1, transitionSpeed).SetEase(Ease.InQuad).OnComplete(() => canAct = true)));
+            });
+        });
+    }
+
+    /// <summary>
+    /// From any inner screen back to the categories, with no greeting; refused while the warp is
+    /// held or the cover is 0.2 opaque or more. Empties the chosen fate. canAct returns after 3.2 s.
+    /// </summary>
+    public void ReturnToBase()
+    {
+        if (!canAct || warping || storyBackground.Alpha >= 0.2f)
+        {
+            return;
+        }
+        canAct = false;
+        _content = "";
+        Fade(alphaSubCat, 0, transitionSpeed);
+        Fade(GroupOf(titleMoveDown), 0, transitionSpeed);
+        Fade(returnButton, 0, transitionSpeed);
+        Fade(FAQ, 0, transitionSpeed);
+        Fade(alphaConfirm, 0, transitionSpeed).OnComplete(() =>
+        {
+            GroupOf(titleMoveDown).Alpha = 1;
+            canAct = true;
+            GotoBase(false);
+        });
+    }
+
+    /// <summary>From the base screen to the help text, shown from its top (1.288 s).</summary>
+    public void GotoFAQ()
+    {
+        if (!canAct)
+        {
+            return;
+        }
+        state = AppState.FAQ;
+        canAct = false;
+        returnButton.Alpha = 0;
+        Fade(buttonsBase, 0, transitionSpeed * 0.8f);
+        Fade(GroupOf(titleMoveDown), 0, transitionSpeed * 0.8f);
+        Fade(alphaCat, 0, transitionSpeed * 0.8f).OnComplete(() =>
+            After(transitionSpeed * 0.01f, () =>
+            {
+                DesactiveCatToSub();
+                SetAll(faqUI, true);
+                FAQ.Alpha = 0;
+                FAQ.GetComponent<ScrollView>()!.VerticalPosition = 1;
+                Fade(returnButton, 1, transitionSpeed * 0.8f);
+                Fade(FAQ, 1, transitionSpeed * 0.8f).OnComplete(() => canAct = true);
+            }));
+    }
+
+    /// <summary>Opens the quit window (a panel group) over 0.2 s.</summary>
+    public void ToQuitConfirm(SceneObject window)
+    {
+        if (!canAct)
+        {
+            return;
+        }
+        window.SetActive(true);
+        canAct = false;
+        PanelGroup group = GroupOf(window);
+        group.Alpha = 0;
+        Fade(group, 1, 0.2f).OnComplete(() => canAct = true);
+    }
+
+    /// <summary>Closes the quit window over 0.2 s; refused while the warp is held.</summary>
+    public void ReturnFromQuit(SceneObject window)
+    {
+        if (!canAct || warping)
+        {
+            return;
+        }
+        CloseQuitWindow(window);
+    }
+
+    /// <summary>Closes the quit window with no guard: the end of Steve's quit conversation.</summary>
+    public void ReturnFromQuitAfterSteve(SceneObject window) => CloseQuitWindow(window);
+
+    private void CloseQuitWindow(SceneObject window)
+    {
+        canAct = false;
+        Fade(GroupOf(window), 0, 0.2f).OnComplete(() =>
+        {
+            window.SetActive(false);
+            canAct = true;
+        });
+    }
+}

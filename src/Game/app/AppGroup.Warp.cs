@@ -1,0 +1,165 @@
+using System.Numerics;
+using WhatFate.Platform;
+
+namespace WhatFate.Game;
+
+// The warp hold, the hand-over of the chosen story, and the ways out of the app.
+public sealed partial class AppGroup
+{
+    /// <summary>
+    /// The warp hold, every frame. Held (and <see cref="canAct"/> set), the button's scale grows
+    /// by half its x per second and it turns clockwise by at least 2 degrees a frame; let go, it
+    /// shrinks at the same rate and turns back. The cover's opacity is (x − 1) × 0.2 and the app
+    /// music is turned down by it; at opacity 1 the warp completes. Inert once a warp completed.
+    /// </summary>
+    protected override void OnUpdate(float dt)
+    {
+        if (storyActivated)
+        {
+            return;
+        }
+        RectTransform button = buttonWarp.Rect;
+        Vector3 s = button.LocalScale;
+        if (!warping)
+        {
+            Vector3 n = s - new Vector3(dt, dt, 0) * s.X * 0.5f;
+            if (n.X <= 1f)
+            {
+                if (s != Vector3.One)
+                {
+                    button.LocalScale = Vector3.One;
+                }
+            }
+            else
+            {
+                button.LocalScale = n;
+                button.Rotate(Math.Clamp((n.X - 1f) * 5f, 2f, 1000f));
+            }
+        }
+        else if (canAct)
+        {
+            Vector3 n = s + new Vector3(dt, dt, 0) * s.X * 0.5f;
+            button.LocalScale = n;
+            button.Rotate(Math.Clamp((n.X - 1f) * -5f, -1000f, -2f));
+        }
+        float opacity = Math.Clamp((button.LocalScale.X - 1f) * 0.2f, 0f, 1f);
+        storyBackground.Alpha = opacity;
+        if (!giveItBack)
+        {
+            MusiqueManager.instance?.ModifyVolume(opacity);
+        }
+        if (opacity >= 1f)
+        {
+            CompleteWarp();
+        }
+    }
+
+    // Time 0: the cover takes all input. 0.8 s: the music fades out and the cover turns black
+    // (1.2 s). 2.8 s: the title block is hidden and the story handed over.
+    private void CompleteWarp()
+    {
+        storyActivated = true;
+        storyBackground.BlocksInput = true;
+        storyBackground.Interactable = true;
+        warping = false;
+        After(transitionSpeed, () =>
+        {
+            MusiqueManager.instance?.StopMusic();
+            Engine.Tweens.Color(storyBackground.GetComponent<Image>()!, Color.Black, 1.2f).SetEase(Ease.OutCubic)
+                .OnComplete(() => After(transitionSpeed, () =>
+                {
+                    GroupOf(titleMoveDown).Alpha = 0;
+                    GotoStory();
+                }));
+        });
+    }
+
+    /// <summary>Holds the warp, as a finger on the button does. Not guarded.</summary>
+    public void PressWarp() => warping = true;
+
+    /// <summary>Lets the warp go. Not guarded.</summary>
+    public void ReleaseWarp() => warping = false;
+
+    /// <summary>
+    /// The hand-over to the story, guarded by <see cref="canAct"/>: the story screen with the
+    /// chosen fate (special mode: the quit ending when none is chosen); in second-player mode
+    /// the journey inside the phone instead.
+    /// </summary>
+    public void GotoStory()
+    {
+        if (!canAct)
+        {
+            return;
+        }
+        if (SpecialFlag)
+        {
+            DesactiveAll();
+            SetAll(storyUI, true);
+            StoryUI.instance?.ShowDialogUI(_content == "" ? EndingQuitAelia : _content);
+        }
+        else if (SecondPlayerFlag)
+        {
+            StartRoutine(LoadSceneSecondPlayer());
+        }
+        else
+        {
+            DesactiveAll();
+            SetAll(storyUI, true);
+            StoryUI.instance?.ShowDialogUI(_content);
+        }
+    }
+
+    /// <summary>Leaves the app for the outside (normal mode's confirming button of the quit window).</summary>
+    public void QuitApp()
+    {
+        if (!canAct)
+        {
+            return;
+        }
+        canAct = false;
+        StartRoutine(LoadScene());
+    }
+
+    /// <summary>Steve's quit conversation, at once in the mood overlay (second-player mode).</summary>
+    public void SendSteveToUI()
+    {
+        if (!canAct)
+        {
+            return;
+        }
+        canAct = false;
+        SteveSecondPlayerQuit.InstaSendToMood();
+    }
+
+    /// <summary>The warp runs by itself, with no finger on the button (special mode). Not guarded.</summary>
+    public void FromQuitToStory()
+    {
+        warping = true;
+        canAct = true;
+    }
+
+    private IEnumerable<Wait?> LoadScene()
+    {
+        giveItBack = true;
+        canAct = false;
+        FadeToBlack();
+        MusiqueManager.instance?.ChangeMusic(1);
+        yield return Wait.Seconds(2);
+        yield return Wait.ForLoad(Engine.Scenes.LoadScene("OutsidePhone2", LoadMode.Replace));
+    }
+
+    private IEnumerable<Wait?> LoadSceneSecondPlayer()
+    {
+        canAct = false;
+        FadeToBlack();
+        MusiqueManager.instance?.ChangeMusic(1);
+        yield return Wait.Seconds(1);
+        yield return Wait.ForLoad(Engine.Scenes.LoadScene("InsidePhone2", LoadMode.Replace));
+    }
+
+    private void FadeToBlack()
+    {
+        fondu.GetComponent<Image>()!.Color = Color.Black;
+        Fade(GroupOf(fondu), 1, 1.5f);
+    }
+}
