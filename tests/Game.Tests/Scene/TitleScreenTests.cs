@@ -1,6 +1,6 @@
 using WhatFate.Platform;
 
-namespace WhatFate.Game.Tests.Scene;
+namespace WhatFate.Game.Tests;
 
 public sealed class TitleScreenTests : IDisposable
 {
