@@ -2,15 +2,134 @@ using WhatFate.Platform;
 
 namespace WhatFate.Game;
 
-// Placeholder surface: the conversations work fills this in.
-public sealed class DialogUI : Component
+/// <summary>
+/// The plain dialog box: one label, Aelia's voice for every line. Opening with the white fade
+/// takes 2.7 s (1.7 s fade, 1 s wait), without it 1.2 s; typing starts when the opening ends.
+/// Hiding fades the box out over 0.6 s; <see cref="Typewriter.active"/> stays true until then.
+/// </summary>
+public sealed class DialogUI : Typewriter
 {
     public static DialogUI? instance;
-    public bool active;
 
-    public void ShowDialogUI(List<DialogLine> lines) { }
-    public void ShowDialogUIWithoutFondu(List<DialogLine> lines) { }
-    public void HideDialogUI() { }
-    public void EventForSeconds(float seconds) { }
-    public bool IsActive() => active;
+    public PanelGroup canvasGroup = null!;
+
+    /// <summary>The conversation shown: the sender's own list, not a copy.</summary>
+    public List<DialogLine> dialogLines = new();
+
+    /// <summary>A cover with an image element, used by the white opening fade.</summary>
+    public PanelGroup fondu = null!;
+
+    private Tween? _closing;
+
+    // Bumped by every hide: an opening whose wait ends after a hide does nothing more.
+    private int _hides;
+
+    protected override int LineCount => dialogLines.Count;
+
+    protected override string LineText(int index) => dialogLines[index].textFR;
+
+    protected override void RunLineEvents(int index)
+    {
+        EventList events = dialogLines[index].actionAfterLine;
+        if (events.Count > 0)
+        {
+            events.Invoke();
+        }
+    }
+
+    protected override void PlayBlip() => MusiqueManager.instance?.PlaySoundAel();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        canvasGroup = GetComponent<PanelGroup>()!;
+        instance = this;
+    }
+
+    /// <summary>Opens with the white fade: 1.7 s of fading cover, then 1 s before the first line's events and typing.</summary>
+    public void ShowDialogUI(List<DialogLine> lines)
+    {
+        if (!Open(lines))
+        {
+            return;
+        }
+        canvasGroup.Alpha = 1f;
+        fondu.Alpha = 1f;
+        if (fondu.GetComponent<Image>() is { } cover)
+        {
+            cover.Color = Color.White;
+        }
+        int hides = _hides;
+        Engine.Tweens.Alpha(fondu, 0f, 1.7f)
+            .OnComplete(() => Engine.Tweens.Delay(1f, () => EndOpening(hides), SceneObject));
+        canvasGroup.Interactable = true;
+        canvasGroup.BlocksInput = true;
+    }
+
+    /// <summary>Opens with a 0.6 s fade of the box itself, then 0.6 s before the first line's events and typing.</summary>
+    public void ShowDialogUIWithoutFondu(List<DialogLine> lines)
+    {
+        if (!Open(lines))
+        {
+            return;
+        }
+        canvasGroup.Alpha = 0f;
+        int hides = _hides;
+        Engine.Tweens.Alpha(canvasGroup, 1f, 0.6f)
+            .OnComplete(() => Engine.Tweens.Delay(0.6f, () => EndOpening(hides), SceneObject));
+        canvasGroup.Interactable = true;
+        canvasGroup.BlocksInput = true;
+    }
+
+    /// <summary>
+    /// Steps shared by both openings. A list with no lines opens nothing. An opening during
+    /// the closing fade ends that fade, so the box stays active and takes input.
+    /// Automatic mode, a pending advance and running holds carry over.
+    /// </summary>
+    private bool Open(List<DialogLine> lines)
+    {
+        if (lines.Count == 0)
+        {
+            return false;
+        }
+        _closing?.Kill();
+        _closing = null;
+        dialogLines = lines;
+        active = true;
+        lineFinished = false;
+        actualLine = 0;
+        actualChar = 0;
+        textBox.Text = "";
+        GetTextLine();
+        lineCharCount = GetCharCountLine();
+        return true;
+    }
+
+    private void EndOpening(int hides)
+    {
+        if (hides != _hides)
+        {
+            return;
+        }
+        inDialog = true;
+        CheckEvents();
+    }
+
+    public override void HideDialogUI()
+    {
+        _hides++;
+        inDialog = false;
+        actualLine--;
+        textBox.Text = "";
+        lineFinished = false;
+        actualChar = 0;
+        _closing?.Kill();
+        _closing = Engine.Tweens.Alpha(canvasGroup, 0f, 0.6f).OnComplete(() =>
+        {
+            canvasGroup.Interactable = false;
+            canvasGroup.BlocksInput = false;
+            active = false;
+            _closing = null;
+        });
+    }
 }

@@ -2,21 +2,212 @@ using WhatFate.Platform;
 
 namespace WhatFate.Game;
 
-// Placeholder surface: the conversations work fills this in.
-public sealed class MoodUI : Component
+/// <summary>
+/// The conversation overlay of the story scenes: Lea's and Steve's portraits follow each line,
+/// Lea's and Steve's lines go to <see cref="MoodTextbox"/>, Aelia's to her own panel's label.
+/// Opening with the cover takes 3.7 s (cover fades over 1 s; the view appears from 2 s to
+/// 3.2 s; 0.5 s later typing starts); the instant opening types from the next frame. A hide
+/// ends the conversation at once (<see cref="Typewriter.active"/> false) and fades the cover in,
+/// where it stays until the next opening or <see cref="InstHideBlanc"/>.
+/// Carries the story-wide flags <see cref="AeliaSecondPlayer"/> and <see cref="AeliaSpecial"/>.
+/// </summary>
+public sealed partial class MoodUI : Typewriter
 {
     public static MoodUI? instance;
-    public bool active;
+
+    public PanelGroup canvasGroup = null!;
+    public List<DialogLine> dialogLines = new();
+    public Label AeliaTextBox = null!;
+    public Label MoodTextbox = null!;
+
+    /// <summary>Aelia's panel layer: draw order 5 while she speaks in her own label, 0 otherwise.</summary>
+    public UiLayer AeliaCanvasPrio = null!;
+
+    /// <summary>Full-screen cover with an image element; it must not lie under the view's panel group.</summary>
+    public PanelGroup fondu = null!;
+
+    public Character LeftChara = null!;
+    public Character RightChara = null!;
+    public int charalineMood;
+    public int charalineAelia;
+    public SceneObject AeliaCanvas = null!;
     public bool AeliaSecondPlayer;
     public bool AeliaSpecial;
 
-    public void ShowDialogUI(List<DialogLine> lines) { }
-    public void InstaShowDialogUI(List<DialogLine> lines) { }
-    public void HideDialogUI() { }
-    public void FonduBlanc() { }
-    public void InstHideBlanc() { }
-    public void ShowAeliaCanvas(float time) { }
-    public void HideAeliaCanvas(float time) { }
-    public void EventForSeconds(float seconds) { }
-    public bool IsActive() => active;
+    private UiLayer? _layer;
+    private Tween? _hideView;
+    private Tween? _hideCover;
+
+    // Bumped by every hide: an opening still under way when the view is hidden does nothing more.
+    private int _hides;
+
+    protected override int LineCount => dialogLines.Count;
+
+    protected override string LineText(int index) => dialogLines[index].textFR;
+
+    protected override void RunLineEvents(int index)
+    {
+        EventList events = dialogLines[index].actionAfterLine;
+        if (events.Count > 0)
+        {
+            events.Invoke();
+        }
+    }
+
+    /// <summary>Aelia's voice for her lines and for Lea's; Steve's for the rest.</summary>
+    protected override void PlayBlip()
+    {
+        if (!HasCurrentLine || MusiqueManager.instance is not { } music)
+        {
+            return;
+        }
+        DialogLine line = dialogLines[actualLine];
+        if (line.Aelia || line.leftTalking)
+        {
+            music.PlaySoundAel();
+        }
+        else
+        {
+            music.PlaySoundSte();
+        }
+    }
+
+    /// <summary>Every layout break logs the limit, the position reached and the rest of the text.</summary>
+    protected override void OnLineBreak(int position, string rest) =>
+        Engine.Log.Write(FormattableString.Invariant($"{charaLineMax} ON {position} = {rest}"));
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        canvasGroup = GetComponent<PanelGroup>()!;
+        _layer = GetComponent<UiLayer>();
+        AeliaSecondPlayer |= StartupFlags.AeliaSecondPlayer;
+        AeliaSpecial |= StartupFlags.AeliaSpecial;
+        instance = this;
+    }
+
+    protected override void OnStart() => MusiqueManager.instance?.PlayMusic(1);
+
+    /// <summary>Opens with the black cover: typing begins 3.7 s after the call.</summary>
+    public void ShowDialogUI(List<DialogLine> lines)
+    {
+        if (!Open(lines, drawOrder: 1))
+        {
+            return;
+        }
+        canvasGroup.Alpha = 0f;
+        fondu.Alpha = 1f;
+        SetCoverColor(Color.Black);
+        Engine.Tweens.Alpha(fondu, 0f, 1f);
+        UpdateFaces();
+        int hides = _hides;
+        Engine.Tweens.Delay(2f, () =>
+        {
+            if (hides != _hides)
+            {
+                return;
+            }
+            Engine.Tweens.Alpha(canvasGroup, 1f, 1.2f)
+                .OnComplete(() => Engine.Tweens.Delay(0.5f, () => EndOpening(hides), SceneObject));
+        }, SceneObject);
+        canvasGroup.Interactable = true;
+        canvasGroup.BlocksInput = true;
+    }
+
+    /// <summary>Opens at once: the first line's events run now and typing starts with the next frame.</summary>
+    public void InstaShowDialogUI(List<DialogLine> lines)
+    {
+        if (!Open(lines, drawOrder: 0))
+        {
+            return;
+        }
+        canvasGroup.Alpha = 0f;
+        SetCoverColor(Color.Black);
+        fondu.Alpha = 0f;
+        Engine.Tweens.Alpha(canvasGroup, 1f, 0.2f);
+        UpdateFaces();
+        inDialog = true;
+        CheckEvents();
+        canvasGroup.Interactable = true;
+        canvasGroup.BlocksInput = true;
+    }
+
+    /// <summary>
+    /// Steps shared by both openings. A list with no lines opens nothing. The fades of an
+    /// earlier hide are ended, so they never darken the new conversation. The first line is
+    /// routed like every other: an opening line of Aelia's goes to her label.
+    /// </summary>
+    private bool Open(List<DialogLine> lines, int drawOrder)
+    {
+        if (lines.Count == 0)
+        {
+            return false;
+        }
+        _hideView?.Kill();
+        _hideCover?.Kill();
+        if (_layer is not null)
+        {
+            _layer.DrawOrder = drawOrder;
+        }
+        dialogLines = lines;
+        active = true;
+        actualLine = 0;
+        LeftChara.Base();
+        RightChara.Base();
+        lineFinished = false;
+        MoodTextbox.Text = "";
+        AeliaTextBox.Text = "";
+        actualChar = 0;
+        Route(dialogLines[0]);
+        GetTextLine();
+        lineCharCount = GetCharCountLine();
+        return true;
+    }
+
+    private void EndOpening(int hides)
+    {
+        if (hides != _hides)
+        {
+            return;
+        }
+        inDialog = true;
+        CheckEvents();
+    }
+
+    protected override void NextLine()
+    {
+        actualLine++;
+        if (actualLine >= LineCount)
+        {
+            HideDialogUI();
+            return;
+        }
+        UpdateFaces();
+        Route(dialogLines[actualLine]);
+        GetTextLine();
+        MoodTextbox.Text = "";
+        AeliaTextBox.Text = "";
+        lineFinished = false;
+        actualChar = 0;
+        lineCharCount = GetCharCountLine();
+        CheckEvents();
+    }
+
+    public override void HideDialogUI()
+    {
+        _hides++;
+        inDialog = false;
+        actualLine--;
+        MoodTextbox.Text = "";
+        AeliaTextBox.Text = "";
+        actualChar = 0;
+        active = false;
+        lineFinished = false;
+        canvasGroup.Interactable = false;
+        canvasGroup.BlocksInput = false;
+        _hideView?.Kill();
+        _hideCover?.Kill();
+        _hideView = Engine.Tweens.Alpha(canvasGroup, 0f, 0.3f);
+        _hideCover = Engine.Tweens.Alpha(fondu, 1f, 0.6f);
+    }
 }

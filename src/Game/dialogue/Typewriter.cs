@@ -1,0 +1,216 @@
+using WhatFate.Platform;
+
+namespace WhatFate.Game;
+
+/// <summary>
+/// The typewriter shared by the text views: a list of lines typed one text unit at a time
+/// into <see cref="textBox"/>, each unit with a voice blip, completed or advanced by a tap,
+/// held while events run, advanced on request in automatic mode.
+///
+/// A view supplies its lines (<see cref="LineCount"/>, <see cref="LineText"/>), its blip, its
+/// hide and, where it differs, how the page is composed (<see cref="ShowTyped"/>), what a new
+/// line does (<see cref="NextLine"/>) and what the end of the list does.
+/// Everything runs on the engine's main thread, in frame updates, tween completions and delayed calls.
+/// </summary>
+public abstract class Typewriter : Component
+{
+    /// <summary>Rate of the letter timer, in timer units per second.</summary>
+    public float charSpeed;
+
+    /// <summary>The label the current line is typed into.</summary>
+    public Label textBox = null!;
+
+    /// <summary>Layout limit in text units (see <see cref="LineLayout"/>).</summary>
+    public int charaLineMax;
+
+    /// <summary>A conversation is open (for the dialog box: until its closing fade has ended).</summary>
+    public bool active;
+
+    public bool lineFinished;
+
+    /// <summary>The view types and takes input: from the end of the opening until a hide.</summary>
+    public bool inDialog;
+
+    public bool automatic;
+
+    /// <summary>An advance asked for in automatic mode and not yet carried out.</summary>
+    public bool ret2go;
+
+    public int actualLine;
+    public int actualChar;
+    public int lineCharCount;
+
+    /// <summary>Running events that hold the typing; never below 0.</summary>
+    public int eventsLeft;
+
+    public float timerActualChar;
+    public float timerNextChar;
+
+    /// <summary>The current line, laid out with its line breaks.</summary>
+    public string stringLine = "";
+
+    /// <summary>Number of lines of the list being shown.</summary>
+    protected abstract int LineCount { get; }
+
+    /// <summary>The raw text of a line of the list (index within 0 … LineCount − 1).</summary>
+    protected abstract string LineText(int index);
+
+    /// <summary>Asked for once per revealed unit that is followed by neither a space nor a full stop.</summary>
+    protected abstract void PlayBlip();
+
+    public abstract void HideDialogUI();
+
+    /// <summary>Whether the current line index names a line of the list (a hide takes it below 0).</summary>
+    protected bool HasCurrentLine => actualLine >= 0 && actualLine < LineCount;
+
+    protected override void OnCreate()
+    {
+        ret2go = false;
+        inDialog = false;
+        automatic = false;
+        active = false;
+        eventsLeft = 0;
+        timerNextChar = 1f / 30f;
+    }
+
+    /// <summary>Lays out the current line into <see cref="stringLine"/> and returns it.</summary>
+    protected string GetTextLine()
+    {
+        stringLine = HasCurrentLine ? LineLayout.Break(LineText(actualLine), charaLineMax, OnLineBreak) : "";
+        return stringLine;
+    }
+
+    protected int GetCharCountLine() => stringLine.Length;
+
+    /// <summary>Called at every break of the layout with the position reached and the rest after it.</summary>
+    protected virtual void OnLineBreak(int position, string rest)
+    {
+    }
+
+    /// <summary>Runs the current line's bound events, if it has any; a line index off the list runs nothing.</summary>
+    protected void CheckEvents()
+    {
+        if (HasCurrentLine)
+        {
+            RunLineEvents(actualLine);
+        }
+    }
+
+    /// <summary>Invokes the event list of a line; views whose lines carry none leave it empty.</summary>
+    protected virtual void RunLineEvents(int index)
+    {
+    }
+
+    /// <summary>Shows the revealed part of the current line (or all of it when a tap completes it).</summary>
+    protected virtual void ShowTyped(string revealed) => textBox.Text = revealed;
+
+    /// <summary>The current line is empty and the last of the list.</summary>
+    protected virtual void OnEmptyLastLine() => HideDialogUI();
+
+    /// <summary>The line after the last was asked for.</summary>
+    protected virtual void OnPassedLastLine() => HideDialogUI();
+
+    /// <summary>Moves to the next line, or past the last one. The letter timer is not reset.</summary>
+    protected virtual void NextLine()
+    {
+        actualLine++;
+        if (actualLine >= LineCount)
+        {
+            OnPassedLastLine();
+            return;
+        }
+        BeginLine();
+        CheckEvents();
+    }
+
+    /// <summary>Lays out the current line and clears the label, ready to type it from its start.</summary>
+    protected virtual void BeginLine()
+    {
+        GetTextLine();
+        textBox.Text = "";
+        lineFinished = false;
+        actualChar = 0;
+        lineCharCount = GetCharCountLine();
+    }
+
+    /// <summary>Holds the typing for a number of seconds of game time.</summary>
+    public void EventForSeconds(float seconds)
+    {
+        eventsLeft++;
+        Engine.Tweens.Delay(seconds, () => eventsLeft = Math.Max(eventsLeft - 1, 0), SceneObject);
+    }
+
+    public void eventStarted() => eventsLeft++;
+
+    public void eventFinished() => eventsLeft = Math.Max(eventsLeft - 1, 0);
+
+    /// <summary>In automatic mode taps are ignored and only <see cref="RetToGo"/> advances.</summary>
+    public void SetAutomata(bool auto) => automatic = auto;
+
+    /// <summary>Asks for one advance; it waits until the view is in automatic mode and ready.</summary>
+    public void RetToGo() => ret2go = true;
+
+    public bool IsActive() => active;
+
+    protected override void OnUpdate(float dt)
+    {
+        bool ready = active && eventsLeft <= 0 && inDialog;
+        if (Engine.Input.Tap && ready && !automatic)
+        {
+            if (lineFinished)
+            {
+                NextLine();
+            }
+            else
+            {
+                actualChar = lineCharCount;
+                ShowTyped(stringLine);
+                lineFinished = true;
+            }
+        }
+        else if (automatic && ready && ret2go)
+        {
+            ret2go = false;
+            NextLine();
+        }
+        TypeNextUnit(dt);
+    }
+
+    private void TypeNextUnit(float dt)
+    {
+        if (lineFinished || !active || eventsLeft > 0 || !inDialog || !HasCurrentLine)
+        {
+            return;
+        }
+        if (stringLine.Length == 0 && actualLine == LineCount - 1)
+        {
+            OnEmptyLastLine();
+            return;
+        }
+        int count = Math.Min(lineCharCount, stringLine.Length);
+        if (actualChar >= count)
+        {
+            // An empty line that is not the last has nothing to type: it counts as shown at
+            // once, and the next tap (or advance) moves on.
+            lineFinished = true;
+            return;
+        }
+        timerActualChar += dt * charSpeed;
+        if (timerActualChar < timerNextChar)
+        {
+            return;
+        }
+        char next = stringLine[Math.Clamp(actualChar + 1, 0, count - 1)];
+        if (next != ' ' && next != '.')
+        {
+            PlayBlip();
+        }
+        timerActualChar = 0;
+        actualChar++;
+        ShowTyped(stringLine[..actualChar]);
+        if (actualChar >= count)
+        {
+            lineFinished = true;
+        }
+    }
+}
