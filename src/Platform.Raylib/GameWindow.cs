@@ -13,20 +13,23 @@ namespace WhatFate.Platform.Raylib;
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    private readonly Engine _engine;
     private readonly RaylibAudio? _audio;
     private readonly Action<string> _log;
     private readonly PictureCache _pictures;
     private readonly TextDrawer _text;
     private readonly DrawListRenderer _renderer;
     private readonly WindowInput _input = new();
+    private Engine? _engine;
     private Letterbox _box;
     private bool _open;
 
-    /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when none can be had.</summary>
-    public GameWindow(Engine engine, WindowSettings settings, Task<TextSetup> text, RaylibAudio? audio, Action<string> log)
+    /// <summary>
+    /// Opens the window (the game may be set up on another thread meanwhile); throws
+    /// <see cref="WindowUnavailableException"/> when none can be had.
+    /// </summary>
+    public GameWindow(WindowSettings settings, PictureCache pictures, Task<TextSetup> text, RaylibAudio? audio, Action<string> log)
     {
-        _engine = engine;
+        _pictures = pictures;
         _audio = audio;
         _log = log;
         string? missing = DisplayProblem();
@@ -34,9 +37,6 @@ public sealed class GameWindow : IDisposable
         {
             throw new WindowUnavailableException(missing);
         }
-        _pictures = new PictureCache(engine.Content, log);
-        _pictures.Rescale(Letterbox.Fit(settings.Width, settings.Height).Scale);
-        _pictures.RequestAll(engine.Layout.Items);
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Rl.InitWindow(settings.Width, settings.Height, WindowSettings.Title);
@@ -73,8 +73,9 @@ public sealed class GameWindow : IDisposable
     /// measured frame time; with <paramref name="liveInput"/> the window fills the engine's
     /// input first (otherwise the frame brings its own, as scripted runs do).
     /// </summary>
-    public void Run(Action<float> frame, bool liveInput)
+    public void Run(Engine engine, Action<float> frame, bool liveInput)
     {
+        _engine = engine;
         var clock = Stopwatch.StartNew();
         int rate = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
         double frameSeconds = 1.0 / (rate is >= 24 and <= 500 ? rate : WindowSettings.FallbackRate);
@@ -101,15 +102,15 @@ public sealed class GameWindow : IDisposable
             }
             if (liveInput)
             {
-                _input.Read(_engine.Input, _box);
+                _input.Read(engine.Input, _box);
             }
             frame(dt);
             _audio?.Tick();
             dirty |= _pictures.Pump();
-            if (dirty || screenshot || _engine.VisualVersion != drawnVersion || _engine.Input.Any)
+            if (dirty || screenshot || engine.VisualVersion != drawnVersion || engine.Input.Any)
             {
                 dirty = false;
-                drawnVersion = _engine.VisualVersion;
+                drawnVersion = engine.VisualVersion;
                 DrawFrame(screenshot ? ScreenshotPath() : null);
                 if (!firstShown)
                 {
@@ -130,15 +131,16 @@ public sealed class GameWindow : IDisposable
     /// Runs <paramref name="step"/> (one fixed game frame) until game time reaches
     /// <paramref name="seconds"/>, then draws that frame with every picture in place and saves it.
     /// </summary>
-    public void RunToScreenshot(Action step, double seconds, string path)
+    public void RunToScreenshot(Engine engine, Action step, double seconds, string path)
     {
-        while (_engine.Time < seconds - 1e-6)
+        _engine = engine;
+        while (engine.Time < seconds - 1e-6)
         {
             step();
             _pictures.Pump();
         }
         Rl.PollInputEvents();
-        _pictures.RequestAll(_engine.Layout.Items);
+        _pictures.RequestAll(engine.Layout.Items);
         _pictures.Finish();
         DrawFrame(path, announce: false);
     }
@@ -162,7 +164,7 @@ public sealed class GameWindow : IDisposable
     {
         Rl.BeginDrawing();
         Rl.ClearBackground(Raylib_cs.Color.Black);
-        _renderer.Draw(_engine.Layout.Items, _engine.Layout.Clips, _box);
+        _renderer.Draw(_engine!.Layout.Items, _engine.Layout.Clips, _box);
         Rlgl.DrawRenderBatchActive();
         if (screenshotPath is not null)
         {

@@ -29,14 +29,16 @@ public sealed class PictureCache : IDisposable
     private readonly ConcurrentQueue<Done> _done = new();
     private int _busy;
 
-    public PictureCache(ContentLibrary content, Action<string> log)
+    /// <summary>Pictures for a window of that many pixels per reference unit; any thread until the window draws.</summary>
+    public PictureCache(ContentLibrary content, float scale, Action<string> log)
     {
         _content = content;
         _log = log;
+        Scale = scale;
     }
 
     /// <summary>Window pixels per reference unit that pictures are rasterised for.</summary>
-    public float Scale { get; private set; } = 0.5f;
+    public float Scale { get; private set; }
 
     public bool Pending => Volatile.Read(ref _busy) > 0 || !_done.IsEmpty;
 

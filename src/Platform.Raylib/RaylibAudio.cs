@@ -64,7 +64,10 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         }
         _opened = true;
         Rl.SetTraceLogLevel(TraceLogLevel.Error);
-        Rl.InitAudioDevice();
+        using (new QuietStandardError())
+        {
+            Rl.InitAudioDevice();
+        }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = Rl.IsAudioDeviceReady();
         if (!_ready)

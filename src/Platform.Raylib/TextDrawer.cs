@@ -16,13 +16,16 @@ public sealed class TextDrawer : IDisposable
     private static readonly int[] PixelSizes = [12, 16, 20, 24, 28, 32, 36, 40, 48, 56, 64, 72, 80, 96, 112, 128, 144, 160, 192, 224, 256];
 
     private readonly Dictionary<int, Font> _fonts = new();
-    private readonly byte[]? _fontFile;
+    private readonly Action<string> _warn;
+    private readonly string? _fontName;
+    private byte[]? _fontFile;
     private readonly string _fontExtension;
     private readonly int[] _codepoints;
 
     /// <summary>Reads the font file (null: the built-in font); <paramref name="warn"/> gets one line when it cannot be used.</summary>
     public TextDrawer(string? fontPath, int[] codepoints, Action<string> warn)
     {
+        _warn = warn;
         _codepoints = codepoints;
         _fontExtension = Path.GetExtension(fontPath ?? ".ttf").ToLowerInvariant();
         if (fontPath is null)
@@ -38,11 +41,7 @@ public sealed class TextDrawer : IDisposable
         {
             warn($"cannot read the font {fontPath}: {e.Message}; text uses the built-in font");
         }
-        if (_fontFile is not null && !Load(PixelSizes[8], out _))
-        {
-            _fontFile = null;
-            warn($"{fontPath} is not a usable TrueType font; text uses the built-in font");
-        }
+        _fontName = fontPath;
     }
 
     public void Draw(in DrawItem item, Letterbox box)
@@ -103,7 +102,17 @@ public sealed class TextDrawer : IDisposable
                 break;
             }
         }
-        return Load(size, out Font f) ? f : Rl.GetFontDefault();
+        if (Load(size, out Font f))
+        {
+            return f;
+        }
+        if (_fonts.Count == 0)
+        {
+            // The file loads at no size: it is not a font Raylib can read.
+            _fontFile = null;
+            _warn($"{_fontName} is not a usable TrueType font; text uses the built-in font");
+        }
+        return Rl.GetFontDefault();
     }
 
     private bool Load(int size, out Font font)

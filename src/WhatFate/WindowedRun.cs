@@ -18,27 +18,18 @@ public static class WindowedRun
             Console.Error.WriteLine($"whatfate: {missing}");
             return 2;
         }
-        Task<TextSetup> text = TextSetup.FindAsync(options.Font, content.ScenesDir);
-        bool scripted = options.InputFile is not null || options.Screenshot is not null;
+        InputScript? script = options.InputFile is null ? null : InputScript.Parse(ReadInput(options.InputFile), options.InputFile);
+        bool scripted = script is not null || options.Screenshot is not null;
+        var settings = new WindowSettings(options.Width, options.Height);
+        var pictures = new PictureCache(content, Letterbox.Fit(settings.Width, settings.Height).Scale, Console.WriteLine);
         RaylibAudio? audio = options.Screenshot is null ? new RaylibAudio(content, Console.WriteLine) : null;
-        var host = new HeadlessHost(content, options.Fps, options.Seed, audio);
-        HeadlessRun.Attach(host, options.Trace, Console.Out);
-        if (options.InputFile is not null)
-        {
-            host.SetScript(InputScript.Parse(ReadInput(options.InputFile), options.InputFile));
-        }
-        StoryFlags.Apply(host.Engine, options.Flags);
-        if (options.Autoplay)
-        {
-            Autoplay.Attach(host);
-        }
-        host.Engine.Scenes.StartAt(options.Scene);
-        // The first frame runs before the window opens, so its pictures rasterise while it does.
-        FirstFrame(host, scripted);
+        Task<TextSetup> text = TextSetup.FindAsync(options.Font, content.ScenesDir);
+        // The game is set up and runs its first frame while the window opens; its pictures start rasterising then.
+        Task<HeadlessHost> game = Task.Run(() => Prepare(options, content, script, audio, pictures, scripted));
         GameWindow window;
         try
         {
-            window = new GameWindow(host.Engine, new WindowSettings(options.Width, options.Height), text, audio, Console.WriteLine);
+            window = new GameWindow(settings, pictures, text, audio, Console.WriteLine);
         }
         catch (WindowUnavailableException e)
         {
@@ -47,26 +38,40 @@ public static class WindowedRun
         }
         using (window)
         {
+            HeadlessHost host = game.GetAwaiter().GetResult();
             if (options.Screenshot is not null)
             {
-                window.RunToScreenshot(host.Frame, options.At ?? 0, options.Screenshot);
+                window.RunToScreenshot(host.Engine, host.Frame, options.At ?? 0, options.Screenshot);
                 Console.WriteLine($"screenshot saved: {Path.GetFullPath(options.Screenshot)}");
             }
             else if (scripted)
             {
-                window.Run(_ => host.Frame(), liveInput: false);
+                window.Run(host.Engine, _ => host.Frame(), liveInput: false);
             }
             else
             {
-                window.Run(dt => LiveFrame(host, dt), liveInput: true);
+                window.Run(host.Engine, dt => LiveFrame(host, dt), liveInput: true);
             }
         }
         Console.Out.Flush();
         return 0;
     }
 
-    private static void FirstFrame(HeadlessHost host, bool scripted)
+    private static HeadlessHost Prepare(Options options, ContentLibrary content, InputScript? script, RaylibAudio? audio,
+        PictureCache pictures, bool scripted)
     {
+        var host = new HeadlessHost(content, options.Fps, options.Seed, audio);
+        HeadlessRun.Attach(host, options.Trace, Console.Out);
+        if (script is not null)
+        {
+            host.SetScript(script);
+        }
+        StoryFlags.Apply(host.Engine, options.Flags);
+        if (options.Autoplay)
+        {
+            Autoplay.Attach(host);
+        }
+        host.Engine.Scenes.StartAt(options.Scene);
         if (scripted)
         {
             host.Frame();
@@ -76,6 +81,8 @@ public static class WindowedRun
             host.Engine.Input.Clear();
             LiveFrame(host, 0);
         }
+        pictures.RequestAll(host.Engine.Layout.Items);
+        return host;
     }
 
     /// <summary>One frame of live play: the window's input is in place; autoplay may add to it.</summary>

@@ -1,0 +1,28 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+// A bare Raylib window of the game's size that clears and presents 60 times a second: the
+// yardstick for the game's start-up time, memory and CPU. With WHATFATE_FIRST_FRAME=1 it prints
+// "first-frame-ms N" (milliseconds from the process start) once its first frame is shown.
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+Raylib.InitWindow(540, 960, "Bare window");
+Raylib.SetTargetFPS(60);
+bool first = true;
+while (!Raylib.WindowShouldClose())
+{
+    Raylib.BeginDrawing();
+    Raylib.ClearBackground(Color.DarkGray);
+    Raylib.EndDrawing();
+    if (first)
+    {
+        first = false;
+        if (Environment.GetEnvironmentVariable("WHATFATE_FIRST_FRAME") == "1")
+        {
+            double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Console.WriteLine(FormattableString.Invariant($"first-frame-ms {ms:0}"));
+            Console.Out.Flush();
+        }
+    }
+}
+Raylib.CloseWindow();
