@@ -68,7 +68,7 @@ public sealed class SceneManager
         string? path = _engine.Content.ResolveScene(name, out string? refusal);
         if (path is null)
         {
-            Fail(load, [new SceneFault($"scenes/{name}", "$", refusal ?? "no such scene")]);
+            Fail(load, [new SceneFault(_engine.Content.SceneDisplayPath(name), "$", refusal ?? "no such scene")]);
             return load;
         }
         load.Reading = Task.Run(() => ParsedScene.Read(path, _engine.Content.DisplayPath(path)));
