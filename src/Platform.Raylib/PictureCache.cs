@@ -31,12 +31,14 @@ public sealed class PictureCache : IDisposable
 
     private readonly ConcurrentQueue<Done> _done = new();
     private readonly Queue<(string Name, float Scale, string? Path)> _jobs = new();
+    private readonly PictureDiskCache _disk;
     private int _workers;
     private int _busy;
 
     /// <summary>Pictures for a window of that many pixels per reference unit; any thread until the window draws.</summary>
-    public PictureCache(ContentLibrary content, float scale, Action<string> log)
+    public PictureCache(ContentLibrary content, float scale, Action<string> log, PictureDiskCache? disk = null)
     {
+        _disk = disk ?? new PictureDiskCache(null);
         _content = content;
         _log = log;
         Scale = scale;
@@ -170,7 +172,7 @@ public sealed class PictureCache : IDisposable
             {
                 RasterPicture picture = job.Path is null
                     ? throw new FileNotFoundException("no .svg or .png of that name")
-                    : PictureRaster.Rasterise(job.Path, job.Scale);
+                    : _disk.Read(job.Path, job.Scale) ?? RasteriseAndKeep(job.Path, job.Scale);
                 _done.Enqueue(new Done(job.Name, job.Scale, picture, null));
             }
             catch (Exception ex)
@@ -178,6 +180,13 @@ public sealed class PictureCache : IDisposable
                 _done.Enqueue(new Done(job.Name, job.Scale, null, ex.Message));
             }
         }
+    }
+
+    private RasterPicture RasteriseAndKeep(string path, float scale)
+    {
+        RasterPicture picture = PictureRaster.Rasterise(path, scale);
+        _disk.Write(path, scale, picture);
+        return picture;
     }
 
     private static unsafe Texture2D Upload(RasterPicture p)

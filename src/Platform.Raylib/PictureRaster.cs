@@ -4,13 +4,13 @@ using Svg.Skia;
 namespace WhatFate.Platform.Raylib;
 
 /// <summary>A picture as premultiplied RGBA pixels, rows top down, in native memory until disposed.</summary>
-public sealed class RasterPicture(SKBitmap bitmap) : IDisposable
+public sealed class RasterPicture(int width, int height, nint pixels, Action free) : IDisposable
 {
-    public int Width => bitmap.Width;
-    public int Height => bitmap.Height;
-    public nint Pixels => bitmap.GetPixels();
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public nint Pixels { get; } = pixels;
 
-    public void Dispose() => bitmap.Dispose();
+    public void Dispose() => free();
 }
 
 /// <summary>
@@ -58,6 +58,6 @@ public static class PictureRaster
             paint(canvas);
             canvas.Flush();
         }
-        return new RasterPicture(bitmap);
+        return new RasterPicture(w, h, bitmap.GetPixels(), bitmap.Dispose);
     }
 }
