@@ -38,9 +38,9 @@ public sealed class CorpusTests
     public void The_check_names_file_path_and_expectation_and_a_load_leaves_the_open_scene_running(string name)
     {
         string text = File.ReadAllText(Path.Combine(CorpusDir, name + ".json"));
-        using var content = new TestContent()
-            .Scene(name, text)
-            .Scene("Good", """{ "objects": [ { "name": "Alive", "components": [ { "type": "Probe" } ] } ] }""");
+        using var content = new TestContent();
+        File.Copy(Path.Combine(CorpusDir, name + ".json"), content.ScenePath(name)); // bytes as they are
+        content.Scene("Good", """{ "objects": [ { "name": "Alive", "components": [ { "type": "Probe" } ] } ] }""");
         List<(string JsonPath, string Fragment)> expected = Expectations(text);
         Assert.NotEmpty(expected);
 
@@ -100,6 +100,21 @@ public sealed class CorpusTests
         host.Frame();
         Assert.False(load.Failed);
         Assert.Equal(20000, host.Engine.LiveObjectCount);
+    }
+
+    [Fact]
+    public void A_scene_file_no_load_can_reach_and_a_dangling_link_are_faults()
+    {
+        using var content = new TestContent().Scene("Bad Name", """{ "objects": [] }""");
+        File.CreateSymbolicLink(content.ScenePath("Gone"), content.ScenePath("Removed"));
+        Assert.Equal(
+            [
+                $"{content.Library.SceneDisplayPath("Gone")}: $: scene 'Gone' is a link to a file that does not exist",
+                $"{Path.GetFileName(content.Root)}/scenes/Bad Name.json: $: 'Bad Name' is not a scene name, so no load can open this file: use letters, digits, '_' and '-' only",
+            ],
+            ContentChecker.CheckAll(content.Library).Select(f => f.ToString()));
+        SceneLoad load = content.Host().Load("Gone");
+        Assert.True(load.Failed);
     }
 
     [Fact]

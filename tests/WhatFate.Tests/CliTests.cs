@@ -65,11 +65,12 @@ public sealed class CliTests : IDisposable
     {
         string corpus = System.IO.Path.Combine(AppContext.BaseDirectory, "Corpus");
         int expected = 0;
+        Directory.CreateDirectory(System.IO.Path.Combine(_dir.Path, "content", "scenes"));
         foreach (string file in Directory.EnumerateFiles(corpus, "*.json"))
         {
             string text = File.ReadAllText(file);
             expected += text.Split('\n').Count(l => l.StartsWith("// expect: ", StringComparison.Ordinal));
-            _dir.File("content/scenes/" + System.IO.Path.GetFileName(file), text);
+            File.Copy(file, System.IO.Path.Combine(_dir.Path, "content", "scenes", System.IO.Path.GetFileName(file)));
         }
         var (code, output, _) = Run("--check", "--content", System.IO.Path.Combine(_dir.Path, "content"));
         Assert.Equal(1, code);

@@ -9,7 +9,7 @@ public static class ContentChecker
         string? path = content.ResolveScene(name, out string? refusal);
         if (path is null)
         {
-            return [new SceneFault($"scenes/{name}", "$", refusal ?? "no such scene")];
+            return [new SceneFault(content.SceneDisplayPath(name), "$", refusal ?? "no such scene")];
         }
         ParsedScene parsed = ParsedScene.Read(path, content.DisplayPath(path));
         if (parsed.Faults.Count > 0)
@@ -38,6 +38,17 @@ public static class ContentChecker
         {
             return [new SceneFault(content.DisplayPath(content.ScenesDir), "$", "the content folder has no scenes folder")];
         }
-        return content.SceneNames().SelectMany(n => CheckScene(content, n)).ToList();
+        var faults = content.SceneNames().SelectMany(n => CheckScene(content, n)).ToList();
+        // Files a load can never reach: their names are not scene names.
+        foreach (string file in Directory.EnumerateFiles(content.ScenesDir, "*.json").Order(StringComparer.Ordinal))
+        {
+            string name = Path.GetFileNameWithoutExtension(file);
+            if (!ContentLibrary.IsPlainName(name))
+            {
+                faults.Add(new SceneFault(content.DisplayPath(file), "$",
+                    $"'{name}' is not a scene name, so no load can open this file: use letters, digits, '_' and '-' only"));
+            }
+        }
+        return faults;
     }
 }

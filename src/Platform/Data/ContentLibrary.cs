@@ -50,15 +50,34 @@ public sealed partial class ContentLibrary
             refusal = $"no scene named '{name}' in {DisplayPath(_scenesDir)}";
             return null;
         }
-        string real = RealPath(path);
-        string realDir = RealPath(_scenesDir);
+        string real, realDir;
+        try
+        {
+            real = RealPath(path);
+            realDir = RealPath(_scenesDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            refusal = $"scene '{name}' cannot be read: {e.Message}";
+            return null;
+        }
         if (!string.Equals(Path.GetDirectoryName(real), realDir, StringComparison.Ordinal))
         {
             refusal = $"scene '{name}' points outside {DisplayPath(_scenesDir)}";
             return null;
         }
+        if (!File.Exists(real))
+        {
+            // A link whose file has gone.
+            refusal = $"scene '{name}' is a link to a file that does not exist";
+            return null;
+        }
         return real;
     }
+
+    /// <summary>How messages name the file of a scene: "content/scenes/NAME.json", or "scenes/NAME" for a name that is refused.</summary>
+    public string SceneDisplayPath(string name) =>
+        IsPlainName(name) ? DisplayPath(Path.Combine(_scenesDir, name + ".json")) : $"scenes/{name}";
 
     /// <summary>The scenes a scene's file names under "requires"; none when it names none or cannot be read.</summary>
     public IReadOnlyList<string> RequiredScenes(string name)
@@ -163,6 +182,11 @@ public sealed partial class ContentLibrary
     {
         string full = Path.GetFullPath(path);
         FileSystemInfo info = File.Exists(full) ? new FileInfo(full) : new DirectoryInfo(full);
+        if (!info.Exists && info.LinkTarget is null)
+        {
+            // Nothing there (the far end of a dangling link): nothing more to resolve.
+            return full;
+        }
         FileSystemInfo? target = info.ResolveLinkTarget(returnFinalTarget: true);
         string resolved = target is null ? full : Path.GetFullPath(target.FullName);
         string? dir = Path.GetDirectoryName(resolved);

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace WhatFate.Platform;
@@ -29,6 +30,8 @@ internal sealed class ParsedScene
         MaxDepth = MaxDepth,
     };
 
+    private static readonly Encoding StrictUtf8 = new UTF8Encoding(false, throwOnInvalidBytes: true);
+
     public static ParsedScene Read(string path, string displayPath)
     {
         try
@@ -38,7 +41,11 @@ internal sealed class ParsedScene
             {
                 return Fault(displayPath, $"file is {info.Length} bytes; a scene file may hold at most {MaxFileBytes} bytes");
             }
-            return Parse(File.ReadAllText(path), displayPath);
+            return Parse(File.ReadAllText(path, StrictUtf8), displayPath);
+        }
+        catch (DecoderFallbackException)
+        {
+            return Fault(displayPath, "cannot be read: it is not UTF-8 text");
         }
         catch (IOException e)
         {

@@ -43,6 +43,7 @@ internal sealed class SceneBuilder
             Fault("$", $"expected an object with \"objects\", found {Kind(root)}");
             return _faults;
         }
+        FindDuplicateKeys(root, "$");
         foreach (JsonProperty p in root.EnumerateObject())
         {
             if (p.Name == "requires")
@@ -74,6 +75,32 @@ internal sealed class SceneBuilder
             _engine.LiveObjectCount += ObjectCount;
         }
         return _faults;
+    }
+
+    /// <summary>A key given twice in one object: the parser keeps both and the later would win unseen.</summary>
+    private void FindDuplicateKeys(JsonElement e, string jp)
+    {
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            HashSet<string>? seen = null;
+            foreach (JsonProperty p in e.EnumerateObject())
+            {
+                seen ??= new HashSet<string>(StringComparer.Ordinal);
+                if (!seen.Add(p.Name))
+                {
+                    Fault($"{jp}.{p.Name}", $"the key \"{p.Name}\" is given twice in this object");
+                }
+                FindDuplicateKeys(p.Value, $"{jp}.{p.Name}");
+            }
+        }
+        else if (e.ValueKind == JsonValueKind.Array)
+        {
+            int i = 0;
+            foreach (JsonElement item in e.EnumerateArray())
+            {
+                FindDuplicateKeys(item, $"{jp}[{i++}]");
+            }
+        }
     }
 
     /// <summary>"requires": scenes a run started at this scene opens first (see SceneManager.StartAt).</summary>

@@ -68,7 +68,7 @@ public sealed class SceneManager
         string? path = _engine.Content.ResolveScene(name, out string? refusal);
         if (path is null)
         {
-            Fail(load, [new SceneFault($"scenes/{name}", "$", refusal ?? "no such scene")]);
+            Fail(load, [new SceneFault(_engine.Content.SceneDisplayPath(name), "$", refusal ?? "no such scene")]);
             return load;
         }
         load.Reading = Task.Run(() => ParsedScene.Read(path, _engine.Content.DisplayPath(path)));
@@ -122,6 +122,23 @@ public sealed class SceneManager
         }
         _open.Clear();
         _codeScene = null;
+    }
+
+    /// <summary>
+    /// Ends the game's world: every open scene and every kept object is destroyed, as for a new
+    /// game; loads still pending are dropped.
+    /// </summary>
+    public void UnloadEverything()
+    {
+        UnloadAll();
+        foreach (SceneObject root in Kept.Roots.ToArray())
+        {
+            root.MarkDestroyed();
+            _engine.DestroyObject(root);
+            Kept.RemoveRoot(root);
+        }
+        _pending.Clear();
+        _engine.MarkVisualChange();
     }
 
     internal void CompletePendingLoads()

@@ -7,7 +7,9 @@ namespace WhatFate.Platform;
 /// call (no value). Timing rules: the first update comes in the frame after the one that made
 /// the tween, and advances by that frame's whole time; a delay's overshoot carries into the
 /// tween; the end value is set on the update where elapsed time reaches the duration, and the
-/// completion runs once, right after it. A tween of length 0 ends at its first update.
+/// completion runs once, after every tween of that frame has advanced. Completions of one frame
+/// run in the order the tweens ended within it (a long frame may end several), ties in the order
+/// the tweens were made. A tween of length 0 ends at its first update.
 /// </summary>
 public abstract class Tween
 {
@@ -51,19 +53,37 @@ public abstract class Tween
     }
 
     /// <summary>Stops the tween where it stands; its completion does not run.</summary>
-    public void Kill() => IsDone = true;
+    public void Kill()
+    {
+        IsDone = true;
+        _onComplete = null;
+    }
 
-    /// <summary>Advances by dt seconds; returns true when the tween has finished.</summary>
+    /// <summary>Seconds into the frame at which the tween ended (set when Advance returns true by finishing).</summary>
+    internal float EndedWithinFrame;
+
+    /// <summary>Runs the completion, unless the tween was killed since it ended; at most once.</summary>
+    internal void Complete()
+    {
+        Action? done = _onComplete;
+        _onComplete = null;
+        done?.Invoke();
+    }
+
+    /// <summary>
+    /// Advances by dt seconds; returns true when the tween has just ended (its completion is
+    /// then the caller's to run, see <see cref="Complete"/>). A dropped or killed tween returns false.
+    /// </summary>
     internal bool Advance(float dt)
     {
         if (IsDone)
         {
-            return true;
+            return false;
         }
         if (Target is { Destroyed: true })
         {
             IsDone = true;
-            return true;
+            return false;
         }
         float remaining = dt;
         if (DelaySeconds > 0f)
@@ -89,7 +109,7 @@ public abstract class Tween
         if (finished)
         {
             IsDone = true;
-            _onComplete?.Invoke();
+            EndedWithinFrame = Math.Clamp(dt - (ElapsedSeconds - DurationSeconds), 0f, dt);
         }
         return finished;
     }

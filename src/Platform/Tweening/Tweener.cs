@@ -10,6 +10,8 @@ public sealed class Tweener
 {
     private readonly Engine _engine;
     private readonly List<Tween> _tweens = new();
+    private readonly List<Tween> _ended = new();
+    private static readonly Comparison<Tween> ByEnd = static (a, b) => a.EndedWithinFrame.CompareTo(b.EndedWithinFrame);
 
     internal Tweener(Engine engine) => _engine = engine;
 
@@ -82,8 +84,32 @@ public sealed class Tweener
             {
                 continue;
             }
-            t.Advance(dt);
+            if (t.Advance(dt))
+            {
+                _ended.Add(t);
+            }
         }
+        if (_ended.Count > 1)
+        {
+            // Insertion sort: stable (ties keep the order of making) and allocation-free.
+            for (int i = 1; i < _ended.Count; i++)
+            {
+                Tween t = _ended[i];
+                int j = i - 1;
+                while (j >= 0 && ByEnd(_ended[j], t) > 0)
+                {
+                    _ended[j + 1] = _ended[j];
+                    j--;
+                }
+                _ended[j + 1] = t;
+            }
+        }
+        // Index loop: a completion may kill tweens whose completion comes later in this list.
+        for (int i = 0; i < _ended.Count; i++)
+        {
+            _ended[i].Complete();
+        }
+        _ended.Clear();
         _tweens.RemoveAll(static t => t.IsDone);
     }
 }
