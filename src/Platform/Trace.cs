@@ -50,9 +50,44 @@ public sealed class Trace
         Write("text", label.SceneObject.Path + " " + Quote(value));
     }
 
-    /// <summary>Writes typed texts that have settled; the engine calls it at the end of every frame.</summary>
+    private readonly List<(SceneObject Obj, bool Before)> _activeChanges = new();
+
+    /// <summary>
+    /// An object was shown or hidden. Changes are gathered over the frame and written at its end,
+    /// so an object hidden and shown again within one frame (a face switched to itself) leaves no line.
+    /// </summary>
+    internal void ActiveChanged(SceneObject obj, bool now)
+    {
+        if (Sink is null)
+        {
+            return;
+        }
+        foreach ((SceneObject o, _) in _activeChanges)
+        {
+            if (ReferenceEquals(o, obj))
+            {
+                return;
+            }
+        }
+        _activeChanges.Add((obj, !now));
+    }
+
+    private void FlushActive()
+    {
+        foreach ((SceneObject obj, bool before) in _activeChanges)
+        {
+            if (obj.ActiveSelf != before && !obj.Destroyed)
+            {
+                Write("active", (obj.ActiveSelf ? "show " : "hide ") + obj.Path);
+            }
+        }
+        _activeChanges.Clear();
+    }
+
+    /// <summary>Writes the frame's shows and hides and the typed texts that have settled; the engine calls it at the end of every frame.</summary>
     internal void FlushTyping(bool all = false)
     {
+        FlushActive();
         for (int i = _typing.Count - 1; i >= 0; i--)
         {
             (Label label, double last) = _typing[i];

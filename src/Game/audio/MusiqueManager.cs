@@ -10,14 +10,15 @@ namespace WhatFate.Game;
 /// Starting music ends the fades under way on the music source, so a fade-out begun earlier
 /// neither stops the new music nor keeps writing its volume: music started after a stop plays
 /// on at its own fade-in.
+/// A source left out of the scene data is skipped: that sound is simply not heard.
 /// </summary>
 public sealed class MusiqueManager : Component
 {
     public static MusiqueManager? instance;
 
-    public AudioSource soundSource = null!;
-    public AudioSource RingSource = null!;
-    private AudioSource _source = null!;
+    public AudioSource? soundSource;
+    public AudioSource? RingSource;
+    private AudioSource? _source;
     public float volumeWorld;
     public float volumeApp;
     public AudioClip? WorldMusic;
@@ -43,7 +44,7 @@ public sealed class MusiqueManager : Component
     protected override void OnCreate()
     {
         instance = this;
-        _source = GetComponent<AudioSource>()!;
+        _source = GetComponent<AudioSource>();
     }
 
     protected override void OnStart() => _actualMusic = 0;
@@ -55,18 +56,16 @@ public sealed class MusiqueManager : Component
         if (music == 1)
         {
             _actualMusic = 1;
-            _source.Clip = WorldMusic;
             EndFades();
-            _source.Play();
+            Start(WorldMusic);
             Engine.Log.Write("Joueee");
             target = volumeWorld;
         }
         else if (music == 2)
         {
             _actualMusic = 2;
-            _source.Clip = AppMusic;
             EndFades();
-            _source.Play();
+            Start(AppMusic);
             target = volumeApp;
         }
         else
@@ -80,15 +79,15 @@ public sealed class MusiqueManager : Component
     /// <summary>Fades the music out over 1 s from its volume now, then stops the source.</summary>
     public void StopMusic()
     {
-        _fadeOut = Fade(_source.Volume, 0f).OnComplete(() =>
+        _fadeOut = Fade(_source?.Volume ?? 0f, 0f).OnComplete(() =>
         {
             _fadeOut = null;
-            _source.Stop();
+            _source?.Stop();
         });
     }
 
     /// <summary>Stops the music at once; the volume stays as it was.</summary>
-    public void InstaStopMusic() => _source.Stop();
+    public void InstaStopMusic() => _source?.Stop();
 
     /// <summary>Fades the music out, then starts <paramref name="music"/> 2 s after the call (a second of silence between).</summary>
     public void ChangeMusic(int music)
@@ -100,7 +99,22 @@ public sealed class MusiqueManager : Component
     /// <summary>Turns the music down by a fraction (0 full app volume, 1 silence) at once.</summary>
     public void ModifyVolume(float volume) => SetVolume((1f - volume) * volumeApp);
 
-    private void SetVolume(float volume) => _source.Volume = volume;
+    private void SetVolume(float volume)
+    {
+        if (_source is not null)
+        {
+            _source.Volume = volume;
+        }
+    }
+
+    private void Start(AudioClip? clip)
+    {
+        if (_source is not null)
+        {
+            _source.Clip = clip;
+            _source.Play();
+        }
+    }
 
     private Tween Fade(float from, float to) =>
         Engine.Tweens.Number(() => from, to, 1f, SetVolume, SceneObject);
@@ -124,7 +138,7 @@ public sealed class MusiqueManager : Component
     /// <summary>Plays a blip at a pitch drawn from the closed range, unless a blip still sounds.</summary>
     private void PlayBlip(AudioClip? clip, float minPitch, float maxPitch)
     {
-        if (soundSource.IsPlaying)
+        if (soundSource is null || soundSource.IsPlaying)
         {
             return;
         }
@@ -133,5 +147,5 @@ public sealed class MusiqueManager : Component
         soundSource.Play();
     }
 
-    public void PlayRing() => RingSource.Play();
+    public void PlayRing() => RingSource?.Play();
 }

@@ -5,19 +5,20 @@ namespace WhatFate.Game;
 /// <summary>
 /// The plain dialog box: one label, Aelia's voice for every line. Opening with the white fade
 /// takes 2.7 s (1.7 s fade, 1 s wait), without it 1.2 s; typing starts when the opening ends.
+/// A cover or panel group left out of the scene data is skipped; the timings stay the same.
 /// Hiding fades the box out over 0.6 s; <see cref="Typewriter.active"/> stays true until then.
 /// </summary>
 public sealed class DialogUI : Typewriter
 {
     public static DialogUI? instance;
 
-    public PanelGroup canvasGroup = null!;
+    public PanelGroup? canvasGroup;
 
     /// <summary>The conversation shown: the sender's own list, not a copy.</summary>
     public List<DialogLine> dialogLines = new();
 
     /// <summary>A cover with an image element, used by the white opening fade.</summary>
-    public PanelGroup fondu = null!;
+    public PanelGroup? fondu;
 
     private Tween? _closing;
 
@@ -42,7 +43,7 @@ public sealed class DialogUI : Typewriter
     protected override void OnCreate()
     {
         base.OnCreate();
-        canvasGroup = GetComponent<PanelGroup>()!;
+        canvasGroup = GetComponent<PanelGroup>();
         instance = this;
     }
 
@@ -53,17 +54,23 @@ public sealed class DialogUI : Typewriter
         {
             return;
         }
-        canvasGroup.Alpha = 1f;
-        fondu.Alpha = 1f;
-        if (fondu.GetComponent<Image>() is { } cover)
-        {
-            cover.Color = Color.White;
-        }
+        SetAlpha(canvasGroup, 1f);
         int hides = _hides;
-        Engine.Tweens.Alpha(fondu, 0f, 1.7f)
-            .OnComplete(() => Engine.Tweens.Delay(1f, () => EndOpening(hides), SceneObject));
-        canvasGroup.Interactable = true;
-        canvasGroup.BlocksInput = true;
+        if (fondu is null)
+        {
+            Engine.Tweens.Delay(2.7f, () => EndOpening(hides), SceneObject);
+        }
+        else
+        {
+            fondu.Alpha = 1f;
+            if (fondu.GetComponent<Image>() is { } cover)
+            {
+                cover.Color = Color.White;
+            }
+            Engine.Tweens.Alpha(fondu, 0f, 1.7f)
+                .OnComplete(() => Engine.Tweens.Delay(1f, () => EndOpening(hides), SceneObject));
+        }
+        SetInput(true);
     }
 
     /// <summary>Opens with a 0.6 s fade of the box itself, then 0.6 s before the first line's events and typing.</summary>
@@ -73,12 +80,18 @@ public sealed class DialogUI : Typewriter
         {
             return;
         }
-        canvasGroup.Alpha = 0f;
         int hides = _hides;
-        Engine.Tweens.Alpha(canvasGroup, 1f, 0.6f)
-            .OnComplete(() => Engine.Tweens.Delay(0.6f, () => EndOpening(hides), SceneObject));
-        canvasGroup.Interactable = true;
-        canvasGroup.BlocksInput = true;
+        if (canvasGroup is null)
+        {
+            Engine.Tweens.Delay(1.2f, () => EndOpening(hides), SceneObject);
+        }
+        else
+        {
+            canvasGroup.Alpha = 0f;
+            Engine.Tweens.Alpha(canvasGroup, 1f, 0.6f)
+                .OnComplete(() => Engine.Tweens.Delay(0.6f, () => EndOpening(hides), SceneObject));
+        }
+        SetInput(true);
     }
 
     /// <summary>
@@ -99,7 +112,7 @@ public sealed class DialogUI : Typewriter
         lineFinished = false;
         actualLine = 0;
         actualChar = 0;
-        textBox.Text = "";
+        ClearLabel(textBox);
         GetTextLine();
         lineCharCount = GetCharCountLine();
         return true;
@@ -120,16 +133,35 @@ public sealed class DialogUI : Typewriter
         _hides++;
         inDialog = false;
         actualLine--;
-        textBox.Text = "";
+        ClearLabel(textBox);
         lineFinished = false;
         actualChar = 0;
         _closing?.Kill();
-        _closing = Engine.Tweens.Alpha(canvasGroup, 0f, 0.6f).OnComplete(() =>
+        Action closed = () =>
         {
-            canvasGroup.Interactable = false;
-            canvasGroup.BlocksInput = false;
+            SetInput(false);
             active = false;
             _closing = null;
-        });
+        };
+        _closing = canvasGroup is null
+            ? Engine.Tweens.Delay(0.6f, closed, SceneObject)
+            : Engine.Tweens.Alpha(canvasGroup, 0f, 0.6f).OnComplete(closed);
+    }
+
+    private void SetInput(bool on)
+    {
+        if (canvasGroup is not null)
+        {
+            canvasGroup.Interactable = on;
+            canvasGroup.BlocksInput = on;
+        }
+    }
+
+    private static void SetAlpha(PanelGroup? group, float alpha)
+    {
+        if (group is not null)
+        {
+            group.Alpha = alpha;
+        }
     }
 }

@@ -14,7 +14,10 @@ public sealed partial class MoodUI
         bool aeliaLabel = line.Aelia && !line.leftTalking;
         textBox = aeliaLabel ? AeliaTextBox : MoodTextbox;
         charaLineMax = aeliaLabel ? charalineAelia : charalineMood;
-        AeliaCanvasPrio.DrawOrder = aeliaLabel ? 5 : 0;
+        if (AeliaCanvasPrio is not null)
+        {
+            AeliaCanvasPrio.DrawOrder = aeliaLabel ? 5 : 0;
+        }
     }
 
     /// <summary>Sets both portraits for the current line: the speaker talks, the others listen.</summary>
@@ -27,18 +30,18 @@ public sealed partial class MoodUI
         DialogLine line = dialogLines[actualLine];
         if (line.Aelia)
         {
-            LeftChara.Listen(line.LeaMood);
-            RightChara.Listen(line.SteveMood);
+            LeftChara?.Listen(line.LeaMood);
+            RightChara?.Listen(line.SteveMood);
         }
         else if (line.leftTalking)
         {
-            LeftChara.Talk(line.LeaMood);
-            RightChara.Listen(line.SteveMood);
+            LeftChara?.Talk(line.LeaMood);
+            RightChara?.Listen(line.SteveMood);
         }
         else
         {
-            LeftChara.Listen(line.LeaMood);
-            RightChara.Talk(line.SteveMood);
+            LeftChara?.Listen(line.LeaMood);
+            RightChara?.Talk(line.SteveMood);
         }
     }
 
@@ -46,11 +49,15 @@ public sealed partial class MoodUI
     public void FonduBlanc() => SetCoverColor(Color.White);
 
     /// <summary>Takes the cover away at once.</summary>
-    public void InstHideBlanc() => fondu.Alpha = 0f;
+    public void InstHideBlanc() => SetAlpha(fondu, 0f);
 
     /// <summary>Shows Aelia's panel, fading it in over <paramref name="time"/> seconds.</summary>
     public void ShowAeliaCanvas(float time)
     {
+        if (AeliaCanvas is null)
+        {
+            return;
+        }
         PanelGroup? group = AeliaCanvas.GetComponent<PanelGroup>();
         if (group is null)
         {
@@ -65,33 +72,38 @@ public sealed partial class MoodUI
     /// <summary>Fades Aelia's panel out over <paramref name="time"/> seconds, then hides it.</summary>
     public void HideAeliaCanvas(float time)
     {
-        PanelGroup? group = AeliaCanvas.GetComponent<PanelGroup>();
+        if (AeliaCanvas is null)
+        {
+            return;
+        }
+        SceneObject panel = AeliaCanvas;
+        PanelGroup? group = panel.GetComponent<PanelGroup>();
         if (group is null)
         {
             AeliaCanvas.SetActive(false);
             return;
         }
-        Engine.Tweens.Alpha(group, 0f, time).OnComplete(() => AeliaCanvas.SetActive(false));
+        Engine.Tweens.Alpha(group, 0f, time).OnComplete(() => panel.SetActive(false));
     }
 
     /// <summary>Hides both portraits, the right-hand one first.</summary>
     public void DesactiveOthers()
     {
-        RightChara.SceneObject.SetActive(false);
-        LeftChara.SceneObject.SetActive(false);
+        RightChara?.SceneObject.SetActive(false);
+        LeftChara?.SceneObject.SetActive(false);
     }
 
-    public void ActivateLea(bool state) => LeftChara.SceneObject.SetActive(state);
+    public void ActivateLea(bool state) => LeftChara?.SceneObject.SetActive(state);
 
     /// <summary>Shows or hides the right-hand portrait.</summary>
-    public void ActivateSteve(bool add) => RightChara.SceneObject.SetActive(add);
+    public void ActivateSteve(bool add) => RightChara?.SceneObject.SetActive(add);
 
     /// <summary>Also the right-hand portrait: Aelia has no portrait of her own.</summary>
-    public void ActivateAelia(bool add) => RightChara.SceneObject.SetActive(add);
+    public void ActivateAelia(bool add) => RightChara?.SceneObject.SetActive(add);
 
     private void SetCoverColor(Color color)
     {
-        if (fondu.GetComponent<Image>() is { } cover)
+        if (fondu?.GetComponent<Image>() is { } cover)
         {
             cover.Color = color;
         }

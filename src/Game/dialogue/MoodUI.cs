@@ -9,28 +9,29 @@ namespace WhatFate.Game;
 /// 3.2 s; 0.5 s later typing starts); the instant opening types from the next frame. A hide
 /// ends the conversation at once (<see cref="Typewriter.active"/> false) and fades the cover in,
 /// where it stays until the next opening or <see cref="InstHideBlanc"/>.
+/// A piece left out of the scene data (a portrait, the cover, Aelia's panel) is skipped, not an error.
 /// Carries the story-wide flags <see cref="AeliaSecondPlayer"/> and <see cref="AeliaSpecial"/>.
 /// </summary>
 public sealed partial class MoodUI : Typewriter
 {
     public static MoodUI? instance;
 
-    public PanelGroup canvasGroup = null!;
+    public PanelGroup? canvasGroup;
     public List<DialogLine> dialogLines = new();
-    public Label AeliaTextBox = null!;
-    public Label MoodTextbox = null!;
+    public Label? AeliaTextBox;
+    public Label? MoodTextbox;
 
     /// <summary>Aelia's panel layer: draw order 5 while she speaks in her own label, 0 otherwise.</summary>
-    public UiLayer AeliaCanvasPrio = null!;
+    public UiLayer? AeliaCanvasPrio;
 
     /// <summary>Full-screen cover with an image element; it must not lie under the view's panel group.</summary>
-    public PanelGroup fondu = null!;
+    public PanelGroup? fondu;
 
-    public Character LeftChara = null!;
-    public Character RightChara = null!;
+    public Character? LeftChara;
+    public Character? RightChara;
     public int charalineMood;
     public int charalineAelia;
-    public SceneObject AeliaCanvas = null!;
+    public SceneObject? AeliaCanvas;
     public bool AeliaSecondPlayer;
     public bool AeliaSpecial;
 
@@ -79,7 +80,7 @@ public sealed partial class MoodUI : Typewriter
     protected override void OnCreate()
     {
         base.OnCreate();
-        canvasGroup = GetComponent<PanelGroup>()!;
+        canvasGroup = GetComponent<PanelGroup>();
         _layer = GetComponent<UiLayer>();
         AeliaSecondPlayer |= StartupFlags.AeliaSecondPlayer;
         AeliaSpecial |= StartupFlags.AeliaSpecial;
@@ -95,10 +96,13 @@ public sealed partial class MoodUI : Typewriter
         {
             return;
         }
-        canvasGroup.Alpha = 0f;
-        fondu.Alpha = 1f;
+        SetAlpha(canvasGroup, 0f);
+        SetAlpha(fondu, 1f);
         SetCoverColor(Color.Black);
-        Engine.Tweens.Alpha(fondu, 0f, 1f);
+        if (fondu is not null)
+        {
+            Engine.Tweens.Alpha(fondu, 0f, 1f);
+        }
         UpdateFaces();
         int hides = _hides;
         Engine.Tweens.Delay(2f, () =>
@@ -107,11 +111,15 @@ public sealed partial class MoodUI : Typewriter
             {
                 return;
             }
+            if (canvasGroup is null)
+            {
+                Engine.Tweens.Delay(1.7f, () => EndOpening(hides), SceneObject);
+                return;
+            }
             Engine.Tweens.Alpha(canvasGroup, 1f, 1.2f)
                 .OnComplete(() => Engine.Tweens.Delay(0.5f, () => EndOpening(hides), SceneObject));
         }, SceneObject);
-        canvasGroup.Interactable = true;
-        canvasGroup.BlocksInput = true;
+        SetInput(true);
     }
 
     /// <summary>Opens at once: the first line's events run now and typing starts with the next frame.</summary>
@@ -121,15 +129,17 @@ public sealed partial class MoodUI : Typewriter
         {
             return;
         }
-        canvasGroup.Alpha = 0f;
+        SetAlpha(canvasGroup, 0f);
         SetCoverColor(Color.Black);
-        fondu.Alpha = 0f;
-        Engine.Tweens.Alpha(canvasGroup, 1f, 0.2f);
+        SetAlpha(fondu, 0f);
+        if (canvasGroup is not null)
+        {
+            Engine.Tweens.Alpha(canvasGroup, 1f, 0.2f);
+        }
         UpdateFaces();
         inDialog = true;
         CheckEvents();
-        canvasGroup.Interactable = true;
-        canvasGroup.BlocksInput = true;
+        SetInput(true);
     }
 
     /// <summary>
@@ -152,11 +162,11 @@ public sealed partial class MoodUI : Typewriter
         dialogLines = lines;
         active = true;
         actualLine = 0;
-        LeftChara.Base();
-        RightChara.Base();
+        LeftChara?.Base();
+        RightChara?.Base();
         lineFinished = false;
-        MoodTextbox.Text = "";
-        AeliaTextBox.Text = "";
+        ClearLabel(MoodTextbox);
+        ClearLabel(AeliaTextBox);
         actualChar = 0;
         Route(dialogLines[0]);
         GetTextLine();
@@ -185,8 +195,8 @@ public sealed partial class MoodUI : Typewriter
         UpdateFaces();
         Route(dialogLines[actualLine]);
         GetTextLine();
-        MoodTextbox.Text = "";
-        AeliaTextBox.Text = "";
+        ClearLabel(MoodTextbox);
+        ClearLabel(AeliaTextBox);
         lineFinished = false;
         actualChar = 0;
         lineCharCount = GetCharCountLine();
@@ -198,16 +208,32 @@ public sealed partial class MoodUI : Typewriter
         _hides++;
         inDialog = false;
         actualLine--;
-        MoodTextbox.Text = "";
-        AeliaTextBox.Text = "";
+        ClearLabel(MoodTextbox);
+        ClearLabel(AeliaTextBox);
         actualChar = 0;
         active = false;
         lineFinished = false;
-        canvasGroup.Interactable = false;
-        canvasGroup.BlocksInput = false;
+        SetInput(false);
         _hideView?.Kill();
         _hideCover?.Kill();
-        _hideView = Engine.Tweens.Alpha(canvasGroup, 0f, 0.3f);
-        _hideCover = Engine.Tweens.Alpha(fondu, 1f, 0.6f);
+        _hideView = canvasGroup is null ? null : Engine.Tweens.Alpha(canvasGroup, 0f, 0.3f);
+        _hideCover = fondu is null ? null : Engine.Tweens.Alpha(fondu, 1f, 0.6f);
+    }
+
+    private void SetInput(bool on)
+    {
+        if (canvasGroup is not null)
+        {
+            canvasGroup.Interactable = on;
+            canvasGroup.BlocksInput = on;
+        }
+    }
+
+    private static void SetAlpha(PanelGroup? group, float alpha)
+    {
+        if (group is not null)
+        {
+            group.Alpha = alpha;
+        }
     }
 }

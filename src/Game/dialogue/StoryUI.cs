@@ -3,45 +3,21 @@ using WhatFate.Platform;
 namespace WhatFate.Game;
 
 /// <summary>
-/// Narrates the chosen fate's story on the story screen: the content is cut into lines at "/",
-/// closed by a fixed passage (outside special mode), and typed onto pages, each line under the
-/// previous one after a blank line; "&amp;" starts a page and "&amp;@" shows <see cref="ending"/>.
-/// At the end the app music returns, the background washes to white and the app goes back to
-/// its base screen (in special mode the last page simply stays).
+/// Narrates the chosen fate's story on the story screen, with the shared typewriter: the content
+/// is cut into lines at "/", closed by a fixed passage (outside special mode), and typed onto
+/// pages, each line under the previous one after a blank line; "&amp;" starts a page and "&amp;@"
+/// shows <see cref="ending"/>. At the end the app music returns, the background washes to white
+/// and the app goes back to its base screen; in special mode the last page simply stays.
 /// </summary>
-public sealed class StoryUI : Component
+public sealed class StoryUI : Typewriter
 {
     public static StoryUI? instance;
 
-    /// <summary>The story's lines, rebuilt for every story.</summary>
+    /// <summary>The story's lines, rebuilt for every story; owned by the view.</summary>
     public List<StoryLine> dialogLines = new();
-
-    /// <summary>Rate of the letter timer, in timer units per second.</summary>
-    public float charSpeed = 1;
-
-    /// <summary>The page.</summary>
-    public Label textBox = null!;
-
-    /// <summary>Layout limit: text units after which a line is broken.</summary>
-    public int charaLineMax = 40;
 
     /// <summary>Shown by a line that begins with "&amp;@": the ending screen.</summary>
     public SceneObject ending = null!;
-
-    public bool active;
-    public bool lineFinished;
-    public bool inDialog;
-    public bool automatic;
-    public bool ret2go;
-    public int actualLine;
-    public int actualChar;
-    public int lineCharCount;
-    public int eventsLeft;
-    public float timerActualChar;
-    public float timerNextChar = 1f / 30f;
-
-    /// <summary>The current line, laid out, markers removed.</summary>
-    public string stringLine = "";
 
     /// <summary>What stands on the page before the current line.</summary>
     public string baseStory = "";
@@ -49,21 +25,30 @@ public sealed class StoryUI : Component
     /// <summary>The story screen's background; its object also carries a panel group.</summary>
     public Image storyBackground = null!;
 
+    protected override int LineCount => dialogLines.Count;
+
+    protected override string LineText(int index) => dialogLines[index].text;
+
+    protected override void PlayBlip() => MusiqueManager.instance?.PlaySoundStory();
+
+    protected override void ShowTyped(string revealed) => textBox.Text = baseStory + revealed;
+
+    protected override void OnPassedLastLine() => EndStory();
+
     protected override void OnCreate()
     {
-        automatic = false;
-        ret2go = false;
-        inDialog = false;
-        active = false;
-        eventsLeft = 0;
-        timerNextChar = 1f / 30f;
+        base.OnCreate();
         baseStory = "";
         instance = this;
     }
 
     private static bool SpecialFlag => MoodUI.instance is { IsDestroyed: false, AeliaSpecial: true };
 
-    /// <summary>Starts a story; typing begins with the next frame update. Every line goes to the debug log.</summary>
+    /// <summary>
+    /// Starts a story; typing begins with the next frame update, with no fade. In special mode
+    /// the credits are appended (unless the chosen category is "Special") and no closing passage
+    /// is added. Every story line is written to the debug log.
+    /// </summary>
     public void ShowDialogUI(string content)
     {
         stringLine = "";
@@ -90,13 +75,18 @@ public sealed class StoryUI : Component
         actualLine = 0;
         actualChar = 0;
         textBox.Text = "";
-        stringLine = Layout(dialogLines[0].text);
-        lineCharCount = stringLine.Length;
+        GetTextLine();
+        lineCharCount = GetCharCountLine();
         inDialog = true;
+        if (stringLine.Length == 0 && LineCount > 1)
+        {
+            // An empty first line (an empty content) is passed over like any other empty line.
+            NextLine();
+        }
     }
 
     /// <summary>Closes at once, with no fade.</summary>
-    public void HideDialogUI()
+    public override void HideDialogUI()
     {
         inDialog = false;
         actualLine--;
@@ -106,91 +96,22 @@ public sealed class StoryUI : Component
         lineFinished = false;
     }
 
-    public void EventForSeconds(float seconds)
-    {
-        eventsLeft++;
-        Engine.Tweens.Delay(seconds, () => eventsLeft = Math.Max(eventsLeft - 1, 0), SceneObject);
-    }
-
-    public void eventStarted() => eventsLeft++;
-
-    public void eventFinished() => eventsLeft = Math.Max(eventsLeft - 1, 0);
-
-    public void SetAutomata(bool auto) => automatic = auto;
-
-    public void RetToGo() => ret2go = true;
-
-    public bool IsActive() => active;
-
-    protected override void OnUpdate(float dt)
-    {
-        bool ready = active && eventsLeft <= 0 && inDialog;
-        if (Engine.Input.Tap && ready && !automatic)
-        {
-            if (lineFinished)
-            {
-                NextLine();
-            }
-            else
-            {
-                actualChar = lineCharCount;
-                textBox.Text = baseStory + stringLine;
-                lineFinished = true;
-            }
-        }
-        else if (automatic && ready && ret2go)
-        {
-            ret2go = false;
-            NextLine();
-        }
-        if (lineFinished || !active || eventsLeft > 0 || !inDialog)
-        {
-            return;
-        }
-        if (stringLine.Length == 0)
-        {
-            if (actualLine >= dialogLines.Count - 1)
-            {
-                HideDialogUI();
-            }
-            else
-            {
-                // An empty line that is not the last is passed over: it has no unit to reveal.
-                NextLine();
-            }
-            return;
-        }
-        timerActualChar += dt * charSpeed;
-        if (timerActualChar < timerNextChar)
-        {
-            return;
-        }
-        char next = stringLine[Math.Clamp(actualChar + 1, 0, lineCharCount - 1)];
-        if (next != ' ' && next != '.')
-        {
-            MusiqueManager.instance?.PlaySoundStory();
-        }
-        timerActualChar = 0;
-        actualChar++;
-        textBox.Text = baseStory + stringLine[..actualChar];
-        if (actualChar >= lineCharCount)
-        {
-            lineFinished = true;
-        }
-    }
-
-    private void NextLine()
+    /// <summary>
+    /// The next line goes under the page after a blank line, or, marked "&amp;", starts a new
+    /// page; "&amp;@" shows the ending and an empty page. An empty line that is not the last is
+    /// passed over without touching the page: it has no unit to reveal or to read a marker from.
+    /// </summary>
+    protected override void NextLine()
     {
         actualLine++;
-        if (actualLine >= dialogLines.Count)
+        if (actualLine >= LineCount)
         {
-            EndStory();
+            OnPassedLastLine();
             return;
         }
-        string line = Layout(dialogLines[actualLine].text);
-        if (line.Length == 0 && actualLine < dialogLines.Count - 1)
+        string line = GetTextLine();
+        if (line.Length == 0 && actualLine < LineCount - 1)
         {
-            // Passed over without touching the page (see the frame update).
             NextLine();
             return;
         }
@@ -209,6 +130,7 @@ public sealed class StoryUI : Component
         }
         else
         {
+            // A page with nothing on it yet (its only line so far was passed over) gets no gap.
             baseStory = textBox.Text.Length == 0 ? "" : textBox.Text + "\n\n";
             textBox.Text = baseStory;
         }
@@ -232,8 +154,7 @@ public sealed class StoryUI : Component
         MusiqueManager.instance?.PlayMusic(2);
         Engine.Tweens.Color(storyBackground, Color.White, 1.5f).OnComplete(() =>
         {
-            PanelGroup? group = storyBackground.GetComponent<PanelGroup>();
-            if (group is not null)
+            if (storyBackground.GetComponent<PanelGroup>() is { } group)
             {
                 group.Alpha = 0;
             }
@@ -241,7 +162,4 @@ public sealed class StoryUI : Component
             AppGroup.instance?.GotoBase(true);
         });
     }
-
-    // Until the shared line layout is on hand: lines are not broken.
-    private string Layout(string text) => text;
 }

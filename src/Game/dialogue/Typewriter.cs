@@ -18,7 +18,7 @@ public abstract class Typewriter : Component
     public float charSpeed;
 
     /// <summary>The label the current line is typed into.</summary>
-    public Label textBox = null!;
+    public Label? textBox;
 
     /// <summary>Layout limit in text units (see <see cref="LineLayout"/>).</summary>
     public int charaLineMax;
@@ -102,7 +102,13 @@ public abstract class Typewriter : Component
     }
 
     /// <summary>Shows the revealed part of the current line (or all of it when a tap completes it).</summary>
-    protected virtual void ShowTyped(string revealed) => textBox.Text = revealed;
+    protected virtual void ShowTyped(string revealed)
+    {
+        if (textBox is not null)
+        {
+            textBox.Text = revealed;
+        }
+    }
 
     /// <summary>The current line is empty and the last of the list.</summary>
     protected virtual void OnEmptyLastLine() => HideDialogUI();
@@ -127,10 +133,18 @@ public abstract class Typewriter : Component
     protected virtual void BeginLine()
     {
         GetTextLine();
-        textBox.Text = "";
+        ClearLabel(textBox);
         lineFinished = false;
         actualChar = 0;
         lineCharCount = GetCharCountLine();
+    }
+
+    protected static void ClearLabel(Label? label)
+    {
+        if (label is not null)
+        {
+            label.Text = "";
+        }
     }
 
     /// <summary>Holds the typing for a number of seconds of game time.</summary>

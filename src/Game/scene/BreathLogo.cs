@@ -18,7 +18,12 @@ public sealed class BreathLogo : Component
 
     protected override void OnStart()
     {
-        _group = GetComponent<PanelGroup>()!;
+        if (GetComponent<PanelGroup>() is not { } group)
+        {
+            Engine.Log.Write("BreathLogo needs a panel group on its object");
+            return;
+        }
+        _group = group;
         Breathe();
     }
 

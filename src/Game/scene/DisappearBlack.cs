@@ -8,5 +8,11 @@ public sealed class DisappearBlack : Component
     private const float FadeSeconds = 0.5f;
 
     /// <summary>Fades the cover to 0.5 (not 0) over half a second; it stays there, active and in place.</summary>
-    public void poof() => Engine.Tweens.Alpha(GetComponent<PanelGroup>()!, 0.5f, FadeSeconds);
+    public void poof()
+    {
+        if (GetComponent<PanelGroup>() is { } group)
+        {
+            Engine.Tweens.Alpha(group, 0.5f, FadeSeconds);
+        }
+    }
 }

@@ -21,7 +21,11 @@ public sealed class SHowEnding : Component
 
     protected override void OnCreate()
     {
-        PanelGroup screen = GetComponent<PanelGroup>()!;
+        if (GetComponent<PanelGroup>() is not { } screen || text1 is null || text2 is null || text3 is null)
+        {
+            Engine.Log.Write("SHowEnding needs a panel group on its object and three texts");
+            return;
+        }
         screen.Alpha = 0f;
         text1.Alpha = 0f;
         text2.Alpha = 0f;

@@ -12,7 +12,11 @@ public sealed class StartFade : Component
 
     protected override void OnStart()
     {
-        PanelGroup group = GetComponent<PanelGroup>()!;
+        if (GetComponent<PanelGroup>() is not { } group)
+        {
+            Engine.Log.Write("StartFade needs a panel group on its object");
+            return;
+        }
         group.Alpha = 1f;
         Engine.Tweens.Alpha(group, 0f, FadeSeconds);
     }

@@ -58,10 +58,18 @@ public sealed partial class Travel : Component
     protected override void OnCreate()
     {
         instance = this;
+        PanelGroup? stage = GetComponent<PanelGroup>();
+        PanelGroup? caption = itemText?.GetComponent<PanelGroup>();
+        if (depart is null || arrive is null || itemText is null || stage is null || caption is null)
+        {
+            // A fault of the scene data; the stage stays unmeasured and its journeys will fail.
+            Engine.Log.Write("Travel needs depart, arrive, a panel group and a caption with its own panel group");
+            return;
+        }
+        _stage = stage;
+        _caption = caption;
         _leaStartPos = depart.AnchoredPosition;
         _length = MathF.Abs(depart.AnchoredPosition.X) + arrive.AnchoredPosition.X;
-        _stage = GetComponent<PanelGroup>()!;
-        _caption = itemText.GetComponent<PanelGroup>()!;
         itemText.Text = "";
         _caption.Alpha = 0f;
     }

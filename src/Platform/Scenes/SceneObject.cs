@@ -91,9 +91,9 @@ public sealed class SceneObject
         }
         _activeSelf = active;
         Engine.MarkVisualChange();
-        if (Engine.Trace.Enabled && Scene is not null)
+        if (Engine.Trace.Enabled && Scene is { Instantiated: true })
         {
-            Engine.Trace.Write("active", (active ? "show " : "hide ") + Path);
+            Engine.Trace.ActiveChanged(this, active);
         }
         if (active && Scene is { Instantiated: true } && ActiveInHierarchy)
         {

@@ -13,6 +13,7 @@ internal sealed class AppFixture
     public readonly float Step;
     public readonly AppGroup App;
     public readonly MoodUI Mood;
+    public readonly DialogUI Box;
     public readonly Scene Scene;
     public readonly SceneObject Root;
     public readonly SceneObject ListA, ListB, QuitWindow, StoryScreen, Special, CategoriesBlock;
@@ -27,9 +28,14 @@ internal sealed class AppFixture
         Scene = Engine.Scenes.OpenNew("App");
         Root = Obj("Canvas");
 
-        SceneObject moodObj = Obj("Mood");
-        Mood = Engine.AddComponent<MoodUI>(moodObj);
-        MoodUI.instance ??= Mood;
+        SceneObject moodCover = Obj("MoodCover", null, typeof(PanelGroup), typeof(Image));
+        moodCover.GetComponent<PanelGroup>()!.BlocksInput = false;
+        SceneObject moodObj = Obj("Mood", null, typeof(PanelGroup));
+        Mood = (MoodUI)Engine.AddComponent(moodObj, new MoodUI
+        {
+            fondu = moodCover.GetComponent<PanelGroup>()!,
+            textBox = Engine.AddComponent<Label>(Obj("MoodText", moodObj)),
+        });
         Mood.AeliaSecondPlayer = secondPlayer;
         Mood.AeliaSpecial = special;
 
@@ -67,6 +73,17 @@ internal sealed class AppFixture
         Special = Obj("Special", Root);
         QuitWindow = Obj("QuitWindow", Root, typeof(PanelGroup));
         QuitWindow.SetActive(false);
+
+        SceneObject boxCover = Obj("BoxCover", Root, typeof(PanelGroup), typeof(Image));
+        boxCover.GetComponent<PanelGroup>()!.BlocksInput = false;
+        SceneObject box = Obj("Box", Root, typeof(PanelGroup));
+        Box = (DialogUI)Engine.AddComponent(box, new DialogUI
+        {
+            fondu = boxCover.GetComponent<PanelGroup>()!,
+            textBox = Engine.AddComponent<Label>(Obj("BoxText", box)),
+            charSpeed = 1,
+            charaLineMax = 40,
+        });
 
         for (int i = 0; i < 3; i++)
         {
@@ -131,6 +148,7 @@ internal sealed class AppFixture
 
     public static void ClearInstances()
     {
+        StartupFlags.Reset();
         AppGroup.instance = null;
         AppGroup.state = AppState.Cat;
         StoryUI.instance = null;

@@ -2,8 +2,10 @@ using System.Numerics;
 
 namespace WhatFate.Game.Tests.App;
 
-public sealed class ModeTests
+public sealed class ModeTests : IDisposable
 {
+    public void Dispose() => AppFixture.ClearInstances();
+
     [Theory]
     [InlineData(false, false, "What fate", "Do you seek?", 48)]
     [InlineData(true, false, "People nearby.", "Choose their fate.", 50)]

@@ -2,8 +2,10 @@ using WhatFate.Platform;
 
 namespace WhatFate.Game.Tests.App;
 
-public sealed class NavigationTests
+public sealed class NavigationTests : IDisposable
 {
+    public void Dispose() => AppFixture.ClearInstances();
+
     private const float Fps = 125; // 8 ms: every time of the app is a whole number of frames
 
     public static TheoryData<string, double> Moves => new()

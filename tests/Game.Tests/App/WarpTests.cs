@@ -3,8 +3,10 @@ using WhatFate.Platform;
 
 namespace WhatFate.Game.Tests.App;
 
-public sealed class WarpTests
+public sealed class WarpTests : IDisposable
 {
+    public void Dispose() => AppFixture.ClearInstances();
+
     private static int FramesToOpaque(AppFixture f)
     {
         f.App.PressWarp();
@@ -86,8 +88,6 @@ public sealed class WarpTests
     public void HeldWhileLockedEverythingHoldsStillAndALiftLeavesTheHoldOn()
     {
         var f = new AppFixture(60).AtConfirm();
-        var music = f.Engine.AddComponent<MusiqueManager>(f.Root);
-        MusiqueManager.instance ??= music;
         f.App.PressWarp();
         f.Frames(60);
         Vector3 scale = f.WarpRect.LocalScale;

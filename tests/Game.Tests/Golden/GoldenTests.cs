@@ -62,6 +62,7 @@ public sealed class GoldenTests
     private static string Run(string scene, InputScript script, double until)
     {
         StartupFlags.Reset();
+        ForgetInstances();
         var output = new StringWriter { NewLine = "\n" };
         var registry = new ComponentRegistry(typeof(Component).Assembly, typeof(GameAssembly).Assembly);
         var host = new HeadlessHost(new ContentLibrary(ContentDir(), registry), fps: 60, seed: 1);
@@ -75,6 +76,19 @@ public sealed class GoldenTests
         host.RunUntil(until);
         engine.Trace.Flush();
         return output.ToString();
+    }
+
+    /// <summary>Clears every component's class-wide <c>instance</c>, so nothing from an earlier test is taken for this run's.</summary>
+    private static void ForgetInstances()
+    {
+        foreach (Type type in typeof(GameAssembly).Assembly.GetTypes())
+        {
+            if (type.IsSubclassOf(typeof(Component))
+                && type.GetField("instance", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static) is { } field)
+            {
+                field.SetValue(null, null);
+            }
+        }
     }
 
     private static string ContentDir([CallerFilePath] string here = "")

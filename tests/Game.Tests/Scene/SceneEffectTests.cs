@@ -54,34 +54,40 @@ public sealed class SceneEffectTests
     }
 
     [Fact]
-    public void The_ending_shows_its_texts_one_after_the_other()
+    public void The_ending_starts_the_app_music_and_shows_its_texts_one_after_the_other()
     {
-        var rig = new StageRig();
-        PanelGroup screen = Cover(rig, 1f);
-        PanelGroup[] texts = [Cover(rig, 1f), Cover(rig, 1f), Cover(rig, 1f)];
+        var rig = new OverlayRig();
+        double t0 = rig.Time;
+        Scene scene = rig.Engine.Scenes.OpenNew("Ending");
+        PanelGroup screen = Cover(rig.Engine, scene, 1f);
+        PanelGroup[] texts = [Cover(rig.Engine, scene, 1f), Cover(rig.Engine, scene, 1f), Cover(rig.Engine, scene, 1f)];
         rig.Engine.AddComponent(screen.SceneObject, new SHowEnding { text1 = texts[0], text2 = texts[1], text3 = texts[2] });
 
         Assert.All(texts, t => Assert.Equal(0f, t.Alpha));
         Assert.Equal(0f, screen.Alpha);
-        rig.At(2, () => screen.Alpha == 1f, "screen");
+        Assert.Same(rig.Music.AppMusic, rig.MusicSource.Clip);
+        Assert.True(rig.MusicSource.IsPlaying);
+        rig.At(t0 + 2, () => screen.Alpha == 1f, "screen");
         double[] begins = [8, 11.3, 14.6];
         for (int i = 0; i < 3; i++)
         {
-            rig.At(begins[i] + F, () => texts[i].Alpha > 0f, $"text {i + 1} begins");
-            rig.At(begins[i] + 0.8, () => texts[i].Alpha == 1f, $"text {i + 1} shown");
+            rig.At(t0 + begins[i] + F, () => texts[i].Alpha > 0f, $"text {i + 1} begins");
+            rig.At(t0 + begins[i] + 0.8, () => texts[i].Alpha == 1f, $"text {i + 1} shown");
             if (i < 2)
             {
                 Assert.Equal(0f, texts[i + 1].Alpha);
             }
         }
-        rig.RunUntil(20);
+        rig.RunUntil(t0 + 20);
         Assert.All(texts, t => Assert.Equal(1f, t.Alpha));
     }
 
-    private static PanelGroup Cover(StageRig rig, float alpha)
+    private static PanelGroup Cover(StageRig rig, float alpha) => Cover(rig.Engine, rig.Engine.Scenes.Open[^1], alpha);
+
+    private static PanelGroup Cover(Engine engine, Scene scene, float alpha)
     {
-        SceneObject o = rig.Engine.CreateObject("Cover", null, rig.Engine.Scenes.Open[^1]);
-        var group = rig.Engine.AddComponent<PanelGroup>(o);
+        SceneObject o = engine.CreateObject("Cover", null, scene);
+        var group = engine.AddComponent<PanelGroup>(o);
         group.Alpha = alpha;
         return group;
     }

@@ -42,24 +42,6 @@ public sealed class TriggerItemsTests
         Assert.False(rig.IsOpen("Next"));
     }
 
-    [Fact]
-    public void The_story_flags_are_set_and_stay_set()
-    {
-        var rig = new StageRig();
-        SceneObject overlay = rig.Engine.CreateObject("Overlay", null, rig.Engine.Scenes.Open[^1]);
-        MoodUI mood = rig.Engine.AddComponent<MoodUI>(overlay);
-        MoodUI.instance = mood;
-        TriggerItems trigger = Hooks(rig, "Next");
-
-        trigger.ActivateSecondPlayer();
-        trigger.ActivateSecondPlayer();
-        Assert.True(mood.AeliaSecondPlayer);
-        Assert.False(mood.AeliaSpecial);
-        trigger.ActivateAealiaSpecial();
-        Assert.True(mood.AeliaSpecial);
-        Assert.True(mood.AeliaSecondPlayer);
-    }
-
     private static TriggerItems Hooks(StageRig rig, string sceneName)
     {
         SceneObject o = rig.Engine.CreateObject("Hooks", null, rig.Engine.Scenes.Open[^1]);

@@ -81,23 +81,9 @@ internal sealed class StageRig
 
     public void RunUntil(double seconds) => Host.RunUntil(seconds);
 
-    /// <summary>Runs frames until the condition holds (checked after each frame) and returns that time.</summary>
-    public double When(Func<bool> condition, double giveUpAt = 60)
-    {
-        while (!condition())
-        {
-            Assert.True(Engine.Time < giveUpAt, $"still waiting at {Engine.Time:0.000} s");
-            Host.Frame();
-        }
-        return Engine.Time;
-    }
+    public double When(Func<bool> condition, double giveUpAt = 60) => Timing.When(Host, condition, giveUpAt);
 
-    /// <summary>Runs until the condition holds and checks that it happened within a frame of the expected time.</summary>
-    public void At(double expectedSeconds, Func<bool> condition, string what)
-    {
-        double t = When(condition, expectedSeconds + 1);
-        Assert.True(Math.Abs(t - expectedSeconds) <= Frame * 1.5, $"{what} at {t:0.000} s, expected {expectedSeconds} s");
-    }
+    public void At(double expectedSeconds, Func<bool> condition, string what) => Timing.At(Host, expectedSeconds, condition, what);
 
     public SceneObject Child(SceneObject parent, string name, Vector2 at, bool active = true)
     {
