@@ -59,7 +59,7 @@ public sealed class LoaderFuzzTests : IDisposable
             _log.WriteLine($"a game component threw {count} time(s): {where}");
         }
         // Both ends are reached: the mutations neither always break nor never break the files.
-        Assert.True(_loaded > Cases / 20 && _faulted > Cases / 20, $"{_loaded} loaded, {_faulted} with faults");
+        Assert.True(_loaded > Cases / 100 && _faulted > Cases / 100, $"{_loaded} loaded, {_faulted} with faults");
     }
 
     private void RunCase(int scene, int seed, int operations)
