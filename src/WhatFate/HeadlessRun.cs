@@ -21,7 +21,14 @@ public static class HeadlessRun
         {
             Autoplay.Attach(host, record is null ? null : record.WriteLine);
         }
-        host.Engine.Scenes.StartAt(options.Scene);
+        SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
+        host.Frame();
+        if (first.Failed)
+        {
+            // Its faults are in the log already; there is nothing to run.
+            output.Flush();
+            return 1;
+        }
         host.RunUntil(options.Until ?? DefaultUntilSeconds);
         host.Engine.Trace.Flush();
         output.Flush();
