@@ -26,12 +26,19 @@ public sealed class PictureCache : IDisposable
     private readonly ContentLibrary _content;
     private readonly Action<string> _log;
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    /// <summary>Pictures rasterised at once: more would only raise the memory peak of start-up.</summary>
+    private const int MaxWorkers = 2;
+
     private readonly ConcurrentQueue<Done> _done = new();
+    private readonly Queue<(string Name, float Scale, string? Path)> _jobs = new();
+    private readonly PictureDiskCache _disk;
+    private int _workers;
     private int _busy;
 
     /// <summary>Pictures for a window of that many pixels per reference unit; any thread until the window draws.</summary>
-    public PictureCache(ContentLibrary content, float scale, Action<string> log)
+    public PictureCache(ContentLibrary content, float scale, Action<string> log, PictureDiskCache? disk = null)
     {
+        _disk = disk ?? new PictureDiskCache(null);
         _content = content;
         _log = log;
         Scale = scale;
@@ -136,31 +143,59 @@ public sealed class PictureCache : IDisposable
     {
         e.Busy = true;
         Interlocked.Increment(ref _busy);
-        float scale = Scale;
-        string? path = _content.ArtPath(name);
-        ThreadPool.QueueUserWorkItem(_ =>
+        lock (_jobs)
         {
+            _jobs.Enqueue((name, Scale, _content.ArtPath(name)));
+            if (_workers < MaxWorkers)
+            {
+                _workers++;
+                ThreadPool.QueueUserWorkItem(_ => Work());
+            }
+        }
+    }
+
+    /// <summary>A worker: rasterises queued pictures until none is left.</summary>
+    private void Work()
+    {
+        while (true)
+        {
+            (string Name, float Scale, string? Path) job;
+            lock (_jobs)
+            {
+                if (!_jobs.TryDequeue(out job))
+                {
+                    _workers--;
+                    return;
+                }
+            }
             try
             {
-                RasterPicture picture = path is null
+                RasterPicture picture = job.Path is null
                     ? throw new FileNotFoundException("no .svg or .png of that name")
-                    : PictureRaster.Rasterise(path, scale);
-                _done.Enqueue(new Done(name, scale, picture, null));
+                    : _disk.Read(job.Path, job.Scale) ?? RasteriseAndKeep(job.Path, job.Scale);
+                _done.Enqueue(new Done(job.Name, job.Scale, picture, null));
             }
             catch (Exception ex)
             {
-                _done.Enqueue(new Done(name, scale, null, ex.Message));
+                _done.Enqueue(new Done(job.Name, job.Scale, null, ex.Message));
             }
-        });
+        }
+    }
+
+    private RasterPicture RasteriseAndKeep(string path, float scale)
+    {
+        RasterPicture picture = PictureRaster.Rasterise(path, scale);
+        _disk.Write(path, scale, picture);
+        return picture;
     }
 
     private static unsafe Texture2D Upload(RasterPicture p)
     {
-        fixed (byte* data = p.Pixels)
+        using (p)
         {
             var image = new RlImage
             {
-                Data = data, Width = p.Width, Height = p.Height, Mipmaps = 1,
+                Data = (void*)p.Pixels, Width = p.Width, Height = p.Height, Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             Texture2D t = Rl.LoadTextureFromImage(image);

@@ -3,8 +3,15 @@ using Svg.Skia;
 
 namespace WhatFate.Platform.Raylib;
 
-/// <summary>A picture as premultiplied RGBA pixels, rows top down.</summary>
-public sealed record RasterPicture(int Width, int Height, byte[] Pixels);
+/// <summary>A picture as premultiplied RGBA pixels, rows top down, in native memory until disposed.</summary>
+public sealed class RasterPicture(int width, int height, nint pixels, Action free) : IDisposable
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public nint Pixels { get; } = pixels;
+
+    public void Dispose() => free();
+}
 
 /// <summary>
 /// Turns a picture file into pixels: an SVG is drawn at a scale of its own size (its size is in
@@ -44,13 +51,13 @@ public static class PictureRaster
     private static RasterPicture Draw(int w, int h, Action<SKCanvas> paint)
     {
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var bitmap = new SKBitmap(info);
+        var bitmap = new SKBitmap(info);
         using (var canvas = new SKCanvas(bitmap))
         {
             canvas.Clear(SKColors.Transparent);
             paint(canvas);
             canvas.Flush();
         }
-        return new RasterPicture(w, h, bitmap.Bytes);
+        return new RasterPicture(w, h, bitmap.GetPixels(), bitmap.Dispose);
     }
 }

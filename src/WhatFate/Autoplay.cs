@@ -26,11 +26,17 @@ public sealed class Autoplay
     private int _wayTurn;
     private int _storiesInThisApp;
     private AppGroup? _app;
+    private Action<string>? _record;
+    private float _frameSeconds;
+    private Engine? _engine;
 
-    /// <summary>Starts autoplay on a headless host.</summary>
-    public static void Attach(HeadlessHost host)
+    /// <summary>
+    /// Starts autoplay on a host. With <paramref name="record"/>, every tap and press is also
+    /// written as a line of an input file, which replays the same run without autoplay.
+    /// </summary>
+    public static void Attach(HeadlessHost host, Action<string>? record = null)
     {
-        var autoplay = new Autoplay();
+        var autoplay = new Autoplay { _record = record, _frameSeconds = host.FrameSeconds };
         Action<HeadlessHost, InputFrame>? before = host.BeforeStep;
         host.BeforeStep = (h, input) =>
         {
@@ -42,6 +48,7 @@ public sealed class Autoplay
     /// <summary>Adds this frame's taps and presses to the input; call before every step.</summary>
     public void Apply(Engine engine, InputFrame input)
     {
+        _engine = engine;
         if (_releaseAt is Vector2 release)
         {
             input.PointerPosition = release;
@@ -59,6 +66,7 @@ public sealed class Autoplay
             if (Ready(engine, view, ReadSeconds))
             {
                 input.SetKeyDown(Key.Space);
+                Record("tap");
                 _readySince = -1;
             }
             return;
@@ -68,6 +76,7 @@ public sealed class Autoplay
             if (Ready(engine, title, 1.0))
             {
                 input.SetKeyDown(Key.Space);
+                Record("tap");
             }
             return;
         }
@@ -181,6 +190,7 @@ public sealed class Autoplay
             {
                 input.PointerPosition = engine.Layout.Bounds(warp).Center;
                 input.PrimaryReleased = true;
+                Record("up " + warp.Path);
             }
             return;
         }
@@ -188,7 +198,19 @@ public sealed class Autoplay
         {
             input.PointerPosition = engine.Layout.Bounds(app.buttonWarp).Center;
             input.PrimaryPressed = true;
+            Record("down " + app.buttonWarp.Path);
         }
+    }
+
+    /// <summary>Writes an input line for this frame: stamped half a frame before its end, so a replay delivers it in the same frame.</summary>
+    private void Record(string what)
+    {
+        if (_record is null || _engine is null)
+        {
+            return;
+        }
+        double at = _engine.Time + _frameSeconds * 0.5;
+        _record(FormattableString.Invariant($"{at:0.0000} {what}"));
     }
 
     /// <summary>The first component of type T on a shown object of an open scene, or null.</summary>
@@ -286,5 +308,6 @@ public sealed class Autoplay
         input.PointerPosition = at;
         input.PrimaryPressed = true;
         _releaseAt = at;
+        Record("click " + target.Path);
     }
 }

@@ -16,14 +16,23 @@ public static class HeadlessRun
         Attach(host, options.Trace, output);
         host.SetScript(script);
         StoryFlags.Apply(host.Engine, options.Flags);
+        StreamWriter? record = options.Record is null ? null : OpenRecord(options.Record);
         if (options.Autoplay)
         {
-            Autoplay.Attach(host);
+            Autoplay.Attach(host, record is null ? null : record.WriteLine);
         }
-        host.Engine.Scenes.StartAt(options.Scene);
+        SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
+        host.Frame();
+        if (first.Failed)
+        {
+            // Its faults are in the log already; there is nothing to run.
+            output.Flush();
+            return 1;
+        }
         host.RunUntil(options.Until ?? DefaultUntilSeconds);
         host.Engine.Trace.Flush();
         output.Flush();
+        record?.Dispose();
         return 0;
     }
 
@@ -40,6 +49,20 @@ public static class HeadlessRun
             engine.Trace.Sink = output.WriteLine;
         }
         host.OnScriptProblem = problem => engine.Log.Write(problem);
+    }
+
+    private static StreamWriter OpenRecord(string path)
+    {
+        try
+        {
+            var writer = new StreamWriter(path);
+            writer.WriteLine("# Taps and presses of an autoplayed run; replay with --input.");
+            return writer;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new UsageException($"cannot write the record file '{path}': {e.Message}");
+        }
     }
 
     private static string ReadInput(string path)

@@ -12,6 +12,9 @@ public sealed record Options
     public bool Help { get; init; }
     public bool Trace { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>With autoplay: write what it taps and presses as an input file.</summary>
+    public string? Record { get; init; }
     public string Scene { get; init; } = FirstScene;
     public float Fps { get; init; } = 60;
     public string? InputFile { get; init; }
@@ -40,6 +43,7 @@ public sealed record Options
           --until SECONDS   end a headless run at this game time (default 600)
           --trace           print a timeline of scenes, objects shown, texts and sounds
           --autoplay        play the story by itself
+          --record FILE     with --autoplay, write its taps and presses as an input file
           --flag NAME       set a story flag before the first scene: AeliaSecondPlayer, AeliaSpecial
           --seed N          seed of the random numbers (default 1)
           --content DIR     content folder (default: the game's own)
@@ -65,6 +69,7 @@ public sealed record Options
                 case "--headless": o = o with { Headless = true }; break;
                 case "--trace": o = o with { Trace = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--record": o = o with { Record = Value() }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--scene": o = o with { Scene = Value() }; break;
                 case "--input": o = o with { InputFile = Value() }; break;
@@ -87,6 +92,10 @@ public sealed record Options
                 default:
                     throw new UsageException($"unknown argument '{a}'");
             }
+        }
+        if (o.Record is not null && !o.Autoplay)
+        {
+            throw new UsageException("--record needs --autoplay");
         }
         if (o.Screenshot is not null && o.At is null)
         {

@@ -21,11 +21,13 @@ public static class WindowedRun
         InputScript? script = options.InputFile is null ? null : InputScript.Parse(ReadInput(options.InputFile), options.InputFile);
         bool scripted = script is not null || options.Screenshot is not null;
         var settings = new WindowSettings(options.Width, options.Height);
-        var pictures = new PictureCache(content, Letterbox.Fit(settings.Width, settings.Height).Scale, Console.WriteLine);
+        var pictures = new PictureCache(content, Letterbox.Fit(settings.Width, settings.Height).Scale, Console.WriteLine,
+            PictureDiskCache.FromEnvironment());
         RaylibAudio? audio = options.Screenshot is null ? new RaylibAudio(content, Console.WriteLine) : null;
         Task<TextSetup> text = TextSetup.FindAsync(options.Font, content.ScenesDir);
         // The game is set up and runs its first frame while the window opens; its pictures start rasterising then.
         Task<HeadlessHost> game = Task.Run(() => Prepare(options, content, script, audio, pictures, scripted));
+        _ = Task.Run(JitWarmup.Run);
         GameWindow window;
         try
         {

@@ -139,12 +139,23 @@ public sealed class CliTests : IDisposable
         Assert.Equal("0.100 routine begins\n0.600 routine after 0.5 s\n0.700 routine after one more frame\n", output);
     }
 
-    [Fact]
-    public void Headless_at_a_scene_that_cannot_load_logs_its_faults_and_ends()
+    [Theory]
+    [InlineData("../etc", "scenes/../etc: $: '../etc' is not a scene name")]
+    [InlineData("Broken", "content/scenes/Broken.json: $.objects: expected an array of objects")]
+    [InlineData("Missing", "content/scenes/Missing.json: $: no scene named 'Missing'")]
+    public void Headless_at_a_scene_that_cannot_load_logs_its_faults_and_exits_1(string scene, string fault)
     {
-        var (code, output, _) = Run("--headless", "--scene", "../etc", "--until", "1", "--content", Content(("Title", Clean)));
-        Assert.Equal(0, code);
-        Assert.Contains("scenes/../etc: $: '../etc' is not a scene name", output);
+        var (code, output, _) = Run("--headless", "--scene", scene, "--content", Content(("Broken", "{}")));
+        Assert.Equal(1, code);
+        Assert.Contains(fault, output);
+    }
+
+    [Fact]
+    public void An_input_file_that_is_a_folder_is_one_message_and_exit_2()
+    {
+        var (code, _, error) = Run("--headless", "--input", _dir.Path, "--content", Content(("Title", Clean)));
+        Assert.Equal(2, code);
+        Assert.Contains($"cannot read the input file '{_dir.Path}'", error);
     }
 
     [Fact]

@@ -29,8 +29,11 @@ public static class WindowGame
     private static string? XvfbRun =>
         new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
 
-    /// <summary>Runs the game with these arguments; <paramref name="display"/> false hides every display from it.</summary>
-    public static Result Run(IEnumerable<string> args, bool display = true, int timeoutSeconds = 120)
+    /// <summary>
+    /// Runs the game with these arguments; <paramref name="display"/> false hides every display from it.
+    /// Pictures are cached in <paramref name="cacheDir"/>, or not at all.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, bool display = true, string? cacheDir = null, int timeoutSeconds = 120)
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (display && XvfbRun is { } xvfb && !OperatingSystem.IsWindows())
@@ -50,6 +53,7 @@ public static class WindowGame
         {
             start.ArgumentList.Add(a);
         }
+        start.Environment["WHATFATE_CACHE_DIR"] = cacheDir ?? "off";
         if (!display)
         {
             start.Environment["DISPLAY"] = "";

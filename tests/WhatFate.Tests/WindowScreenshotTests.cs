@@ -21,16 +21,22 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output, WindowScreen
                 return;
             }
             Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"whatfate-window-{Guid.NewGuid():N}.png");
-            Run = WindowGame.Run(["--content", WindowGame.ContentDir, "--scene", "WindowTest", "--size", "540x960",
-                "--screenshot", Path, "--at", "0.2"]);
+            CacheDir = Directory.CreateTempSubdirectory("whatfate-cache").FullName;
+            Run = Take(Path);
             if (Run.ExitCode == 0 && File.Exists(Path))
             {
                 Bitmap = SKBitmap.Decode(Path);
             }
         }
 
+        /// <summary>Runs the game to its screenshot, caching its pictures in <see cref="CacheDir"/>.</summary>
+        public WindowGame.Result Take(string path) =>
+            WindowGame.Run(["--content", WindowGame.ContentDir, "--scene", "WindowTest", "--size", "540x960",
+                "--screenshot", path, "--at", "0.2"], cacheDir: CacheDir);
+
         public string? Skipped { get; }
         public string Path { get; } = "";
+        public string CacheDir { get; } = "";
         public WindowGame.Result? Run { get; }
         public SKBitmap? Bitmap { get; }
 
@@ -40,6 +46,10 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output, WindowScreen
             if (File.Exists(Path))
             {
                 File.Delete(Path);
+            }
+            if (Directory.Exists(CacheDir))
+            {
+                Directory.Delete(CacheDir, true);
             }
         }
     }
@@ -121,5 +131,27 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output, WindowScreen
         }
         string[] lines = _shot.Run!.Output.Split('\n').Where(l => l.Contains("broken.svg")).ToArray();
         Assert.Single(lines);
+    }
+
+    [Fact]
+    public void A_second_run_draws_the_same_frame_from_the_picture_cache()
+    {
+        if (Frame() is not { } first)
+        {
+            return;
+        }
+        Assert.Single(Directory.GetFiles(_shot.CacheDir, "halves-*.png"));
+        string again = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"whatfate-window-{Guid.NewGuid():N}.png");
+        try
+        {
+            WindowGame.Result run = _shot.Take(again);
+            Assert.True(run.ExitCode == 0, run.Output + run.Error);
+            using SKBitmap second = SKBitmap.Decode(again);
+            Assert.Equal(first.Bytes, second.Bytes);
+        }
+        finally
+        {
+            File.Delete(again);
+        }
     }
 }

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Raylib_cs;
 
-// A bare Raylib window of the game's size that clears and presents 60 times a second: the
-// yardstick for the game's start-up time, memory and CPU. With WHATFATE_FIRST_FRAME=1 it prints
+// A bare Raylib window of the game's size, Raylib's basic window: a line of text redrawn 60
+// times a second. The yardstick for the game's start-up time, memory and CPU. With WHATFATE_FIRST_FRAME=1 it prints
 // "first-frame-ms N" (milliseconds from the process start) once its first frame is shown.
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -12,7 +12,8 @@ bool first = true;
 while (!Raylib.WindowShouldClose())
 {
     Raylib.BeginDrawing();
-    Raylib.ClearBackground(Color.DarkGray);
+    Raylib.ClearBackground(Color.RayWhite);
+    Raylib.DrawText("A bare window", 160, 460, 30, Color.DarkGray);
     Raylib.EndDrawing();
     if (first)
     {

@@ -111,6 +111,8 @@ public sealed class MusiqueManager : Component
     {
         if (_source is not null)
         {
+            // Silent from the first sound on, not at the old music's volume until the fade's first step.
+            _source.Volume = 0f;
             _source.Clip = clip;
             _source.Play();
         }

@@ -79,6 +79,20 @@ public sealed class HeadlessHost
         }
     }
 
+    /// <summary>Runs frames until the condition holds after a frame, or game time reaches the limit; true if it held.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds)
+    {
+        while (Engine.Time < maxSeconds - 1e-6)
+        {
+            Frame();
+            if (condition())
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     public void RunFor(double seconds) => RunUntil(Engine.Time + seconds);
 
     /// <summary>The object at "Scene/Root/Child" among the open scenes (and "Kept/..."), or null.</summary>

@@ -124,6 +124,23 @@ public sealed class SceneManager
         _codeScene = null;
     }
 
+    /// <summary>
+    /// Ends the game's world: every open scene and every kept object is destroyed, as for a new
+    /// game; loads still pending are dropped.
+    /// </summary>
+    public void UnloadEverything()
+    {
+        UnloadAll();
+        foreach (SceneObject root in Kept.Roots.ToArray())
+        {
+            root.MarkDestroyed();
+            _engine.DestroyObject(root);
+            Kept.RemoveRoot(root);
+        }
+        _pending.Clear();
+        _engine.MarkVisualChange();
+    }
+
     internal void CompletePendingLoads()
     {
         if (_pending.Count == 0)

@@ -1,0 +1,27 @@
+namespace WhatFate.Game.Tests.Dialogue;
+
+public sealed class LayoutTests
+{
+    // Each case: text, limit, the laid-out text ('|' for a break) and the mood view's log lines.
+    [Theory]
+    [InlineData("one two three four five six", 10, "one two|three four|five six", "10 ON 10 = three four five six", "10 ON 10 = five six")]
+    [InlineData("hello world", 11, "hello world")]
+    [InlineData("abcdefghij klm", 10, "abcdefghij|klm", "10 ON 10 = klm")]
+    [InlineData("x xxxx xx", 5, "x|xxxx xx", "5 ON 5 = xxxx xx")]
+    [InlineData("Hi. How are you?", 8, "Hi. How|are you?", "8 ON 8 = are you?")]
+    // No space to break at: cut at the limit itself, nothing dropped.
+    [InlineData("abcdefghijkl", 5, "abcde|fghij|kl", "5 ON 5 = fghijkl", "5 ON 5 = kl")]
+    [InlineData("", 5, "")]
+    public void A_line_breaks_at_spaces_within_the_limit_and_logs_each_break(string text, int limit, string expected, params string[] logs)
+    {
+        var rig = new TalkRig();
+        MoodUI mood = rig.Mood(moodLimit: limit);
+        rig.Engine.Log.Clear();
+
+        mood.InstaShowDialogUI([TalkRig.Line(text, left: true)]);
+
+        Assert.Equal(expected.Replace('|', '\n'), mood.stringLine);
+        Assert.Equal(mood.stringLine.Length, mood.lineCharCount);
+        Assert.Equal(logs, rig.Engine.Log.Lines.Where(l => l.Contains(" ON ", StringComparison.Ordinal)));
+    }
+}
