@@ -16,8 +16,8 @@ public sealed class MusiqueManager : Component
 {
     public static MusiqueManager? instance;
 
-    public AudioSource? soundSource;
-    public AudioSource? RingSource;
+    public AudioSource soundSource = null!;
+    public AudioSource RingSource = null!;
     private AudioSource? _source;
     public float volumeWorld;
     public float volumeApp;
@@ -111,6 +111,8 @@ public sealed class MusiqueManager : Component
     {
         if (_source is not null)
         {
+            // Silent from the first sound on, not at the old music's volume until the fade's first step.
+            _source.Volume = 0f;
             _source.Clip = clip;
             _source.Play();
         }

@@ -12,13 +12,13 @@ public sealed class DialogUI : Typewriter
 {
     public static DialogUI? instance;
 
-    public PanelGroup? canvasGroup;
+    public PanelGroup canvasGroup = null!;
 
     /// <summary>The conversation shown: the sender's own list, not a copy.</summary>
     public List<DialogLine> dialogLines = new();
 
     /// <summary>A cover with an image element, used by the white opening fade.</summary>
-    public PanelGroup? fondu;
+    public PanelGroup fondu = null!;
 
     private Tween? _closing;
 
@@ -43,7 +43,7 @@ public sealed class DialogUI : Typewriter
     protected override void OnCreate()
     {
         base.OnCreate();
-        canvasGroup = GetComponent<PanelGroup>();
+        canvasGroup = GetComponent<PanelGroup>()!;
         instance = this;
     }
 

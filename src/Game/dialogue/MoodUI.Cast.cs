@@ -12,7 +12,7 @@ public sealed partial class MoodUI
     private void Route(DialogLine line)
     {
         bool aeliaLabel = line.Aelia && !line.leftTalking;
-        textBox = aeliaLabel ? AeliaTextBox : MoodTextbox;
+        textBox = (aeliaLabel ? AeliaTextBox : MoodTextbox)!;
         charaLineMax = aeliaLabel ? charalineAelia : charalineMood;
         if (AeliaCanvasPrio is not null)
         {

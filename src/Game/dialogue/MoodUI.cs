@@ -16,22 +16,22 @@ public sealed partial class MoodUI : Typewriter
 {
     public static MoodUI? instance;
 
-    public PanelGroup? canvasGroup;
+    public PanelGroup canvasGroup = null!;
     public List<DialogLine> dialogLines = new();
-    public Label? AeliaTextBox;
-    public Label? MoodTextbox;
+    public Label AeliaTextBox = null!;
+    public Label MoodTextbox = null!;
 
     /// <summary>Aelia's panel layer: draw order 5 while she speaks in her own label, 0 otherwise.</summary>
-    public UiLayer? AeliaCanvasPrio;
+    public UiLayer AeliaCanvasPrio = null!;
 
     /// <summary>Full-screen cover with an image element; it must not lie under the view's panel group.</summary>
-    public PanelGroup? fondu;
+    public PanelGroup fondu = null!;
 
-    public Character? LeftChara;
-    public Character? RightChara;
+    public Character LeftChara = null!;
+    public Character RightChara = null!;
     public int charalineMood;
     public int charalineAelia;
-    public SceneObject? AeliaCanvas;
+    public SceneObject AeliaCanvas = null!;
     public bool AeliaSecondPlayer;
     public bool AeliaSpecial;
 
@@ -80,7 +80,7 @@ public sealed partial class MoodUI : Typewriter
     protected override void OnCreate()
     {
         base.OnCreate();
-        canvasGroup = GetComponent<PanelGroup>();
+        canvasGroup = GetComponent<PanelGroup>()!;
         _layer = GetComponent<UiLayer>();
         AeliaSecondPlayer |= StartupFlags.AeliaSecondPlayer;
         AeliaSpecial |= StartupFlags.AeliaSpecial;

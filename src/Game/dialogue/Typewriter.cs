@@ -18,7 +18,8 @@ public abstract class Typewriter : Component
     public float charSpeed;
 
     /// <summary>The label the current line is typed into.</summary>
-    public Label? textBox;
+    /// <remarks>Scene data must give it; the views still skip it when it is missing.</remarks>
+    public Label textBox = null!;
 
     /// <summary>Layout limit in text units (see <see cref="LineLayout"/>).</summary>
     public int charaLineMax;

@@ -1,0 +1,173 @@
+using WhatFate.Platform;
+
+namespace WhatFate.Game.Tests.App;
+
+public sealed class StoryTests : IDisposable
+{
+    public void Dispose() => AppFixture.ClearInstances();
+
+    private static readonly string[] Closing = StoryContent.ClosingLines;
+
+    [Theory]
+    [InlineData("One/Two/&Three", new[] { "One", "Two", "&Three" })]
+    [InlineData("A/B/C", new[] { "A/B/C" })]
+    [InlineData("AB/C", new[] { "AB", "C" })]
+    [InlineData("&@", new[] { "&@" })]
+    [InlineData("AB//CD", new[] { "AB", "/CD" })]
+    [InlineData("AB/", new[] { "AB", "" })]
+    [InlineData("", new[] { "" })]
+    public void ContentIsCutAtSlashesFromPositionTwoOn(string content, string[] lines) =>
+        Assert.Equal(lines, StoryContent.Cut(content).Select(l => l.text));
+
+    private static (AppFixture F, StoryUI Story) Open(bool special = false, string title = "Forest")
+    {
+        var f = new AppFixture(60, special: special);
+        f.Frames(1);
+        f.StoryScreen.SetActive(true);
+        f.CatTitle.Text = title;
+        f.App.CreditsEndings = "/&Made by the What Fate team/&@ the end";
+        return (f, StoryUI.instance!);
+    }
+
+    private static void Tap(AppFixture f)
+    {
+        f.Engine.Input.SetKeyDown(Key.Space);
+        f.Engine.Step(f.Step);
+        f.Engine.Input.Clear();
+    }
+
+    /// <summary>Reads the story as a player does, one tap per shown line; the page as each line stands whole.</summary>
+    private static List<string> Read(AppFixture f, StoryUI story)
+    {
+        var pages = new List<string>();
+        for (int guard = 0; story.active && guard < 200; guard++)
+        {
+            for (int i = 0; i < 600 && story.active && !story.lineFinished; i++)
+            {
+                f.Frames(1);
+            }
+            if (!story.active)
+            {
+                break;
+            }
+            pages.Add(story.textBox.Text);
+            Tap(f);
+        }
+        return pages;
+    }
+
+    [Fact]
+    public void AStoryIsTypedOnPagesAndClosedByTheFourPagesOfTheClosingPassage()
+    {
+        (AppFixture f, StoryUI story) = Open();
+        story.ShowDialogUI("One/Two/&Three");
+        Assert.Equal(["One", "Two", "&Three", .. Closing], story.dialogLines.Select(l => l.text));
+        Assert.Equal(["One", "Two", "&Three", .. Closing], f.Engine.Log.Lines);
+        Assert.Equal(
+        [
+            "One", "One\n\nTwo", "Three",
+            "...", "...\n\n...", "...\n\n...\n\n...",
+            "...", "...\n\n...",
+            "...",
+            "It is the life you chose.",
+            "It is the life you chose.\n\nAnd the world you will live in from now.",
+        ], Read(f, story).Take(11));
+    }
+
+    [Fact]
+    public void TheLastPageOfTheClosingPassageHoldsSixLines()
+    {
+        (AppFixture f, StoryUI story) = Open();
+        story.ShowDialogUI("One");
+        string last = Read(f, story)[^1];
+        Assert.Equal(
+            "It is the life you chose.\n\nAnd the world you will live in from now.\n\n...\n\nBut it is not Lea's fate.\n\n"
+            + "Perhaps you want to choose something\nelse for her.\n\n...", last);
+    }
+
+    [Fact]
+    public void AnEndingLineShowsTheEndingAndAnEmptyPageAndNeverItsText()
+    {
+        (AppFixture f, StoryUI story) = Open();
+        story.ShowDialogUI("First page/&@ never shown/After");
+        List<string> pages = Read(f, story);
+        Assert.Equal(["First page", "   ", "   \n\nAfter"], pages.Take(3));
+        Assert.True(story.ending.ActiveSelf);
+        Assert.DoesNotContain(pages, p => p.Contains("never"));
+    }
+
+    [Fact]
+    public void InSpecialModeTheCreditsFollowTheStoryAndThePageStaysAtTheEnd()
+    {
+        (AppFixture f, StoryUI story) = Open(special: true);
+        f.App.canAct = true;
+        story.ShowDialogUI("One/Two");
+        Assert.Equal(["One", "Two", "&Made by the What Fate team", "&@ the end"], story.dialogLines.Select(l => l.text));
+        List<string> pages = Read(f, story);
+        Assert.Equal("   ", pages[^1]);
+        Assert.True(story.ending.ActiveSelf);
+        f.Seconds(3);
+        Assert.Equal("   ", story.textBox.Text);
+        Assert.False(story.active);
+        Assert.True(f.StoryScreen.ActiveSelf);
+        Assert.True(f.App.canAct);
+        Assert.Same(f.SpecialGreeting.lines, f.Box.dialogLines);
+    }
+
+    [Fact]
+    public void TheSpecialCategoryIsToldWithoutCreditsOrClosingLines()
+    {
+        (_, StoryUI story) = Open(special: true, title: "Special");
+        story.ShowDialogUI("One/Two");
+        Assert.Equal(["One", "Two"], story.dialogLines.Select(l => l.text));
+    }
+
+    [Fact]
+    public void AtTheEndTheBackgroundWashesToWhiteAndTheAppGreetsAgain()
+    {
+        (AppFixture f, StoryUI story) = Open();
+        f.App.canAct = true;
+        Image cover = story.storyBackground;
+        PanelGroup coverGroup = cover.GetComponent<PanelGroup>()!;
+        coverGroup.Alpha = 1;
+        cover.Color = Color.Black;
+        story.ShowDialogUI("One");
+        Read(f, story);
+        Assert.False(story.active);
+        Assert.Equal("", story.textBox.Text);
+        f.Seconds(0.75);
+        Assert.InRange(cover.Color.R, 0.4f, 0.6f);
+        f.Seconds(0.75);
+        Assert.Equal(0, coverGroup.Alpha);
+        Assert.Equal(Color.Black, cover.Color);
+        Assert.False(f.StoryScreen.ActiveSelf);
+        Assert.True(f.App.baseUI[0].ActiveSelf);
+        Assert.Same(f.Greetings[1].lines, f.Box.dialogLines);
+    }
+
+    [Fact]
+    public void AnEmptyLineThatIsNotTheLastIsPassedOver()
+    {
+        (AppFixture f, StoryUI story) = Open();
+        story.ShowDialogUI("AB/");
+        Assert.Equal(["AB", "", .. Closing], story.dialogLines.Select(l => l.text));
+        Assert.Equal(["AB", "..."], Read(f, story).Take(2));
+
+        (AppFixture g, StoryUI empty) = Open();
+        empty.ShowDialogUI("");
+        Assert.Equal("...", Read(g, empty)[0]);
+    }
+
+    [Fact]
+    public void AnAutomaticAdvanceKeepsOnlyTheRevealedPartAboveTheNextLine()
+    {
+        (AppFixture f, StoryUI story) = Open();
+        story.SetAutomata(true);
+        story.ShowDialogUI("Hello there/Next");
+        f.Frames(6);
+        Assert.Equal("Hel", story.textBox.Text);
+        story.RetToGo();
+        f.Frames(1);
+        Assert.StartsWith("Hel\n\n", story.textBox.Text);
+    }
+}
