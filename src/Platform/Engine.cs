@@ -70,7 +70,8 @@ public sealed class Engine
     /// <summary>Runs one frame of <paramref name="dt"/> seconds (capped at <see cref="MaxFrameSeconds"/>).</summary>
     public void Step(float dt)
     {
-        dt = Math.Clamp(dt, 0f, MaxFrameSeconds);
+        // NaN and negative times (a clock gone wrong) advance nothing.
+        dt = dt > 0f ? Math.Min(dt, MaxFrameSeconds) : 0f;
         FrameIndex++;
         DeltaTime = dt;
         Time += dt;

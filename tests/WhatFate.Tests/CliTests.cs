@@ -99,6 +99,8 @@ public sealed class CliTests : IDisposable
     [InlineData("1 key Hyper\n", "input.txt:1: unknown key 'Hyper'")]
     [InlineData("-1 tap\n", "input.txt:1: expected a time")]
     [InlineData("1 tap 10\n", "input.txt:1: cannot read 'tap 10'")]
+    [InlineData("1 tap NaN 5\n", "input.txt:1: cannot read 'tap NaN 5'")]
+    [InlineData("Infinity tap\n", "input.txt:1: expected a time in seconds first, found 'Infinity'")]
     [InlineData("1\n", "input.txt:1: expected an event after the time")]
     public void A_bad_input_line_is_named_by_its_number_and_exits_2(string input, string message)
     {

@@ -74,7 +74,8 @@ public sealed class InputScript
                 return new Event(time, Kind.Tap, null, default, default, number);
             case "tap" when parts.Length == 4:
                 if (float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
-                    && float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float y))
+                    && float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
+                    && float.IsFinite(x) && float.IsFinite(y))
                 {
                     return new Event(time, Kind.TapAt, null, new Vector2(x, UiLayout.ReferenceHeight - y), default, number);
                 }

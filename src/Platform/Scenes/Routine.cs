@@ -13,7 +13,8 @@ public abstract class Wait
 
     private sealed class WaitSeconds(float seconds) : Wait
     {
-        private float _left = seconds;
+        // A NaN wait is no wait: it would otherwise never end.
+        private float _left = float.IsNaN(seconds) ? 0f : seconds;
 
         internal override bool Tick(float dt)
         {

@@ -23,7 +23,8 @@ public abstract class Tween
     protected Tween(SceneObject? target, float durationSeconds)
     {
         Target = target;
-        DurationSeconds = Math.Max(0f, durationSeconds);
+        // NaN and negative lengths are taken as 0: such a tween ends at once rather than never.
+        DurationSeconds = durationSeconds > 0f ? durationSeconds : 0f;
     }
 
     /// <summary>The object the tween is bound to; it is dropped silently once that object is destroyed.</summary>
@@ -42,7 +43,7 @@ public abstract class Tween
 
     public Tween SetDelay(float seconds)
     {
-        DelaySeconds = Math.Max(0f, seconds);
+        DelaySeconds = seconds > 0f ? seconds : 0f;
         return this;
     }
 
