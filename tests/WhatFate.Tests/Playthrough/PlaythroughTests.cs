@@ -47,6 +47,18 @@ public sealed class PlaythroughTests
             Assert.Contains($"active show Dialog/Items/Truc/{item}\n", trace);
         }
         Assert.Contains("sound play Dialog/Music/Ring", trace);
+        // Each journey shows its own places on the travel stage.
+        foreach (string picture in new[] { "WindowEmptyTo", "What", "SteveOnLea", "Pharma", "WindowSteveFrom", "Market" })
+        {
+            Assert.Contains($"active show Dialog/Travel/Strip/{picture}\n", trace);
+        }
+    }
+
+    [Fact]
+    public void Autoplay_plays_the_whole_story_by_itself()
+    {
+        StoryRun run = StoryRun.Play(script: null, autoplay: true, trace: false);
+        Assert.True(run.ReachedEnding, $"autoplay stopped at {run.Host.Engine.Time:0} s in {string.Join(", ", run.Host.Engine.Scenes.Open.Select(s => s.Name))}");
     }
 
     [Fact]
