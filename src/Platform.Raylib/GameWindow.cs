@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -22,6 +23,7 @@ public sealed class GameWindow : IDisposable
     private Engine? _engine;
     private Letterbox _box;
     private bool _open;
+    private volatile bool _closeAsked;
 
     /// <summary>
     /// Opens the window (the game may be set up on another thread meanwhile); throws
@@ -76,13 +78,16 @@ public sealed class GameWindow : IDisposable
     public void Run(Engine engine, Action<float> frame, bool liveInput)
     {
         _engine = engine;
+        // Ctrl+C and a polite kill close the window the way its close button does.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, AskClose);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, AskClose);
         var clock = Stopwatch.StartNew();
         int rate = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
         double frameSeconds = 1.0 / (rate is >= 24 and <= 500 ? rate : WindowSettings.FallbackRate);
         double last = 0, resizedAt = -1;
         long drawnVersion = long.MinValue;
         bool dirty = true, firstShown = false;
-        while (!Rl.WindowShouldClose())
+        while (!_closeAsked && !Rl.WindowShouldClose())
         {
             double start = clock.Elapsed.TotalSeconds;
             float dt = (float)(start - last);
@@ -143,6 +148,12 @@ public sealed class GameWindow : IDisposable
         _pictures.RequestAll(engine.Layout.Items);
         _pictures.Finish();
         DrawFrame(path, announce: false);
+    }
+
+    private void AskClose(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _closeAsked = true;
     }
 
     private bool WindowKeys(ref bool dirty)

@@ -42,8 +42,9 @@ public static class LineLayout
                 }
                 else if (rest.Length > limit)
                 {
-                    // A stretch with no space to break at is cut at the limit itself, so no
-                    // screen line ever runs past the box; nothing is dropped.
+                    // A stretch with no space to break at (a space at the very start of what
+                    // remains counts as none: it would make an empty screen line) is cut at the
+                    // limit itself, so no screen line runs past the box; nothing is dropped.
                     result.Append(rest, 0, limit).Append('\n');
                     rest = rest[limit..];
                     onBreak?.Invoke(position, rest);

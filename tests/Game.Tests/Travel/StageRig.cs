@@ -14,6 +14,9 @@ internal sealed class StageRig
 
     public StageRig(Vector2? depart = null, Vector2? arrive = null, float captionSize = 40)
     {
+        // No music or mood view here: none left over from an earlier test's engine either.
+        MusiqueManager.instance = null;
+        MoodUI.instance = null;
         Host = new HeadlessHost(Library(), fps: 60);
         Engine engine = Host.Engine;
         Scene scene = engine.Scenes.OpenNew("Start");
