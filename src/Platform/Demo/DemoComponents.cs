@@ -115,3 +115,15 @@ public sealed class Ticker : Component
         }
     }
 }
+
+/// <summary>Sets the text of the label on its object; bind <see cref="Show"/> to a button.</summary>
+public sealed class TextSetter : Component
+{
+    public void Show(string text)
+    {
+        if (GetComponent<Label>() is { } label)
+        {
+            label.Text = text;
+        }
+    }
+}

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using WhatFate.Platform;
 
 namespace WhatFate.Game.Tests;
@@ -24,7 +25,19 @@ public sealed class TitleScreenTests : IDisposable
         _title = (TitleScreen)_engine.AddComponent(canvas, new TitleScreen { cover = _cover });
     }
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(_root, recursive: true);
+        // The street run publishes the overlay's single components; later tests must not find them.
+        foreach (Type type in typeof(GameAssembly).Assembly.GetTypes())
+        {
+            if (type.IsSubclassOf(typeof(Component))
+                && type.GetField("instance", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static) is { } field)
+            {
+                field.SetValue(null, null);
+            }
+        }
+    }
 
     private bool StreetOpen => _engine.Scenes.Open.Any(s => s.Name == "Street");
 
@@ -89,5 +102,33 @@ public sealed class TitleScreenTests : IDisposable
         Run(3f);
         Assert.False(StreetOpen);
         Assert.Equal(0, _cover.Alpha);
+    }
+
+    [Fact]
+    public void The_games_title_scene_waits_for_a_tap_then_opens_the_street()
+    {
+        var registry = new ComponentRegistry(typeof(Component).Assembly, typeof(GameAssembly).Assembly);
+        var host = new HeadlessHost(new ContentLibrary(GameContent(), registry));
+        host.Engine.Scenes.StartAt("Title");
+        host.RunFor(3);
+        Assert.Contains(host.Engine.Scenes.Open, s => s.Name == "Title");
+        Assert.False(host.Engine.Scenes.Open.Any(s => s.Name == "Street"));
+
+        host.Tap();
+        host.RunFor(1.5);
+        Assert.Contains(host.Engine.Scenes.Open, s => s.Name == "Street");
+        Assert.DoesNotContain(host.Engine.Scenes.Open, s => s.Name == "Title");
+    }
+
+    private static string GameContent([CallerFilePath] string here = "")
+    {
+        for (DirectoryInfo? d = new(Path.GetDirectoryName(here)!); d is not null; d = d.Parent)
+        {
+            if (Directory.Exists(Path.Combine(d.FullName, "content", "scenes")))
+            {
+                return Path.Combine(d.FullName, "content");
+            }
+        }
+        throw new DirectoryNotFoundException("no content folder above " + here);
     }
 }

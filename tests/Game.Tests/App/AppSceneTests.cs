@@ -1,0 +1,76 @@
+using System.Runtime.CompilerServices;
+using WhatFate.Platform;
+
+namespace WhatFate.Game.Tests.App;
+
+/// <summary>The app scene of the game's content, played headless from its start.</summary>
+public sealed class AppSceneTests : IDisposable
+{
+    public void Dispose()
+    {
+        AppFixture.ClearInstances();
+        StartupFlags.Reset();
+    }
+
+    private static HeadlessHost Start(string input, params string[] flags)
+    {
+        AppFixture.ClearInstances();
+        StartupFlags.Set(flags);
+        var registry = new ComponentRegistry(typeof(Component).Assembly, typeof(GameAssembly).Assembly);
+        var host = new HeadlessHost(new ContentLibrary(ContentDir(), registry));
+        host.SetScript(InputScript.Parse(input));
+        host.Engine.Scenes.StartAt("App");
+        return host;
+    }
+
+    private const string PastTheGreeting = "4 tap\n5 tap\n6 tap\n7 tap\n8 tap\n9 tap\n10 tap\n11 tap\n";
+
+    [Fact]
+    public void AfterStevesQuitTalkTheWindowIsClosedAndTheAppIsNotLeftUnderTheCover()
+    {
+        string input = PastTheGreeting
+            + "12.5 click App/Canvas/Base/Buttons/QuitNormal\n13.5 click App/Canvas/QuitWindow/Card/YesSteve\n"
+            + string.Concat(Enumerable.Range(15, 16).Select(t => $"{t} tap\n"));
+        HeadlessHost host = Start(input, "AeliaSecondPlayer");
+        host.RunUntil(14);
+        Assert.True(MoodUI.instance!.active);
+        host.RunUntil(32);
+        Assert.False(MoodUI.instance.active);
+        Assert.False(host.Find("App/Canvas/QuitWindow")!.ActiveSelf);
+        Assert.True(AppGroup.instance!.canAct);
+        Assert.Equal(0, MoodUI.instance.fondu.Alpha);
+        Assert.Equal(1, host.Engine.Layout.Opacity(host.Find("App/Canvas/Base/Categories/List/Block/Cat1")!));
+    }
+
+    [Fact]
+    public void TheSpecialCategoryShowsOnlyInSpecialModeAndItsStoryEndsOnTheEndingScreen()
+    {
+        string input = PastTheGreeting
+            + "12.5 click App/Canvas/Base/Categories/List/Special\n17 click App/Canvas/Sub/Lists/ListSpecial/Way2\n"
+            + "21.5 down App/Canvas/Confirm/Warp\n"
+            + string.Concat(Enumerable.Range(29, 30).Select(t => $"{t} tap\n"));
+        HeadlessHost host = Start(input, "AeliaSpecial");
+        host.RunUntil(12);
+        Assert.True(host.Find("App/Canvas/Base/Categories/List/Special")!.ActiveInHierarchy);
+        host.RunUntil(62);
+        Assert.True(host.Find("App/Canvas/Story/Ending")!.ActiveInHierarchy);
+        Assert.Equal("   ", StoryUI.instance!.textBox.Text);
+
+        HeadlessHost normal = Start(PastTheGreeting);
+        normal.RunUntil(12);
+        Assert.False(normal.Find("App/Canvas/Base/Categories/List/Special")!.ActiveSelf);
+    }
+
+    private static string ContentDir([CallerFilePath] string here = "")
+    {
+        for (DirectoryInfo? d = new(Path.GetDirectoryName(here)!); d is not null; d = d.Parent)
+        {
+            string candidate = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "scenes")))
+            {
+                return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("no content folder above " + here);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Runtime.CompilerServices;
+using System.Text.RegularExpressions;
+using WhatFate.Platform;
+
+namespace WhatFate.Tests;
+
+/// <summary>
+/// The story from the title to the ending, played by Playthrough/playthrough.input as a player
+/// would tap; its transcript (the trace without voice blips) is Playthrough/playthrough.trace.
+/// After a change to the story, run tools/record-playthrough.sh to record the input anew and
+/// rewrite the transcript, then read the diff.
+/// </summary>
+public sealed class PlaythroughTests
+{
+    private static readonly Lazy<StoryRun> Run = new(() =>
+        StoryRun.Play(InputScript.Parse(File.ReadAllText(Path.Combine(Dir(), "playthrough.input")), "playthrough.input")));
+
+    private static string Dir([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!);
+
+    [Fact]
+    public void The_story_reaches_the_ending_through_every_place_in_order()
+    {
+        Assert.True(Run.Value.ReachedEnding, "the ending screen never showed its three texts");
+        string[] loads = Run.Value.Lines
+            .Select(l => Regex.Match(l, @"^\S+ scene load (\w+)"))
+            .Where(m => m.Success).Select(m => m.Groups[1].Value).ToArray();
+        Assert.Equal(
+            ["Title", "Street", "Dialog", "Accident", "House1Midi", "Pharmacy", "Morning", "App",
+             "OutsidePhone2", "App", "InsidePhone2", "InsidePhone", "Outside", "App"],
+            loads);
+        Assert.DoesNotContain(Run.Value.Lines, l => l.Contains("was not loaded", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_app_mode_every_caption_and_every_item_picture_is_seen()
+    {
+        string trace = Run.Value.Trace;
+        Assert.Contains("CatTitle \"What fate\"", trace);
+        Assert.Contains("CatTitle \"People nearby.\"", trace);
+        Assert.Contains("the What Fate team", trace);
+        foreach (string caption in new[] { "Painkillers", "Splint", "Cans", "Portable Stove", "The next morning..." })
+        {
+            Assert.Contains($"itemText \"{caption}\"", trace);
+        }
+        foreach (string item in new[] { "oldPhone", "newPhone", "splint", "crutches", "pills", "banana", "stove", "raviol", "brokenPhone", "raveClosed" })
+        {
+            Assert.Contains($"active show Dialog/Items/Truc/{item}\n", trace);
+        }
+        Assert.Contains("sound play Dialog/Music/Ring", trace);
+        // Each journey shows its own places on the travel stage.
+        foreach (string picture in new[] { "WindowEmptyTo", "What", "SteveOnLea", "Pharma", "WindowSteveFrom", "Market" })
+        {
+            Assert.Contains($"active show Dialog/Travel/Strip/{picture}\n", trace);
+        }
+    }
+
+    [Fact]
+    public void Autoplay_plays_the_whole_story_by_itself()
+    {
+        StoryRun run = StoryRun.Play(script: null, autoplay: true, trace: false);
+        Assert.True(run.ReachedEnding, $"autoplay stopped at {run.Host.Engine.Time:0} s in {string.Join(", ", run.Host.Engine.Scenes.Open.Select(s => s.Name))}");
+    }
+
+    [Fact]
+    public void The_transcript_is_the_golden_one()
+    {
+        string actual = Run.Value.Transcript;
+        string golden = Path.Combine(Dir(), "playthrough.trace");
+        if (Environment.GetEnvironmentVariable("UPDATE_GOLDEN") == "1")
+        {
+            File.WriteAllText(golden, actual);
+            return;
+        }
+        Assert.Equal(File.ReadAllText(golden).ReplaceLineEndings("\n"), actual);
+    }
+}

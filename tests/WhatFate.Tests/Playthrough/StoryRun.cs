@@ -1,0 +1,76 @@
+using WhatFate.Game;
+using WhatFate.Platform;
+
+namespace WhatFate.Tests;
+
+/// <summary>
+/// The whole story played headless from the title, by an input file or by autoplay, with its
+/// trace kept; it ends a few seconds after the ending screen has shown its last text.
+/// </summary>
+public sealed class StoryRun
+{
+    /// <summary>No run of the story lasts longer than this in game time.</summary>
+    public const double MaxSeconds = 1800;
+
+    public StoryRun(HeadlessHost host, string trace, bool reachedEnding)
+    {
+        Host = host;
+        Trace = trace;
+        ReachedEnding = reachedEnding;
+    }
+
+    public HeadlessHost Host { get; }
+    public string Trace { get; }
+    public bool ReachedEnding { get; }
+
+    public IEnumerable<string> Lines => Trace.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>The trace without voice blips: the lines a reader of the story's diff wants.</summary>
+    public string Transcript => string.Join("\n", Lines.Where(l => !l.Contains("/Music/Blips ", StringComparison.Ordinal))) + "\n";
+
+    public static StoryRun Play(InputScript? script, bool autoplay = false, bool trace = true)
+    {
+        GameAssembly.ResetInstances();
+        var host = new HeadlessHost(GameSetup.Content(null), fps: 60, seed: 1);
+        var output = new StringWriter { NewLine = "\n" };
+        if (trace)
+        {
+            HeadlessRun.Attach(host, trace: true, output);
+        }
+        if (script is not null)
+        {
+            host.SetScript(script);
+        }
+        if (autoplay)
+        {
+            Autoplay.Attach(host);
+        }
+        host.Engine.Scenes.StartAt(Options.FirstScene);
+        bool ended = host.RunUntil(() => EndingShown(host.Engine), MaxSeconds);
+        if (ended)
+        {
+            host.RunFor(2);
+        }
+        host.Engine.Trace.Flush();
+        return new StoryRun(host, output.ToString(), ended);
+    }
+
+    /// <summary>The ending screen is up with its three texts fully shown.</summary>
+    public static bool EndingShown(Engine engine) =>
+        Find<SHowEnding>(engine) is { } ending && ending.text3.Alpha >= 1f && engine.Layout.Opacity(ending.SceneObject) >= 0.99f;
+
+    public static T? Find<T>(Engine engine) where T : Component
+    {
+        foreach (Scene scene in engine.Scenes.Open)
+        {
+            foreach (SceneObject root in scene.Roots)
+            {
+                if (root.GetComponentInChildren<T>() is { } found)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
+    }
+}
