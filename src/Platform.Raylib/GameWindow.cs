@@ -20,6 +20,7 @@ public sealed class GameWindow : IDisposable
     private readonly TextDrawer _text;
     private readonly DrawListRenderer _renderer;
     private readonly WindowInput _input = new();
+    private readonly KeyPresses _keys = new();
     private Engine? _engine;
     private Letterbox _box;
     private bool _open;
@@ -93,6 +94,7 @@ public sealed class GameWindow : IDisposable
             float dt = (float)(start - last);
             last = start;
             Rl.PollInputEvents();
+            _keys.Read();
             bool screenshot = WindowKeys(ref dirty);
             if (Rl.IsWindowResized())
             {
@@ -107,7 +109,7 @@ public sealed class GameWindow : IDisposable
             }
             if (liveInput)
             {
-                _input.Read(engine.Input, _box);
+                _input.Read(engine.Input, _box, _keys);
             }
             frame(dt);
             _audio?.Tick();
@@ -158,17 +160,16 @@ public sealed class GameWindow : IDisposable
 
     private bool WindowKeys(ref bool dirty)
     {
-        bool alt = Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
-        if (Rl.IsKeyPressed(KeyboardKey.F11) || (alt && Rl.IsKeyPressed(KeyboardKey.Enter)))
+        if (_keys.Pressed(KeyboardKey.F11) || (_keys.Alt && _keys.Pressed(KeyboardKey.Enter)))
         {
             Rl.ToggleBorderlessWindowed();
             dirty = true;
         }
-        if (Rl.IsKeyPressed(KeyboardKey.M) && _audio is not null)
+        if (_keys.Pressed(KeyboardKey.M) && _audio is not null)
         {
             _audio.Muted = !_audio.Muted;
         }
-        return Rl.IsKeyPressed(KeyboardKey.F12);
+        return _keys.Pressed(KeyboardKey.F12);
     }
 
     private void DrawFrame(string? screenshotPath, bool announce = true)

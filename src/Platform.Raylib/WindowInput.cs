@@ -18,16 +18,18 @@ public sealed class WindowInput
     private readonly List<(int, Vector2)> _points = new();
 
     /// <summary>Fills <paramref name="input"/> for this frame (after the window polled its events).</summary>
-    public void Read(InputFrame input, Letterbox box)
+    public void Read(InputFrame input, Letterbox box, KeyPresses keys)
     {
         input.Clear();
         input.PointerPosition = box.ToReference(Rl.GetMousePosition());
         input.PrimaryPressed = Rl.IsMouseButtonPressed(MouseButton.Left);
         input.PrimaryReleased = Rl.IsMouseButtonReleased(MouseButton.Left);
         input.Wheel = Rl.GetMouseWheelMove();
+        // Alt+Enter toggles full screen: it is the window's, not the game's.
+        bool alt = keys.Alt;
         foreach ((KeyboardKey k, Key key) in Keys)
         {
-            if (Rl.IsKeyPressed(k))
+            if (keys.Pressed(k) && !(alt && key == Key.Enter))
             {
                 input.SetKeyDown(key);
             }

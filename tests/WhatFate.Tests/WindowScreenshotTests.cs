@@ -85,6 +85,7 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output, WindowScreen
     [InlineData("where the rotated image would lie unrotated", 420, 1200, 32, 32, 32)]
     [InlineData("a broken picture's placeholder", 800, 1200, 255, 0, 255)]
     [InlineData("a scroll view's content inside it", 540, 300, 255, 128, 0)]
+    [InlineData("a button nobody pressed", 900, 350, 0, 255, 255)]
     [InlineData("a scroll view's content below it, clipped", 540, 150, 32, 32, 32)]
     public void Pixel_has_the_expected_colour(string what, float x, float y, int r, int g, int b)
     {
@@ -152,6 +153,32 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output, WindowScreen
         finally
         {
             File.Delete(again);
+        }
+    }
+
+    [Fact]
+    public void Scripted_input_reaches_the_windowed_game()
+    {
+        if (Frame() is null)
+        {
+            return;
+        }
+        string dir = Directory.CreateTempSubdirectory("whatfate-input").FullName;
+        try
+        {
+            string input = System.IO.Path.Combine(dir, "click.txt");
+            string shot = System.IO.Path.Combine(dir, "shot.png");
+            File.WriteAllText(input, "0.1 click WindowTest/Canvas/Hider\n");
+            WindowGame.Result run = WindowGame.Run(["--content", WindowGame.ContentDir, "--scene", "WindowTest",
+                "--input", input, "--screenshot", shot, "--at", "0.3"], cacheDir: _shot.CacheDir);
+            Assert.True(run.ExitCode == 0, run.Output + run.Error);
+            using SKBitmap frame = SKBitmap.Decode(shot);
+            SKColor c = At(frame, 900, 350);
+            Assert.Equal((32, 32, 32), (c.Red, c.Green, c.Blue));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
         }
     }
 }

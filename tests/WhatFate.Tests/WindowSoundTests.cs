@@ -63,4 +63,19 @@ public sealed class WindowSoundTests
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void Every_sound_of_the_game_synthesises_to_its_length()
+    {
+        string audio = Path.Combine(Path.GetDirectoryName(WindowGame.ContentDir)!, "..", "..", "content", "audio");
+        string[] files = Directory.GetFiles(audio, "*.json");
+        Assert.NotEmpty(files);
+        foreach (string file in files)
+        {
+            SynthDefinition def = Def(File.ReadAllText(file));
+            float[] s = SynthRenderer.Render(def);
+            Assert.True(s.Length >= (int)(def.LengthSeconds * SynthRenderer.SampleRate) - 1, file);
+            Assert.True(s.Max(MathF.Abs) is > 0.01f and <= 1f, $"{file}: peak {s.Max(MathF.Abs)}");
+        }
+    }
 }

@@ -217,7 +217,16 @@ internal sealed class SceneBuilder
             Fault($"{jp}.type", typeName is null ? "expected the component's type name" : $"unknown component type '{typeName}'");
             return;
         }
-        var component = (Component)Activator.CreateInstance(type)!;
+        Component component;
+        try
+        {
+            component = (Component)Activator.CreateInstance(type)!;
+        }
+        catch (TargetInvocationException made) when (made.InnerException is not null)
+        {
+            Fault($"{jp}.type", $"{type.Name} could not be made: {made.InnerException.Message}");
+            return;
+        }
         _engine.AddComponent(obj, component);
         foreach (JsonProperty p in e.EnumerateObject())
         {
@@ -241,13 +250,21 @@ internal sealed class SceneBuilder
         Type memberType = field?.FieldType ?? prop!.PropertyType;
         Convert(value, memberType, jp, v =>
         {
-            if (field is not null)
+            try
             {
-                field.SetValue(target, v);
+                if (field is not null)
+                {
+                    field.SetValue(target, v);
+                }
+                else
+                {
+                    prop!.SetValue(target, v);
+                }
             }
-            else
+            catch (TargetInvocationException e) when (e.InnerException is not null)
             {
-                prop!.SetValue(target, v);
+                // A setter that checks its value.
+                Fault(jp, $"the value was refused: {e.InnerException.Message}");
             }
         });
     }
@@ -265,7 +282,7 @@ internal sealed class SceneBuilder
     /// <summary>Converts a JSON value to <paramref name="t"/> and hands it to assign, now or once references are bound.</summary>
     private void Convert(JsonElement v, Type t, string jp, Action<object?> assign)
     {
-        if (t == typeof(SceneObject) || t == typeof(RectTransform) || t.IsSubclassOf(typeof(Component)))
+        if (t == typeof(SceneObject) || t == typeof(RectTransform) || typeof(Component).IsAssignableFrom(t))
         {
             if (v.ValueKind == JsonValueKind.Null)
             {
@@ -404,9 +421,19 @@ internal sealed class SceneBuilder
             }
             return clip;
         }
-        if (t.IsClass && v.ValueKind == JsonValueKind.Object && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
+        if (t.IsClass && !t.IsAbstract && v.ValueKind == JsonValueKind.Object
+            && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
         {
-            object record = Activator.CreateInstance(t, nonPublic: true)!;
+            object record;
+            try
+            {
+                record = Activator.CreateInstance(t, nonPublic: true)!;
+            }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                Fault(jp, $"a {t.Name} could not be made: {e.InnerException.Message}");
+                return null;
+            }
             foreach (JsonProperty p in v.EnumerateObject())
             {
                 BindMember(record, p.Name, p.Value, $"{jp}.{p.Name}");

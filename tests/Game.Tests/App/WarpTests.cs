@@ -105,6 +105,28 @@ public sealed class WarpTests : IDisposable
         Assert.True(f.WarpRect.LocalScale.X > scale.X);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheMusicSinksWithTheCoverUnlessGivenBack(bool giveItBack)
+    {
+        var f = new AppFixture(60).AtConfirm();
+        SceneObject musicObj = f.Engine.CreateObject("Music", f.Root);
+        AudioSource source = f.Engine.AddComponent<AudioSource>(musicObj);
+        source.Volume = 0.5f;
+        f.Engine.AddComponent(musicObj, new MusiqueManager { volumeApp = 0.5f });
+        f.App.giveItBack = giveItBack;
+        f.App.PressWarp();
+        f.Frames(150);
+        float opacity = f.App.storyBackground.Alpha;
+        Assert.InRange(opacity, 0.3f, 0.9f);
+        Assert.Equal(giveItBack ? 0.5f : (1 - opacity) * 0.5f, source.Volume, 4);
+        f.App.ReleaseWarp();
+        f.Frames(400);
+        Assert.Equal(0, f.App.storyBackground.Alpha);
+        Assert.Equal(0.5f, source.Volume, 4);
+    }
+
     [Fact]
     public void PointerDownAndUpOnTheButtonHoldAndReleaseIt()
     {
