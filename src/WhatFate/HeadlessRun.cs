@@ -21,19 +21,28 @@ public static class HeadlessRun
         {
             Autoplay.Attach(host, record is null ? null : record.WriteLine);
         }
-        SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
-        host.Frame();
-        if (first.Failed)
+        try
         {
-            // Its faults are in the log already; there is nothing to run.
-            output.Flush();
-            return 1;
+            SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
+            double until = options.Until ?? DefaultUntilSeconds;
+            if (until > 0)
+            {
+                host.Frame();
+            }
+            if (first.Failed)
+            {
+                // Its faults are in the log already; there is nothing to run.
+                return 1;
+            }
+            host.RunUntil(until);
+            host.Engine.Trace.Flush();
+            return 0;
         }
-        host.RunUntil(options.Until ?? DefaultUntilSeconds);
-        host.Engine.Trace.Flush();
-        output.Flush();
-        record?.Dispose();
-        return 0;
+        finally
+        {
+            output.Flush();
+            record?.Dispose();
+        }
     }
 
     /// <summary>Sends the engine's log (and, with trace, its timeline) to a writer.</summary>

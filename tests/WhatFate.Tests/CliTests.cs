@@ -112,10 +112,13 @@ public sealed class CliTests : IDisposable
         Assert.Single(error.TrimEnd('\n').Split('\n'));
     }
 
-    [Fact]
-    public void A_missing_content_folder_is_one_line_and_exit_2()
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("flat")]
+    public void A_missing_content_folder_is_one_line_and_exit_2(string folder)
     {
-        var (code, _, error) = Run("--check", "--content", System.IO.Path.Combine(_dir.Path, "nothing"));
+        _dir.File("flat/scenes", "a file where the scenes folder should be");
+        var (code, _, error) = Run("--check", "--content", System.IO.Path.Combine(_dir.Path, folder));
         Assert.Equal(2, code);
         Assert.Single(error.TrimEnd('\n').Split('\n'));
         Assert.Contains("no content at", error);
@@ -158,6 +161,15 @@ public sealed class CliTests : IDisposable
         var (code, _, error) = Run("--headless", "--input", _dir.Path, "--content", Content(("Title", Clean)));
         Assert.Equal(2, code);
         Assert.Contains($"cannot read the input file '{_dir.Path}'", error);
+    }
+
+    [Fact]
+    public void Headless_until_0_runs_no_frame()
+    {
+        string content = Content(("Talk", """{ "objects": [ { "name": "R", "components": [ { "type": "RoutineDemo" } ] } ] }"""));
+        var (code, output, _) = Run("--headless", "--scene", "Talk", "--until", "0", "--content", content);
+        Assert.Equal(0, code);
+        Assert.Equal("", output);
     }
 
     [Fact]
