@@ -15,7 +15,7 @@ public sealed class PlaythroughTests
     private static readonly Lazy<StoryRun> Run = new(() =>
         StoryRun.Play(InputScript.Parse(File.ReadAllText(Path.Combine(Dir(), "playthrough.input")), "playthrough.input")));
 
-    private static string Dir([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!);
+    internal static string Dir([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!);
 
     [Fact]
     public void The_story_reaches_the_ending_through_every_place_in_order()

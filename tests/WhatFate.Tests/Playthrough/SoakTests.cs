@@ -1,0 +1,69 @@
+using Xunit.Abstractions;
+using WhatFate.Game;
+using WhatFate.Platform;
+
+namespace WhatFate.Tests;
+
+/// <summary>
+/// Twenty playthroughs of the whole story in one engine, each ended as a new game would end it
+/// (every scene and kept object destroyed): what is alive afterwards must come back to the same
+/// level every time, and managed memory must not creep.
+/// </summary>
+public sealed class SoakTests(ITestOutputHelper output)
+{
+    private const int Runs = 20;
+
+    // Managed memory settles in the first runs (caches filling; one step of about 280 KiB near
+    // the ninth run, then flat): those runs are played first and not measured.
+    private const int WarmUpRuns = 10;
+
+    private sealed record Level(int Objects, int Components, int Tweens, int Routines, long Bytes);
+
+    [Fact]
+    public void Twenty_playthroughs_leave_nothing_behind()
+    {
+        InputScript script = InputScript.Parse(
+            File.ReadAllText(Path.Combine(PlaythroughTests.Dir(), "playthrough.input")), "playthrough.input");
+        GameAssembly.ResetInstances();
+        var host = new HeadlessHost(GameSetup.Content(null), fps: 60, seed: 7);
+        host.Engine.Log.Keep = false;
+        var levels = new List<Level>();
+        for (int run = 0; run < WarmUpRuns + Runs; run++)
+        {
+            double start = host.Engine.Time;
+            host.SetScript(InputScript.FromEvents(script.Events.Select(e => e with { Time = e.Time + start })));
+            host.Engine.Scenes.StartAt(Options.FirstScene);
+            Assert.True(host.RunUntil(() => StoryRun.EndingShown(host.Engine), start + StoryRun.MaxSeconds), $"run {run + 1} never reached the ending");
+            host.Engine.Scenes.UnloadEverything();
+            GameAssembly.ResetInstances();
+            host.RunFor(3);
+            Level level = Measure(host.Engine);
+            if (run >= WarmUpRuns)
+            {
+                levels.Add(level);
+            }
+        }
+        foreach ((Level l, int i) in levels.Select((l, i) => (l, i)))
+        {
+            output.WriteLine($"run {i + 1}: {l.Objects} objects, {l.Components} components, {l.Tweens} tweens and calls, {l.Routines} routines, {l.Bytes / 1024} KiB");
+        }
+        Assert.All(levels, l => Assert.Equal(levels[0] with { Bytes = 0 }, l with { Bytes = 0 }));
+        Assert.Equal(new Level(0, 0, 0, 0, 0), levels[0] with { Bytes = 0 });
+        double growth = (levels[^1].Bytes - levels[0].Bytes) / (double)levels[0].Bytes;
+        output.WriteLine($"managed memory growth over {Runs} measured runs: {growth:P2}");
+        Assert.True(growth < 0.01, $"managed memory grew by {growth:P2}");
+    }
+
+    private static Level Measure(Engine engine)
+    {
+        long bytes = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+            bytes = GC.GetTotalMemory(forceFullCollection: true);
+        }
+        return new Level(engine.LiveObjectCount, engine.LiveComponentCount, engine.Tweens.Count, engine.Routines.Count, bytes);
+    }
+}
