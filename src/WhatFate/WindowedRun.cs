@@ -43,7 +43,15 @@ public static class WindowedRun
             HeadlessHost host = game.GetAwaiter().GetResult();
             if (options.Screenshot is not null)
             {
-                window.RunToScreenshot(host.Engine, host.Frame, options.At ?? 0, options.Screenshot);
+                try
+                {
+                    window.RunToScreenshot(host.Engine, host.Frame, options.At ?? 0, options.Screenshot);
+                }
+                catch (IOException e)
+                {
+                    Console.Error.WriteLine($"whatfate: {e.Message}");
+                    return 1;
+                }
                 Console.WriteLine($"screenshot saved: {Path.GetFullPath(options.Screenshot)}");
             }
             else if (scripted)
