@@ -181,4 +181,18 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output, WindowScreen
             Directory.Delete(dir, true);
         }
     }
+
+    [Fact]
+    public void A_first_scene_that_cannot_open_ends_the_run_with_exit_1()
+    {
+        if (Frame() is null)
+        {
+            return;
+        }
+        WindowGame.Result run = WindowGame.Run(["--content", WindowGame.ContentDir, "--scene", "Nowhere",
+            "--screenshot", System.IO.Path.Combine(System.IO.Path.GetTempPath(), "never.png"), "--at", "1"]);
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.Contains("Nowhere", run.Output);
+        Assert.DoesNotContain("   at ", run.Output + run.Error);
+    }
 }
