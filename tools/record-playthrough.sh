@@ -6,6 +6,6 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 dir=tests/WhatFate.Tests/Playthrough
 dotnet build src/WhatFate -nologo -v q
-dotnet run --project src/WhatFate --no-build -- --headless --autoplay --record "$dir/playthrough.input" --until 1500 > /dev/null
+dotnet run --project src/WhatFate --no-build -- --headless --autoplay --record "$dir/playthrough.input" > /dev/null
 UPDATE_GOLDEN=1 dotnet test tests/WhatFate.Tests -nologo --filter "FullyQualifiedName~Playthrough" > /dev/null
 git diff --stat -- "$dir"

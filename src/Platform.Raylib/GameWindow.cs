@@ -118,7 +118,7 @@ public sealed class GameWindow : IDisposable
             {
                 dirty = false;
                 drawnVersion = engine.VisualVersion;
-                DrawFrame(screenshot ? ScreenshotPath() : null);
+                DrawFrame(screenshot ? () => SaveAnnounced(ScreenCapture.NextPath()) : null);
                 if (!firstShown)
                 {
                     firstShown = true;
@@ -136,7 +136,8 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Runs <paramref name="step"/> (one fixed game frame) until game time reaches
-    /// <paramref name="seconds"/>, then draws that frame with every picture in place and saves it.
+    /// <paramref name="seconds"/>, then draws that frame with every picture in place and saves it
+    /// (an <see cref="IOException"/> when the file cannot be written).
     /// </summary>
     public void RunToScreenshot(Engine engine, Action step, double seconds, string path)
     {
@@ -149,7 +150,7 @@ public sealed class GameWindow : IDisposable
         Rl.PollInputEvents();
         _pictures.RequestAll(engine.Layout.Items);
         _pictures.Finish();
-        DrawFrame(path, announce: false);
+        DrawFrame(() => ScreenCapture.Save(path));
     }
 
     private void AskClose(PosixSignalContext context)
@@ -172,38 +173,30 @@ public sealed class GameWindow : IDisposable
         return _keys.Pressed(KeyboardKey.F12);
     }
 
-    private void DrawFrame(string? screenshotPath, bool announce = true)
+    /// <summary>Draws the draw list and shows it; <paramref name="capture"/> runs on the finished frame before it is shown.</summary>
+    private void DrawFrame(Action? capture)
     {
         Rl.BeginDrawing();
         Rl.ClearBackground(Raylib_cs.Color.Black);
         _renderer.Draw(_engine!.Layout.Items, _engine.Layout.Clips, _box);
         Rlgl.DrawRenderBatchActive();
-        if (screenshotPath is not null)
-        {
-            Save(screenshotPath, announce);
-        }
+        capture?.Invoke();
         Rl.SwapScreenBuffer();
     }
 
-    private void Save(string path, bool announce)
+    /// <summary>F12: saves the frame and prints where; a failure is one log line, and the game goes on.</summary>
+    private void SaveAnnounced(string path)
     {
-        string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        Raylib_cs.Image shot = Rl.LoadImageFromScreen();
-        bool ok = Rl.ExportImage(shot, full);
-        Rl.UnloadImage(shot);
-        if (!ok)
+        try
         {
-            throw new IOException($"cannot write the screenshot {full}");
+            ScreenCapture.Save(path);
+            Console.WriteLine($"screenshot saved: {path}");
         }
-        if (announce)
+        catch (IOException e)
         {
-            Console.WriteLine($"screenshot saved: {full}");
+            _log(e.Message);
         }
     }
-
-    private static string ScreenshotPath() =>
-        Path.Combine("screenshots", $"whatfate-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
 
     public void Dispose()
     {

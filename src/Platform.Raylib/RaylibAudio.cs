@@ -1,36 +1,22 @@
-using System.Collections.Concurrent;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace WhatFate.Platform.Raylib;
 
 /// <summary>
-/// Sound through Raylib's audio device. Short clips are loaded whole, one alias per source so
-/// sources never cut each other off; music (a looping definition, a long one, or an .ogg) is
-/// streamed. Synthesised clips are rendered in the background once the device opens. With no
-/// device the game runs silent (sources still count as playing) and says so once.
+/// Sound through Raylib's audio device (clips from <see cref="AudioClipStore"/>). Each source
+/// plays a whole sound through an alias of its own, so sources never cut each other off;
+/// music is one stream per clip. Volume and pitch apply at once. With no device the game runs
+/// silent (sources still count as playing) and says so once.
 /// Calls come from the window thread.
 /// </summary>
 public sealed class RaylibAudio : IAudioBackend, IDisposable
 {
-    /// <summary>Clips longer than this are streamed as music.</summary>
-    public const float StreamAboveSeconds = 8f;
-
-    private sealed class Clip
-    {
-        public Sound Sound;
-        public Music Music;
-        public bool IsMusic;
-        public nint Memory;
-    }
-
     private readonly ContentLibrary _content;
     private readonly Action<string> _log;
-    private readonly ConcurrentDictionary<string, Lazy<byte[]?>> _synth = new();
-    private readonly Dictionary<string, Clip?> _clips = new();
+    private readonly AudioClipStore _clips;
     private readonly Dictionary<AudioSource, Sound> _aliases = new();
-    private readonly Dictionary<AudioSource, Clip> _playing = new();
+    private readonly Dictionary<AudioSource, LoadedClip> _playing = new();
     private readonly HashSet<AudioSource> _waiting = new();
     private bool _ready;
     private bool _opened;
@@ -40,6 +26,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         _content = content;
         _log = log;
+        _clips = new AudioClipStore(log);
     }
 
     public bool Muted
@@ -77,14 +64,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             return;
         }
         Rl.SetMasterVolume(_muted ? 0f : 1f);
-        if (Directory.Exists(_content.AudioDir))
-        {
-            foreach (string file in Directory.EnumerateFiles(_content.AudioDir, "*.json"))
-            {
-                Lazy<byte[]?> pcm = Synth(file);
-                ThreadPool.QueueUserWorkItem(_ => _ = pcm.Value);
-            }
-        }
+        _clips.PrepareAll(_content.AudioDir);
         foreach (AudioSource s in _waiting.ToList())
         {
             if (s.IsPlaying && !s.IsDestroyed)
@@ -106,7 +86,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             return;
         }
         Stop(source);
-        Clip? clip = source.Clip is { } c ? Get(c) : null;
+        LoadedClip? clip = source.Clip is { } c ? _clips.Get(c) : null;
         if (clip is null)
         {
             return;
@@ -135,7 +115,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     public void Stop(AudioSource source)
     {
         _waiting.Remove(source);
-        if (!_playing.Remove(source, out Clip? clip))
+        if (!_playing.Remove(source, out LoadedClip? clip))
         {
             return;
         }
@@ -155,7 +135,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void Update(AudioSource source)
     {
-        if (!_playing.TryGetValue(source, out Clip? clip))
+        if (!_playing.TryGetValue(source, out LoadedClip? clip))
         {
             return;
         }
@@ -175,7 +155,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Keeps streamed music fed; once per frame.</summary>
     public void Tick()
     {
-        foreach (Clip clip in _playing.Values)
+        foreach (LoadedClip clip in _playing.Values)
         {
             if (clip.IsMusic)
             {
@@ -184,74 +164,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
-    private Lazy<byte[]?> Synth(string file) => _synth.GetOrAdd(file, f => new Lazy<byte[]?>(() =>
-    {
-        try
-        {
-            return SynthRenderer.ToWav(SynthRenderer.Render(SynthDefinition.Parse(File.ReadAllText(f))));
-        }
-        catch (Exception e) when (e is FormatException or IOException or System.Text.Json.JsonException)
-        {
-            return null;
-        }
-    }));
-
-    private unsafe Clip? Get(AudioClip audio)
-    {
-        if (_clips.TryGetValue(audio.Name, out Clip? known))
-        {
-            return known;
-        }
-        Clip? clip = null;
-        string? path = audio.Path;
-        if (path is not null && File.Exists(path))
-        {
-            bool synth = path.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
-            byte[]? bytes = synth ? Synth(path).Value : File.ReadAllBytes(path);
-            bool music = path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase)
-                || audio.LengthSeconds > StreamAboveSeconds
-                || (synth && SynthDefinition.Parse(File.ReadAllText(path)).Loop);
-            if (bytes is not null)
-            {
-                clip = music ? LoadMusic(bytes, Path.GetExtension(path) == ".ogg" ? ".ogg" : ".wav") : LoadSound(bytes, synth ? ".wav" : Path.GetExtension(path));
-            }
-        }
-        if (clip is null)
-        {
-            _log($"sound {audio.Name} cannot be played");
-        }
-        _clips[audio.Name] = clip;
-        return clip;
-    }
-
-    private static Clip? LoadSound(byte[] bytes, string type)
-    {
-        Wave wave = Rl.LoadWaveFromMemory(type, bytes);
-        if (!Rl.IsWaveValid(wave))
-        {
-            return null;
-        }
-        Sound sound = Rl.LoadSoundFromWave(wave);
-        Rl.UnloadWave(wave);
-        return Rl.IsSoundValid(sound) ? new Clip { Sound = sound } : null;
-    }
-
-    private static unsafe Clip? LoadMusic(byte[] bytes, string type)
-    {
-        // The stream reads from this memory while it plays: it lives until the clip is unloaded.
-        nint memory = (nint)NativeMemory.Alloc((nuint)bytes.Length);
-        Marshal.Copy(bytes, 0, memory, bytes.Length);
-        using var kind = new Utf8Buffer(type);
-        Music music = Rl.LoadMusicStreamFromMemory(kind.AsPointer(), (byte*)memory, bytes.Length);
-        if (!Rl.IsMusicValid(music))
-        {
-            NativeMemory.Free((void*)memory);
-            return null;
-        }
-        return new Clip { Music = music, IsMusic = true, Memory = memory };
-    }
-
-    public unsafe void Dispose()
+    public void Dispose()
     {
         if (!_ready)
         {
@@ -262,23 +175,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             Rl.UnloadSoundAlias(alias);
         }
         _aliases.Clear();
-        foreach (Clip? clip in _clips.Values)
-        {
-            if (clip is null)
-            {
-                continue;
-            }
-            if (clip.IsMusic)
-            {
-                Rl.UnloadMusicStream(clip.Music);
-                NativeMemory.Free((void*)clip.Memory);
-            }
-            else
-            {
-                Rl.UnloadSound(clip.Sound);
-            }
-        }
-        _clips.Clear();
+        _clips.Dispose();
         _playing.Clear();
         Rl.CloseAudioDevice();
         _ready = false;

@@ -39,7 +39,7 @@ public sealed class TextDrawer : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            warn($"cannot read the font {fontPath}: {e.Message}; text uses the built-in font");
+            warn($"cannot read the font {fontPath} ({e.Message.TrimEnd('.')}); text uses the built-in font");
         }
         _fontName = fontPath;
     }

@@ -213,8 +213,13 @@ public sealed class Autoplay
         _record(FormattableString.Invariant($"{at:0.0000} {what}"));
     }
 
+    /// <summary>The ending screen is up with its three texts fully shown: the story is over.</summary>
+    public static bool StoryEnded(Engine engine) =>
+        FindComponent<SHowEnding>(engine) is { } ending && ending.text3 is not null && ending.text3.Alpha >= 1f
+        && engine.Layout.Opacity(ending.SceneObject) >= 0.99f;
+
     /// <summary>The first component of type T on a shown object of an open scene, or null.</summary>
-    private static T? FindComponent<T>(Engine engine) where T : Component
+    public static T? FindComponent<T>(Engine engine) where T : Component
     {
         foreach (Scene scene in engine.Scenes.Open)
         {

@@ -5,7 +5,10 @@ namespace WhatFate;
 /// <summary>A run without a window: log lines (and the trace) on standard output.</summary>
 public static class HeadlessRun
 {
-    public const double DefaultUntilSeconds = 600;
+    public const double DefaultUntilSeconds = 1800;
+
+    /// <summary>How long an autoplayed run goes on once the ending screen has shown its texts.</summary>
+    public const double AfterEndingSeconds = 3;
 
     public static int Run(Options options, ContentLibrary content, TextWriter output)
     {
@@ -34,7 +37,18 @@ public static class HeadlessRun
                 // Its faults are in the log already; there is nothing to run.
                 return 1;
             }
-            host.RunUntil(until);
+            if (options.Autoplay && options.Until is null)
+            {
+                // Autoplay ends a few seconds after the story does.
+                if (host.RunUntil(() => Autoplay.StoryEnded(host.Engine), until))
+                {
+                    host.RunFor(AfterEndingSeconds);
+                }
+            }
+            else
+            {
+                host.RunUntil(until);
+            }
             host.Engine.Trace.Flush();
             return 0;
         }

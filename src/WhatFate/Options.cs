@@ -40,7 +40,7 @@ public sealed record Options
           --scene NAME      first scene (default Title)
           --fps N           frames per second of headless runs (default 60)
           --input FILE      scripted input (see the README)
-          --until SECONDS   end a headless run at this game time (default 600)
+          --until SECONDS   end a headless run at this game time (default 1800)
           --trace           print a timeline of scenes, objects shown, texts and sounds
           --autoplay        play the story by itself
           --record FILE     with --autoplay, write its taps and presses as an input file

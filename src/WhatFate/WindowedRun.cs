@@ -5,8 +5,10 @@ namespace WhatFate;
 
 /// <summary>
 /// The game in a desktop window. A plain run plays with the window's input and measured frame
-/// times; a run with --input or --screenshot steps at the fixed rate of headless runs with
-/// scripted input, so it is deterministic. No display: one message and exit 2.
+/// times; a run with --input, --screenshot or --autoplay steps at the fixed rate of headless
+/// runs (one step per loop turn) with scripted input, so it is deterministic. No display: one
+/// message and exit 2; a first scene that cannot open: exit 1, as headless. --record is
+/// headless only.
 /// </summary>
 public static class WindowedRun
 {
@@ -19,14 +21,15 @@ public static class WindowedRun
             return 2;
         }
         InputScript? script = options.InputFile is null ? null : InputScript.Parse(ReadInput(options.InputFile), options.InputFile);
-        bool scripted = script is not null || options.Screenshot is not null;
+        // Scripted input, a screenshot and autoplay step at the fixed rate of headless runs.
+        bool scripted = script is not null || options.Screenshot is not null || options.Autoplay;
         var settings = new WindowSettings(options.Width, options.Height);
         var pictures = new PictureCache(content, Letterbox.Fit(settings.Width, settings.Height).Scale, Console.WriteLine,
             PictureDiskCache.FromEnvironment());
         RaylibAudio? audio = options.Screenshot is null ? new RaylibAudio(content, Console.WriteLine) : null;
         Task<TextSetup> text = TextSetup.FindAsync(options.Font, content.ScenesDir);
         // The game is set up and runs its first frame while the window opens; its pictures start rasterising then.
-        Task<HeadlessHost> game = Task.Run(() => Prepare(options, content, script, audio, pictures, scripted));
+        Task<(HeadlessHost Host, SceneLoad First)> game = Task.Run(() => Prepare(options, content, script, audio, pictures, scripted));
         _ = Task.Run(JitWarmup.Run);
         GameWindow window;
         try
@@ -40,10 +43,23 @@ public static class WindowedRun
         }
         using (window)
         {
-            HeadlessHost host = game.GetAwaiter().GetResult();
+            (HeadlessHost host, SceneLoad first) = game.GetAwaiter().GetResult();
+            if (first.Failed)
+            {
+                // Its faults are in the log already; there is nothing to show.
+                return 1;
+            }
             if (options.Screenshot is not null)
             {
-                window.RunToScreenshot(host.Engine, host.Frame, options.At ?? 0, options.Screenshot);
+                try
+                {
+                    window.RunToScreenshot(host.Engine, host.Frame, options.At ?? 0, options.Screenshot);
+                }
+                catch (IOException e)
+                {
+                    Console.Error.WriteLine($"whatfate: {e.Message}");
+                    return 1;
+                }
                 Console.WriteLine($"screenshot saved: {Path.GetFullPath(options.Screenshot)}");
             }
             else if (scripted)
@@ -54,12 +70,13 @@ public static class WindowedRun
             {
                 window.Run(host.Engine, dt => LiveFrame(host, dt), liveInput: true);
             }
+            host.Engine.Trace.Flush();
         }
         Console.Out.Flush();
         return 0;
     }
 
-    private static HeadlessHost Prepare(Options options, ContentLibrary content, InputScript? script, RaylibAudio? audio,
+    private static (HeadlessHost, SceneLoad) Prepare(Options options, ContentLibrary content, InputScript? script, RaylibAudio? audio,
         PictureCache pictures, bool scripted)
     {
         var host = new HeadlessHost(content, options.Fps, options.Seed, audio);
@@ -73,7 +90,7 @@ public static class WindowedRun
         {
             Autoplay.Attach(host);
         }
-        host.Engine.Scenes.StartAt(options.Scene);
+        SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
         if (scripted)
         {
             host.Frame();
@@ -84,7 +101,7 @@ public static class WindowedRun
             LiveFrame(host, 0);
         }
         pictures.RequestAll(host.Engine.Layout.Items);
-        return host;
+        return (host, first);
     }
 
     /// <summary>One frame of live play: the window's input is in place; autoplay may add to it.</summary>

@@ -6,7 +6,8 @@ public sealed class LifecycleTests
         { "objects": [
           { "name": "A", "components": [ { "type": "Probe", "peer": "B" } ] },
           { "name": "B", "components": [ { "type": "Probe" } ],
-            "children": [ { "name": "Hidden", "active": false, "components": [ { "type": "Probe" } ] } ] }
+            "children": [ { "name": "Hidden", "active": false, "components": [ { "type": "Probe" } ],
+                            "children": [ { "name": "Deep", "components": [ { "type": "Probe" } ] } ] } ] }
         ] }
         """;
 
@@ -43,14 +44,14 @@ public sealed class LifecycleTests
             SceneObject hidden = host.Find("Life/B/Hidden")!;
             host.Engine.Log.Clear();
             hidden.SetActive(true);
-            Assert.Equal(["create Hidden"], host.Engine.Log.Lines);
+            Assert.Equal(["create Hidden", "create Deep"], host.Engine.Log.Lines);
             hidden.SetActive(false);
             host.Frame();
             Assert.DoesNotContain("start Hidden", host.Engine.Log.Lines);
             hidden.SetActive(true);
             host.Engine.Log.Clear();
             host.Frame();
-            Assert.Equal(["start Hidden", "update A", "update B", "update Hidden"], host.Engine.Log.Lines);
+            Assert.Equal(["start Hidden", "start Deep", "update A", "update B", "update Hidden", "update Deep"], host.Engine.Log.Lines);
         }
     }
 
@@ -108,6 +109,21 @@ public sealed class LifecycleTests
             host.Frame();
             Assert.Equal(["start Made", "update A", "update Made"], engine.Log.Lines);
         }
+    }
+
+    [Fact]
+    public void Unloading_during_an_update_stops_the_updates_of_that_frame_at_once()
+    {
+        using var content = new TestContent().Scene("Life", Scene);
+        HeadlessHost host = content.Host();
+        Engine engine = host.Engine;
+        // Opened first, so its update comes before those of the scene loaded after it.
+        SceneObject first = engine.CreateObject("First", scene: engine.Scenes.OpenNew("Before"));
+        engine.AddComponent(first, new OnFirstUpdate { action = _ => engine.Scenes.UnloadAll() });
+        host.Load("Life", LoadMode.Additive);
+        host.Frame();
+        Assert.Equal(["create A", "create B", "start A", "start B", "destroy A", "destroy B"], engine.Log.Lines);
+        Assert.Empty(engine.Scenes.Open);
     }
 
     [Fact]

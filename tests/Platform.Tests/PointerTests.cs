@@ -130,4 +130,47 @@ public sealed class PointerTests
         Click(Middle);
         Assert.Equal(["Front"], _presses);
     }
+
+    [Fact]
+    public void A_touch_presses_like_the_mouse()
+    {
+        _engine.Log.Clear();
+        _engine.Input.Clear();
+        _engine.Input.PointerPosition = new Vector2(10, 10); // the mouse is elsewhere
+        _engine.Input.AddTouch(new Touch(0, TouchPhase.Began, Middle));
+        _engine.Step(1f / 60);
+        _engine.Input.Clear();
+        _engine.Input.PointerPosition = new Vector2(10, 10);
+        _engine.Input.AddTouch(new Touch(0, TouchPhase.Ended, Middle));
+        _engine.Step(1f / 60);
+        Assert.Equal(["down Front", "up Front"], _engine.Log.Lines);
+        Assert.Equal(["Front"], _presses);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_scroll_view_under_the_pointer_within_its_ends()
+    {
+        SceneObject view = _engine.CreateObject("View", _group);
+        view.Rect.SizeDelta = new Vector2(600, 600);
+        _engine.AddComponent<Image>(view);
+        SceneObject content = _engine.CreateObject("Content", view);
+        content.Rect.SizeDelta = new Vector2(600, 1200);
+        ScrollView scroll = _engine.AddComponent<ScrollView>(view);
+        scroll.Content = content;
+        scroll.WheelStep = 150;
+        void Wheel(float notches)
+        {
+            _engine.Input.Clear();
+            _engine.Input.PointerPosition = Middle;
+            _engine.Input.Wheel = notches;
+            _engine.Step(1f / 60);
+        }
+        Assert.Equal(1f, scroll.VerticalPosition);
+        Wheel(-1); // towards the player: down the content
+        Assert.Equal(0.75f, scroll.VerticalPosition, 4);
+        Wheel(-10);
+        Assert.Equal(0f, scroll.VerticalPosition);
+        Wheel(2);
+        Assert.Equal(0.5f, scroll.VerticalPosition, 4);
+    }
 }

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace WhatFate.WhatFate.Tests;
 
-/// <summary>Runs the built game as its own process, under Xvfb when this machine has it.</summary>
+/// <summary>Runs the built game as its own process, on the tests' virtual display.</summary>
 public static class WindowGame
 {
     public sealed record Result(int ExitCode, string Output, string Error);
@@ -12,22 +12,9 @@ public static class WindowGame
 
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "whatfate.dll");
 
-    /// <summary>Why a window cannot be opened here, or null when it can (Xvfb, else a display).</summary>
-    public static string? NoDisplayReason()
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-        {
-            return null;
-        }
-        if (XvfbRun is not null || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            return null;
-        }
-        return "no xvfb-run and no DISPLAY on this machine (.ci/run installs xvfb)";
-    }
-
-    private static string? XvfbRun =>
-        new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
+    /// <summary>Why a window cannot be opened here, or null when it can.</summary>
+    public static string? NoDisplayReason() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? null : WindowDisplay.Problem;
 
     /// <summary>
     /// Runs the game with these arguments; <paramref name="display"/> false hides every display from it.
@@ -35,20 +22,8 @@ public static class WindowGame
     /// </summary>
     public static Result Run(IEnumerable<string> args, bool display = true, string? cacheDir = null, int timeoutSeconds = 120)
     {
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (display && XvfbRun is { } xvfb && !OperatingSystem.IsWindows())
-        {
-            start.FileName = xvfb;
-            foreach (string a in new[] { "-a", "-s", "-screen 0 1920x1200x24", "dotnet", GameDll })
-            {
-                start.ArgumentList.Add(a);
-            }
-        }
-        else
-        {
-            start.FileName = "dotnet";
-            start.ArgumentList.Add(GameDll);
-        }
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(GameDll);
         foreach (string a in args)
         {
             start.ArgumentList.Add(a);
@@ -58,6 +33,10 @@ public static class WindowGame
         {
             start.Environment["DISPLAY"] = "";
             start.Environment["WAYLAND_DISPLAY"] = "";
+        }
+        else if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
+        {
+            start.Environment["DISPLAY"] = WindowDisplay.Display;
         }
         using Process p = Process.Start(start)!;
         Task<string> output = p.StandardOutput.ReadToEndAsync();

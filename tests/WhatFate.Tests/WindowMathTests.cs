@@ -4,6 +4,7 @@ using WhatFate.Platform.Raylib;
 
 namespace WhatFate.WhatFate.Tests;
 
+[Collection(WindowCollection.Name)]
 public sealed class WindowMathTests
 {
     [Theory]

@@ -1,5 +1,6 @@
 namespace WhatFate.WhatFate.Tests;
 
+[Collection(WindowCollection.Name)]
 public sealed class WindowNoDisplayTests
 {
     [Fact]

@@ -8,6 +8,7 @@ namespace WhatFate.WhatFate.Tests;
 /// Opens the test scene in a real window (under Xvfb), saves a screenshot and reads its pixels
 /// at known places. Where no display can be had the tests pass after saying why.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowScreenshotTests(ITestOutputHelper output, WindowScreenshotTests.Shot shot) : IClassFixture<WindowScreenshotTests.Shot>
 {
     /// <summary>One screenshot of the scene WindowTest at 540 x 960, shared by the tests.</summary>
@@ -180,5 +181,19 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output, WindowScreen
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    [Fact]
+    public void A_first_scene_that_cannot_open_ends_the_run_with_exit_1()
+    {
+        if (Frame() is null)
+        {
+            return;
+        }
+        WindowGame.Result run = WindowGame.Run(["--content", WindowGame.ContentDir, "--scene", "Nowhere",
+            "--screenshot", System.IO.Path.Combine(System.IO.Path.GetTempPath(), "never.png"), "--at", "1"]);
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.Contains("Nowhere", run.Output);
+        Assert.DoesNotContain("   at ", run.Output + run.Error);
     }
 }

@@ -3,6 +3,7 @@ using WhatFate.Platform.Raylib;
 
 namespace WhatFate.WhatFate.Tests;
 
+[Collection(WindowCollection.Name)]
 public sealed class WindowSoundTests
 {
     private static SynthDefinition Def(string json) => SynthDefinition.Parse(json);

@@ -52,7 +52,8 @@ public sealed class HeadlessHost
         {
             _nextFrames.Dequeue()(input);
         }
-        double frameEnd = Engine.Time + FrameSeconds;
+        // The frame advances the game by no more than the engine's cap, so neither does the script.
+        double frameEnd = Engine.Time + Math.Min(FrameSeconds, Engine.MaxFrameSeconds);
         while (_scriptIndex < _script.Events.Count && _script.Events[_scriptIndex].Time <= frameEnd + 1e-6)
         {
             Apply(_script.Events[_scriptIndex++], input);

@@ -56,21 +56,5 @@ public sealed class StoryRun
     }
 
     /// <summary>The ending screen is up with its three texts fully shown.</summary>
-    public static bool EndingShown(Engine engine) =>
-        Find<SHowEnding>(engine) is { } ending && ending.text3.Alpha >= 1f && engine.Layout.Opacity(ending.SceneObject) >= 0.99f;
-
-    public static T? Find<T>(Engine engine) where T : Component
-    {
-        foreach (Scene scene in engine.Scenes.Open)
-        {
-            foreach (SceneObject root in scene.Roots)
-            {
-                if (root.GetComponentInChildren<T>() is { } found)
-                {
-                    return found;
-                }
-            }
-        }
-        return null;
-    }
+    public static bool EndingShown(Engine engine) => Autoplay.StoryEnded(engine);
 }
