@@ -56,20 +56,8 @@ public sealed class GameWindow : IDisposable
         _renderer = new DrawListRenderer(_pictures, _text);
     }
 
-    /// <summary>Why no window can open here, or null when a display seems present.</summary>
-    public static string? DisplayProblem()
-    {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-            bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-            if (!x && !wayland)
-            {
-                return "no display to open a window on (DISPLAY is not set); use --headless, or run under xvfb-run";
-            }
-        }
-        return null;
-    }
+    /// <summary>Why no window can open here, or null when one can (see <see cref="DisplayProbe"/>).</summary>
+    public static string? DisplayProblem() => DisplayProbe.Problem();
 
     /// <summary>
     /// Plays until the window is closed. <paramref name="frame"/> runs one game frame with the

@@ -17,10 +17,12 @@ public static class WindowGame
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? null : WindowDisplay.Problem;
 
     /// <summary>
-    /// Runs the game with these arguments; <paramref name="display"/> false hides every display from it.
+    /// Runs the game with these arguments; <paramref name="display"/> false hides every display
+    /// from it (DISPLAY is <paramref name="displayName"/> then).
     /// Pictures are cached in <paramref name="cacheDir"/>, or not at all.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, bool display = true, string? cacheDir = null, int timeoutSeconds = 120)
+    public static Result Run(IEnumerable<string> args, bool display = true, string? cacheDir = null, int timeoutSeconds = 120,
+        string displayName = "")
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(GameDll);
@@ -31,7 +33,7 @@ public static class WindowGame
         start.Environment["WHATFATE_CACHE_DIR"] = cacheDir ?? "off";
         if (!display)
         {
-            start.Environment["DISPLAY"] = "";
+            start.Environment["DISPLAY"] = displayName;
             start.Environment["WAYLAND_DISPLAY"] = "";
         }
         else if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
