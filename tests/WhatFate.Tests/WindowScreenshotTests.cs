@@ -85,6 +85,8 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output, WindowScreen
     [InlineData("a rotated image along its new long side", 300, 1320, 255, 255, 0)]
     [InlineData("where the rotated image would lie unrotated", 420, 1200, 32, 32, 32)]
     [InlineData("a broken picture's placeholder", 800, 1200, 255, 0, 255)]
+    [InlineData("a PNG picture", 560, 1200, 0, 255, 128)]
+    [InlineData("above a wide PNG kept in proportion", 560, 1280, 32, 32, 32)]
     [InlineData("a scroll view's content inside it", 540, 300, 255, 128, 0)]
     [InlineData("a button nobody pressed", 900, 350, 0, 255, 255)]
     [InlineData("a scroll view's content below it, clipped", 540, 150, 32, 32, 32)]

@@ -5,6 +5,10 @@ namespace WhatFate.Platform;
 /// <summary>Finds a clip's file under content/audio and reads its length without decoding it.</summary>
 internal static class ClipReader
 {
+    /// <summary>The file that plays for a name: its .json, else its .wav, else its .ogg; null if none.</summary>
+    public static string? PlayedFile(string dir, string name) =>
+        new[] { ".json", ".wav", ".ogg" }.Select(ext => Path.Combine(dir, name + ext)).FirstOrDefault(File.Exists);
+
     public static AudioClip? Read(string dir, string name, out string? problem)
     {
         problem = null;
@@ -47,6 +51,11 @@ internal static class ClipReader
         {
             string id = System.Text.Encoding.ASCII.GetString(b, pos, 4);
             int size = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 4));
+            if (size < 0)
+            {
+                // A size past 2 GB: no scene's sound; it would also walk the chunks backwards.
+                throw new FormatException($"wave chunk '{id}' has a broken size");
+            }
             if (id == "fmt " && pos + 20 <= b.Length)
             {
                 byteRate = BinaryPrimitives.ReadInt32LittleEndian(b.AsSpan(pos + 16));
@@ -55,7 +64,12 @@ internal static class ClipReader
             {
                 return Math.Min(size, b.Length - pos - 8) / (float)byteRate;
             }
-            pos += 8 + size + (size & 1);
+            long next = (long)pos + 8 + size + (size & 1);
+            if (next > b.Length)
+            {
+                break;
+            }
+            pos = (int)next;
         }
         throw new FormatException("wave file without fmt and data chunks");
     }
@@ -75,6 +89,10 @@ internal static class ClipReader
             throw new FormatException("broken Ogg Vorbis file");
         }
         long granule = BinaryPrimitives.ReadInt64LittleEndian(b.AsSpan(last + 6));
+        if (granule < 0)
+        {
+            throw new FormatException("Ogg Vorbis file without a known length");
+        }
         return granule / (float)rate;
     }
 }

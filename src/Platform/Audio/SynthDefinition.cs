@@ -63,39 +63,54 @@ public sealed class SynthDefinition
         {
             voices.Add(ReadVoice(root));
         }
-        float tempo = Number(root, "tempo", 120);
-        if (tempo <= 0)
+        var def = new SynthDefinition
         {
-            throw new FormatException("tempo must be above 0");
-        }
-        return new SynthDefinition
-        {
-            Tempo = tempo,
+            Tempo = Number(root, "tempo", 120, 1, 6000),
             Loop = root.TryGetProperty("loop", out JsonElement loop) && loop.ValueKind == JsonValueKind.True,
-            Volume = Number(root, "volume", 1),
+            Volume = Number(root, "volume", 1, 0, 1),
             Voices = voices,
         };
+        if (def.LengthSeconds > MaxSeconds)
+        {
+            throw new FormatException(FormattableString.Invariant($"the sound lasts {def.LengthSeconds:0.#} s; a sound may last at most {MaxSeconds} s"));
+        }
+        return def;
     }
+
+    /// <summary>Longer sounds are refused: they are synthesised whole, in memory.</summary>
+    public const float MaxSeconds = 600;
 
     private static Voice ReadVoice(JsonElement v)
     {
         string waveName = v.TryGetProperty("wave", out JsonElement w) ? w.GetString() ?? "" : "sine";
-        if (!Enum.TryParse(waveName, ignoreCase: true, out Waveform wave))
+        if (!Enum.TryParse(waveName, ignoreCase: true, out Waveform wave) || !Enum.IsDefined(wave) || !waveName.All(char.IsLetter))
         {
             throw new FormatException($"unknown wave '{waveName}'; expected sine, square, triangle, sawtooth or noise");
         }
         var env = new Envelope(0.005f, 0.05f, 0.8f, 0.05f);
         if (v.TryGetProperty("envelope", out JsonElement e))
         {
-            env = new Envelope(Number(e, "attack", env.Attack), Number(e, "decay", env.Decay),
-                Number(e, "sustain", env.Sustain), Number(e, "release", env.Release));
+            env = new Envelope(Number(e, "attack", env.Attack, 0, 10), Number(e, "decay", env.Decay, 0, 10),
+                Number(e, "sustain", env.Sustain, 0, 1), Number(e, "release", env.Release, 0, 10));
         }
         string notes = v.TryGetProperty("notes", out JsonElement n) ? n.GetString() ?? "" : "";
-        return new Voice(wave, Number(v, "volume", 1), env, ParseNotes(notes));
+        return new Voice(wave, Number(v, "volume", 1, 0, 1), env, ParseNotes(notes));
     }
 
-    private static float Number(JsonElement e, string name, float fallback) =>
-        e.TryGetProperty(name, out JsonElement x) && x.ValueKind == JsonValueKind.Number ? x.GetSingle() : fallback;
+    /// <summary>An optional number within [min, max]; anything else given there is refused.</summary>
+    private static float Number(JsonElement e, string name, float fallback, float min, float max)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(name, out JsonElement x))
+        {
+            return fallback;
+        }
+        float value = x.ValueKind == JsonValueKind.Number ? x.GetSingle() : float.NaN;
+        if (!(value >= min && value <= max))
+        {
+            throw new FormatException(FormattableString.Invariant($"{name} must be a number from {min} to {max}, not {x.GetRawText()}"));
+        }
+        return value;
+    }
 
     public static IReadOnlyList<Note> ParseNotes(string text)
     {
@@ -105,7 +120,8 @@ public sealed class SynthDefinition
             int colon = token.IndexOf(':');
             string pitch = colon < 0 ? token : token[..colon];
             float beats = 1;
-            if (colon >= 0 && !float.TryParse(token[(colon + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out beats))
+            if (colon >= 0 && (!float.TryParse(token[(colon + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out beats)
+                || !(beats >= 0 && beats <= 10000)))
             {
                 throw new FormatException($"bad length in note '{token}'");
             }
@@ -130,7 +146,7 @@ public sealed class SynthDefinition
         int i = 1;
         if (name[i] == '#') { semi++; i++; }
         else if (name[i] == 'b') { semi--; i++; }
-        if (!int.TryParse(name[i..], NumberStyles.Integer, CultureInfo.InvariantCulture, out int octave))
+        if (!int.TryParse(name[i..], NumberStyles.None, CultureInfo.InvariantCulture, out int octave) || octave > 9)
         {
             throw new FormatException($"bad octave in note '{name}'");
         }

@@ -49,6 +49,35 @@ public static class ContentChecker
                     $"'{name}' is not a scene name, so no load can open this file: use letters, digits, '_' and '-' only"));
             }
         }
+        faults.AddRange(CheckSounds(content));
+        return faults;
+    }
+
+    /// <summary>Every sound file under audio/ that cannot be read, referenced by a scene or not.</summary>
+    public static IReadOnlyList<SceneFault> CheckSounds(ContentLibrary content)
+    {
+        var faults = new List<SceneFault>();
+        if (!Directory.Exists(content.AudioDir))
+        {
+            return faults;
+        }
+        string[] kinds = [".json", ".wav", ".ogg"];
+        foreach (string file in Directory.EnumerateFiles(content.AudioDir).Order(StringComparer.Ordinal))
+        {
+            string name = Path.GetFileNameWithoutExtension(file);
+            if (Array.IndexOf(kinds, Path.GetExtension(file)) < 0)
+            {
+                continue;
+            }
+            // The json, wav or ogg of a name, in that order, is the one played: read exactly that.
+            string? problem = ContentLibrary.IsPlainName(name)
+                ? (ClipReader.Read(content.AudioDir, name, out string? found) is null ? found : null)
+                : $"'{name}' is not a sound name: use letters, digits, '_' and '-' only";
+            if (problem is not null && (ClipReader.PlayedFile(content.AudioDir, name) ?? file) == file)
+            {
+                faults.Add(new SceneFault(content.DisplayPath(file), "$", problem));
+            }
+        }
         return faults;
     }
 }
