@@ -23,7 +23,6 @@ public sealed class DialogUI : Typewriter
     private Tween? _closing;
 
     // Bumped by every hide: an opening whose wait ends after a hide does nothing more.
-    private int _hides;
 
     protected override int LineCount => dialogLines.Count;
 
@@ -55,7 +54,7 @@ public sealed class DialogUI : Typewriter
             return;
         }
         SetAlpha(canvasGroup, 1f);
-        int hides = _hides;
+        int hides = Hides;
         if (fondu is null)
         {
             Engine.Tweens.Delay(2.7f, () => EndOpening(hides), SceneObject);
@@ -80,7 +79,7 @@ public sealed class DialogUI : Typewriter
         {
             return;
         }
-        int hides = _hides;
+        int hides = Hides;
         if (canvasGroup is null)
         {
             Engine.Tweens.Delay(1.2f, () => EndOpening(hides), SceneObject);
@@ -118,19 +117,10 @@ public sealed class DialogUI : Typewriter
         return true;
     }
 
-    private void EndOpening(int hides)
-    {
-        if (hides != _hides)
-        {
-            return;
-        }
-        inDialog = true;
-        CheckEvents();
-    }
 
     public override void HideDialogUI()
     {
-        _hides++;
+        Hides++;
         inDialog = false;
         actualLine--;
         ClearLabel(textBox);

@@ -40,7 +40,6 @@ public sealed partial class MoodUI : Typewriter
     private Tween? _hideCover;
 
     // Bumped by every hide: an opening still under way when the view is hidden does nothing more.
-    private int _hides;
 
     protected override int LineCount => dialogLines.Count;
 
@@ -104,10 +103,10 @@ public sealed partial class MoodUI : Typewriter
             Engine.Tweens.Alpha(fondu, 0f, 1f);
         }
         UpdateFaces();
-        int hides = _hides;
+        int hides = Hides;
         Engine.Tweens.Delay(2f, () =>
         {
-            if (hides != _hides)
+            if (hides != Hides)
             {
                 return;
             }
@@ -174,15 +173,6 @@ public sealed partial class MoodUI : Typewriter
         return true;
     }
 
-    private void EndOpening(int hides)
-    {
-        if (hides != _hides)
-        {
-            return;
-        }
-        inDialog = true;
-        CheckEvents();
-    }
 
     protected override void NextLine()
     {
@@ -205,7 +195,7 @@ public sealed partial class MoodUI : Typewriter
 
     public override void HideDialogUI()
     {
-        _hides++;
+        Hides++;
         inDialog = false;
         actualLine--;
         ClearLabel(MoodTextbox);

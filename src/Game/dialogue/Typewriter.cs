@@ -140,6 +140,23 @@ public abstract class Typewriter : Component
         lineCharCount = GetCharCountLine();
     }
 
+    /// <summary>Counts hides: an opening's last step checks it, so a hide during an opening drops the rest of it.</summary>
+    protected int Hides;
+
+    /// <summary>
+    /// The last step of an opening begun when <see cref="Hides"/> stood at <paramref name="hides"/>:
+    /// the view takes input and the first line's events run, unless the view was hidden since.
+    /// </summary>
+    protected void EndOpening(int hides)
+    {
+        if (hides != Hides)
+        {
+            return;
+        }
+        inDialog = true;
+        CheckEvents();
+    }
+
     protected static void ClearLabel(Label? label)
     {
         if (label is not null)

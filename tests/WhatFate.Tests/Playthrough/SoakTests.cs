@@ -49,20 +49,29 @@ public sealed class SoakTests(ITestOutputHelper output)
         }
         Assert.All(levels, l => Assert.Equal(levels[0] with { Bytes = 0 }, l with { Bytes = 0 }));
         Assert.Equal(new Level(0, 0, 0, 0, 0), levels[0] with { Bytes = 0 });
-        double growth = (levels[^1].Bytes - levels[0].Bytes) / (double)levels[0].Bytes;
+        // The heap also holds the test runner's own objects, which come and go: compare the
+        // medians of the first and last five runs rather than two single readings.
+        double first = Median(levels.Take(5)), last = Median(levels.TakeLast(5));
+        double growth = (last - first) / first;
         output.WriteLine($"managed memory growth over {Runs} measured runs: {growth:P2}");
         Assert.True(growth < 0.01, $"managed memory grew by {growth:P2}");
     }
 
+    private static double Median(IEnumerable<Level> levels)
+    {
+        long[] bytes = levels.Select(l => l.Bytes).Order().ToArray();
+        return bytes[bytes.Length / 2];
+    }
+
     private static Level Measure(Engine engine)
     {
-        long bytes = 0;
+        long bytes = long.MaxValue;
         for (int i = 0; i < 3; i++)
         {
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
-            bytes = GC.GetTotalMemory(forceFullCollection: true);
+            bytes = Math.Min(bytes, GC.GetTotalMemory(forceFullCollection: true));
         }
         return new Level(engine.LiveObjectCount, engine.LiveComponentCount, engine.Tweens.Count, engine.Routines.Count, bytes);
     }
