@@ -9,8 +9,12 @@ namespace WhatFate.Platform.Raylib;
 /// </summary>
 public static unsafe class DisplayProbe
 {
-    /// <summary>Why no window can open here, or null when one can.</summary>
-    public static string? Problem()
+    private static readonly Lazy<string?> Once = new(Check);
+
+    /// <summary>Why no window can open here, or null when one can; checked once per process.</summary>
+    public static string? Problem() => Once.Value;
+
+    private static string? Check()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {

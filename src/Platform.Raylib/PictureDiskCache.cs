@@ -17,6 +17,9 @@ public sealed class PictureDiskCache
 {
     public const string Variable = "WHATFATE_CACHE_DIR";
 
+    /// <summary>Part of every key: changes whenever what is kept changes, so old files are never misread.</summary>
+    private const string KeyVersion = "premultiplied-rgba-1";
+
     /// <summary>Past this many files the older half is removed.</summary>
     private const int MaxFiles = 400;
 
@@ -104,7 +107,7 @@ public sealed class PictureDiskCache
         try
         {
             var info = new FileInfo(path);
-            string key = FormattableString.Invariant($"{info.FullName}|{info.Length}|{info.LastWriteTimeUtc.Ticks}|{scale:0.0000}");
+            string key = FormattableString.Invariant($"{KeyVersion}|{info.FullName}|{info.Length}|{info.LastWriteTimeUtc.Ticks}|{scale:0.0000}");
             string hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key)))[..24].ToLowerInvariant();
             return Path.Combine(_dir, Path.GetFileNameWithoutExtension(path) + "-" + hash + ".png");
         }

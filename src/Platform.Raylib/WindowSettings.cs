@@ -1,7 +1,7 @@
 namespace WhatFate.Platform.Raylib;
 
-/// <summary>How the window opens: its size in pixels and the font file (null: the system's sans-serif).</summary>
-public sealed record WindowSettings(int Width = 540, int Height = 960, string? FontPath = null)
+/// <summary>How the window opens: its size in pixels.</summary>
+public sealed record WindowSettings(int Width = 540, int Height = 960)
 {
     public const string Title = "What Fate";
 
