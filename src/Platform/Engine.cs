@@ -67,6 +67,30 @@ public sealed class Engine
 
     public void MarkVisualChange() => VisualVersion++;
 
+    /// <summary>
+    /// When set (the program sets it for players), an exception thrown by a component, a tween's
+    /// completion, a routine or a button goes to the debug log once per place, and the game goes
+    /// on; when clear (tests), it propagates.
+    /// </summary>
+    public bool CatchComponentErrors { get; set; }
+
+    private readonly HashSet<string> _reportedErrors = new();
+
+    /// <summary>Writes a caught exception to the log, once for each place and kind of exception.</summary>
+    public void ReportError(object? where, string phase, Exception e)
+    {
+        string place = where switch
+        {
+            Component c => $"{(c.IsDestroyed ? c.GetType().Name : c.SceneObject.Path + ":" + c.GetType().Name)}.{phase}",
+            SceneObject o => $"{o.Path}.{phase}",
+            _ => phase,
+        };
+        if (_reportedErrors.Add(place + "|" + e.GetType().FullName))
+        {
+            Log.Write($"error in {place}: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
     /// <summary>Runs one frame of <paramref name="dt"/> seconds (capped at <see cref="MaxFrameSeconds"/>).</summary>
     public void Step(float dt)
     {
@@ -105,7 +129,14 @@ public sealed class Engine
                 continue;
             }
             c.Started = true;
-            c.OnStart();
+            try
+            {
+                c.OnStart();
+            }
+            catch (Exception e) when (CatchComponentErrors)
+            {
+                ReportError(c, "OnStart", e);
+            }
         }
         // Components created by a scene start wait for the next frame's start phase.
         _pendingStart.RemoveRange(kept, count - kept);
@@ -125,7 +156,14 @@ public sealed class Engine
             }
             if (c.Started && c.SceneObject.ActiveInHierarchy)
             {
-                c.OnUpdate(dt);
+                try
+                {
+                    c.OnUpdate(dt);
+                }
+                catch (Exception e) when (CatchComponentErrors)
+                {
+                    ReportError(c, "OnUpdate", e);
+                }
             }
         }
         if (anyDestroyed)
@@ -156,7 +194,14 @@ public sealed class Engine
                 _updatables.Add(c);
             }
             _pendingStart.Add(c);
-            c.OnCreate();
+            try
+            {
+                c.OnCreate();
+            }
+            catch (Exception e) when (CatchComponentErrors)
+            {
+                ReportError(c, "OnCreate", e);
+            }
         }
         for (int i = 0; i < root.Children.Count; i++)
         {
@@ -176,7 +221,14 @@ public sealed class Engine
             {
                 c.Destroyed = true;
                 LiveComponentCount--;
-                c.OnDestroy();
+                try
+                {
+                    c.OnDestroy();
+                }
+                catch (Exception e) when (CatchComponentErrors)
+                {
+                    ReportError(c, "OnDestroy", e);
+                }
             }
             c.Destroyed = true;
         }

@@ -16,6 +16,8 @@ public static class HeadlessRun
             ? InputScript.Empty
             : InputScript.Parse(ReadInput(options.InputFile), options.InputFile);
         var host = new HeadlessHost(content, options.Fps, options.Seed);
+        // A fault of one component is logged and the story goes on, as in the window.
+        host.Engine.CatchComponentErrors = true;
         Attach(host, options.Trace, output);
         host.SetScript(script);
         StoryFlags.Apply(host.Engine, options.Flags);

@@ -80,6 +80,8 @@ public static class WindowedRun
         PictureCache pictures, bool scripted)
     {
         var host = new HeadlessHost(content, options.Fps, options.Seed, audio);
+        // A player's game never stops on one component's fault: it is logged and play goes on.
+        host.Engine.CatchComponentErrors = true;
         HeadlessRun.Attach(host, options.Trace, Console.Out);
         if (script is not null)
         {

@@ -125,14 +125,16 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
-    public void An_unexpected_error_is_one_line_and_exit_1_without_a_stack_trace()
+    public void A_component_that_throws_is_one_log_line_and_the_run_goes_on()
     {
-        string content = Content(("Crash", """{ "objects": [ { "name": "X", "components": [ { "type": "Crash" } ] } ] }"""));
+        string content = Content(("Crash", """{ "objects": [ { "name": "X", "components": [ { "type": "Crash" }, { "type": "RoutineDemo", "seconds": 0.5 } ] } ] }"""));
         Environment.SetEnvironmentVariable(Cli.DebugVariable, null);
-        var (code, output, error) = Run("--headless", "--scene", "Crash", "--content", content);
-        Assert.Equal(1, code);
-        Assert.Equal("", output);
-        Assert.Equal($"whatfate: unexpected error: broken on purpose (InvalidOperationException)\nSet {Cli.DebugVariable}=1 for the details.\n", error);
+        var (code, output, error) = Run("--headless", "--scene", "Crash", "--until", "1", "--fps", "10", "--content", content);
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        Assert.Equal(
+            "0.100 error in Crash/X:Crash.OnStart: InvalidOperationException: broken on purpose\n" +
+            "0.100 routine begins\n0.600 routine after 0.5 s\n0.700 routine after one more frame\n", output);
     }
 
     [Fact]

@@ -61,7 +61,7 @@ public sealed class RoutineRunner
     {
         var routine = new Routine(owner, steps) { BornFrame = _engine.FrameIndex };
         _routines.Add(routine);
-        Step(routine);
+        Step(routine, _engine);
         return routine;
     }
 
@@ -87,25 +87,30 @@ public sealed class RoutineRunner
             }
             if (r.Current is null || r.Current.Tick(dt))
             {
-                Step(r);
+                Step(r, _engine);
             }
         }
         _routines.RemoveAll(static r => r.IsDone);
     }
 
-    private static void Step(Routine r)
+    private static void Step(Routine r, Engine engine)
     {
         if (r.IsDone)
         {
             return;
         }
-        if (r.Steps.MoveNext())
+        try
         {
-            r.Current = r.Steps.Current;
+            if (r.Steps.MoveNext())
+            {
+                r.Current = r.Steps.Current;
+                return;
+            }
         }
-        else
+        catch (Exception e) when (engine.CatchComponentErrors)
         {
-            r.IsDone = true;
+            engine.ReportError(r.Owner, "routine", e);
         }
+        r.IsDone = true;
     }
 }

@@ -84,7 +84,18 @@ public sealed class Tweener
             {
                 continue;
             }
-            if (t.Advance(dt))
+            bool ended;
+            try
+            {
+                ended = t.Advance(dt);
+            }
+            catch (Exception e) when (_engine.CatchComponentErrors)
+            {
+                _engine.ReportError(t.Target, "tween", e);
+                t.Kill();
+                ended = false;
+            }
+            if (ended)
             {
                 _ended.Add(t);
             }
@@ -107,7 +118,14 @@ public sealed class Tweener
         // Index loop: a completion may kill tweens whose completion comes later in this list.
         for (int i = 0; i < _ended.Count; i++)
         {
-            _ended[i].Complete();
+            try
+            {
+                _ended[i].Complete();
+            }
+            catch (Exception e) when (_engine.CatchComponentErrors)
+            {
+                _engine.ReportError(_ended[i].Target, _ended[i].IsDelayedCall ? "delayed call" : "tween completion", e);
+            }
         }
         _ended.Clear();
         _tweens.RemoveAll(static t => t.IsDone);

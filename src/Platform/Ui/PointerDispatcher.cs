@@ -24,7 +24,7 @@ internal sealed class PointerDispatcher
                 {
                     if (c is IPointerDownHandler down && !c.Destroyed)
                     {
-                        down.OnPointerDown();
+                        Guard(c, "OnPointerDown", down.OnPointerDown);
                     }
                 }
             }
@@ -41,19 +41,31 @@ internal sealed class PointerDispatcher
             {
                 if (c is IPointerUpHandler up && !c.Destroyed)
                 {
-                    up.OnPointerUp();
+                    Guard(c, "OnPointerUp", up.OnPointerUp);
                 }
             }
             Button? button = pressed.GetComponent<Button>();
             if (button is not null && button.Interactable && pressed.ActiveInHierarchy
                 && ReferenceEquals(HandlerAt(input), pressed) && pressed.WorldInteractable)
             {
-                button.Press();
+                Guard(button, "press", button.Press);
             }
         }
         if (input.Wheel != 0)
         {
             Scroll(input);
+        }
+    }
+
+    private void Guard(Component c, string phase, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e) when (_engine.CatchComponentErrors)
+        {
+            _engine.ReportError(c, phase, e);
         }
     }
 
