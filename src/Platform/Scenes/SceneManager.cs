@@ -139,6 +139,7 @@ public sealed class SceneManager
         }
         _pending.Clear();
         _engine.MarkVisualChange();
+        _engine.Layout.Forget();
     }
 
     internal void CompletePendingLoads()
@@ -214,6 +215,7 @@ public sealed class SceneManager
             _engine.DestroyObject(root);
         }
         _engine.MarkVisualChange();
+        _engine.Layout.Forget();
         if (_engine.Trace.Enabled)
         {
             _engine.Trace.Write("scene", "unload " + scene.Name);

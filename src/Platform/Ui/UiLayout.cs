@@ -51,6 +51,19 @@ public sealed class UiLayout
     public IReadOnlyList<DrawItem> Items { get { Compute(); return _items; } }
     public IReadOnlyList<RectF> Clips { get { Compute(); return _clips; } }
 
+    /// <summary>
+    /// Drops what the last pass listed, so objects of unloaded scenes are not held here until
+    /// the next pass; the scene loader calls it after every unload.
+    /// </summary>
+    internal void Forget()
+    {
+        _items.Clear();
+        _clips.Clear();
+        _targets.Clear();
+        _layers.Clear();
+        _version = -1;
+    }
+
     /// <summary>Brings the layout up to date with the scenes; cheap when nothing changed.</summary>
     public void Compute()
     {

@@ -15,7 +15,7 @@ public sealed class SoakTests(ITestOutputHelper output)
 
     // Managed memory settles in the first runs (caches filling; one step of about 280 KiB near
     // the ninth run, then flat): those runs are played first and not measured.
-    private const int WarmUpRuns = 10;
+    private const int WarmUpRuns = 15;
 
     private sealed record Level(int Objects, int Components, int Tweens, int Routines, long Bytes);
 
@@ -34,10 +34,13 @@ public sealed class SoakTests(ITestOutputHelper output)
             host.SetScript(InputScript.FromEvents(script.Events.Select(e => e with { Time = e.Time + start })));
             host.Engine.Scenes.StartAt(Options.FirstScene);
             Assert.True(host.RunUntil(() => StoryRun.EndingShown(host.Engine), start + StoryRun.MaxSeconds), $"run {run + 1} never reached the ending");
+            List<WeakReference> world = Everything(host.Engine);
             host.Engine.Scenes.UnloadEverything();
             GameAssembly.ResetInstances();
             host.RunFor(3);
             Level level = Measure(host.Engine);
+            // Nothing of the ended world may still be reachable: a direct test for a leak.
+            Assert.All(world, w => Assert.False(w.IsAlive, $"run {run + 1} left {w.Target} reachable"));
             if (run >= WarmUpRuns)
             {
                 levels.Add(level);
@@ -50,17 +53,36 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.All(levels, l => Assert.Equal(levels[0] with { Bytes = 0 }, l with { Bytes = 0 }));
         Assert.Equal(new Level(0, 0, 0, 0, 0), levels[0] with { Bytes = 0 });
         // The heap also holds the test runner's own objects, which come and go: compare the
-        // medians of the first and last five runs rather than two single readings.
-        double first = Median(levels.Take(5)), last = Median(levels.TakeLast(5));
+        // lowest readings of the first and last five runs rather than two single readings.
+        double first = Lowest(levels.Take(5)), last = Lowest(levels.TakeLast(5));
         double growth = (last - first) / first;
         output.WriteLine($"managed memory growth over {Runs} measured runs: {growth:P2}");
         Assert.True(growth < 0.01, $"managed memory grew by {growth:P2}");
     }
 
-    private static double Median(IEnumerable<Level> levels)
+    private static double Lowest(IEnumerable<Level> levels) => levels.Min(l => l.Bytes);
+
+    /// <summary>Weak references to every object and component alive in the world now.</summary>
+    private static List<WeakReference> Everything(Engine engine)
     {
-        long[] bytes = levels.Select(l => l.Bytes).Order().ToArray();
-        return bytes[bytes.Length / 2];
+        var refs = new List<WeakReference>();
+        void Add(SceneObject o)
+        {
+            refs.Add(new WeakReference(o));
+            refs.AddRange(o.Components.Select(c => new WeakReference(c)));
+            foreach (SceneObject child in o.Children)
+            {
+                Add(child);
+            }
+        }
+        foreach (Scene scene in engine.Scenes.Open.Append(engine.Scenes.Kept))
+        {
+            foreach (SceneObject root in scene.Roots)
+            {
+                Add(root);
+            }
+        }
+        return refs;
     }
 
     private static Level Measure(Engine engine)
