@@ -8,34 +8,16 @@ namespace WhatFate.Game;
 /// A cover or panel group left out of the scene data is skipped; the timings stay the same.
 /// Hiding fades the box out over 0.6 s; <see cref="Typewriter.active"/> stays true until then.
 /// </summary>
-public sealed class DialogUI : Typewriter
+public sealed class DialogUI : ConversationView
 {
     public static DialogUI? instance;
 
     public PanelGroup canvasGroup = null!;
 
-    /// <summary>The conversation shown: the sender's own list, not a copy.</summary>
-    public List<DialogLine> dialogLines = new();
-
     /// <summary>A cover with an image element, used by the white opening fade.</summary>
     public PanelGroup fondu = null!;
 
     private Tween? _closing;
-
-    // Bumped by every hide: an opening whose wait ends after a hide does nothing more.
-
-    protected override int LineCount => dialogLines.Count;
-
-    protected override string LineText(int index) => dialogLines[index].textFR;
-
-    protected override void RunLineEvents(int index)
-    {
-        EventList events = dialogLines[index].actionAfterLine;
-        if (events.Count > 0)
-        {
-            events.Invoke();
-        }
-    }
 
     protected override void PlayBlip() => MusiqueManager.instance?.PlaySoundAel();
 

@@ -12,12 +12,11 @@ namespace WhatFate.Game;
 /// A piece left out of the scene data (a portrait, the cover, Aelia's panel) is skipped, not an error.
 /// Carries the story-wide flags <see cref="AeliaSecondPlayer"/> and <see cref="AeliaSpecial"/>.
 /// </summary>
-public sealed partial class MoodUI : Typewriter
+public sealed partial class MoodUI : ConversationView
 {
     public static MoodUI? instance;
 
     public PanelGroup canvasGroup = null!;
-    public List<DialogLine> dialogLines = new();
     public Label AeliaTextBox = null!;
     public Label MoodTextbox = null!;
 
@@ -38,21 +37,6 @@ public sealed partial class MoodUI : Typewriter
     private UiLayer? _layer;
     private Tween? _hideView;
     private Tween? _hideCover;
-
-    // Bumped by every hide: an opening still under way when the view is hidden does nothing more.
-
-    protected override int LineCount => dialogLines.Count;
-
-    protected override string LineText(int index) => dialogLines[index].textFR;
-
-    protected override void RunLineEvents(int index)
-    {
-        EventList events = dialogLines[index].actionAfterLine;
-        if (events.Count > 0)
-        {
-            events.Invoke();
-        }
-    }
 
     /// <summary>Aelia's voice for her lines and for Lea's; Steve's for the rest.</summary>
     protected override void PlayBlip()

@@ -57,17 +57,8 @@ public sealed partial class Travel
         _caption.Alpha = 0f;
         FadeStageIn(1f);
         After(2 * P, HeadLeftToRight);
-        After(7 * P, () =>
-        {
-            ItemText("Painkillers");
-            Items.instance?.pillsTransitionInverse();
-            After(T, () =>
-            {
-                ItemText("Splint");
-                Items.instance?.splintTransitionInverse();
-                After(T, FlipHead);
-            });
-        });
+        After(7 * P, () => TwoFinds("Painkillers", () => Items.instance?.pillsTransitionInverse(),
+            "Splint", () => Items.instance?.splintTransitionInverse()));
         After(8 * P + 2 * T, HeadRightToLeft);
         After(13 * P + 2 * T, () => StartRoutine(InstaLoadScene(sceneName)));
     }
@@ -102,17 +93,8 @@ public sealed partial class Travel
         _caption.Alpha = 0f;
         FadeStageIn(1f);
         After(2 * P, HeadLeftToRight);
-        After(7 * P, () =>
-        {
-            ItemText("Cans");
-            Items.instance?.RaviolCloseTransitionReverse();
-            After(T, () =>
-            {
-                ItemText("Portable Stove");
-                Items.instance?.StoveReverse();
-                After(T, FlipHead);
-            });
-        });
+        After(7 * P, () => TwoFinds("Cans", () => Items.instance?.RaviolCloseTransitionReverse(),
+            "Portable Stove", () => Items.instance?.StoveReverse()));
         After(8 * P + 2 * T, HeadRightToLeftTwist);
         After(9 * P + 2 * T, () => MusiqueManager.instance?.StopMusic());
         After(11 * P + 2 * T, () => MusiqueManager.instance?.PlayRing());
@@ -174,4 +156,20 @@ public sealed partial class Travel
     }
 
     private void FadeStageIn(float seconds) => Engine.Tweens.Alpha(_stage, 1f, seconds);
+
+    /// <summary>
+    /// Two finds on the way, chained: the first caption with its item now, the second with its
+    /// item <c>timeItem</c> later, and the head turns back <c>timeItem</c> after that.
+    /// </summary>
+    private void TwoFinds(string first, Action firstItem, string second, Action secondItem)
+    {
+        ItemText(first);
+        firstItem();
+        After(T, () =>
+        {
+            ItemText(second);
+            secondItem();
+            After(T, FlipHead);
+        });
+    }
 }
