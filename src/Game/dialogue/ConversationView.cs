@@ -8,8 +8,17 @@ namespace WhatFate.Game;
 /// </summary>
 public abstract class ConversationView : Typewriter
 {
+    /// <summary>The view's own panel group, taken from its object when it is created.</summary>
+    public PanelGroup canvasGroup = null!;
+
     /// <summary>The conversation shown: the sender's own list, not a copy.</summary>
     public List<DialogLine> dialogLines = new();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        canvasGroup = GetComponent<PanelGroup>()!;
+    }
 
     protected override int LineCount => dialogLines.Count;
 
@@ -21,6 +30,25 @@ public abstract class ConversationView : Typewriter
         if (events.Count > 0)
         {
             events.Invoke();
+        }
+    }
+
+    /// <summary>Makes the view take input (interactable and blocking) or let it through.</summary>
+    protected void SetInput(bool on)
+    {
+        if (canvasGroup is not null)
+        {
+            canvasGroup.Interactable = on;
+            canvasGroup.BlocksInput = on;
+        }
+    }
+
+    /// <summary>Sets a panel group's opacity; a group left out of the scene data is skipped.</summary>
+    protected static void SetAlpha(PanelGroup? group, float alpha)
+    {
+        if (group is not null)
+        {
+            group.Alpha = alpha;
         }
     }
 }

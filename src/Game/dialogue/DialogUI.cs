@@ -12,7 +12,6 @@ public sealed class DialogUI : ConversationView
 {
     public static DialogUI? instance;
 
-    public PanelGroup canvasGroup = null!;
 
     /// <summary>A cover with an image element, used by the white opening fade.</summary>
     public PanelGroup fondu = null!;
@@ -24,7 +23,6 @@ public sealed class DialogUI : ConversationView
     protected override void OnCreate()
     {
         base.OnCreate();
-        canvasGroup = GetComponent<PanelGroup>()!;
         instance = this;
     }
 
@@ -118,22 +116,5 @@ public sealed class DialogUI : ConversationView
         _closing = canvasGroup is null
             ? Engine.Tweens.Delay(0.6f, closed, SceneObject)
             : Engine.Tweens.Alpha(canvasGroup, 0f, 0.6f).OnComplete(closed);
-    }
-
-    private void SetInput(bool on)
-    {
-        if (canvasGroup is not null)
-        {
-            canvasGroup.Interactable = on;
-            canvasGroup.BlocksInput = on;
-        }
-    }
-
-    private static void SetAlpha(PanelGroup? group, float alpha)
-    {
-        if (group is not null)
-        {
-            group.Alpha = alpha;
-        }
     }
 }

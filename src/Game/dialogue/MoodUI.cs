@@ -16,7 +16,6 @@ public sealed partial class MoodUI : ConversationView
 {
     public static MoodUI? instance;
 
-    public PanelGroup canvasGroup = null!;
     public Label AeliaTextBox = null!;
     public Label MoodTextbox = null!;
 
@@ -63,7 +62,6 @@ public sealed partial class MoodUI : ConversationView
     protected override void OnCreate()
     {
         base.OnCreate();
-        canvasGroup = GetComponent<PanelGroup>()!;
         _layer = GetComponent<UiLayer>();
         AeliaSecondPlayer |= StartupFlags.AeliaSecondPlayer;
         AeliaSpecial |= StartupFlags.AeliaSpecial;
@@ -192,22 +190,5 @@ public sealed partial class MoodUI : ConversationView
         _hideCover?.Kill();
         _hideView = canvasGroup is null ? null : Engine.Tweens.Alpha(canvasGroup, 0f, 0.3f);
         _hideCover = fondu is null ? null : Engine.Tweens.Alpha(fondu, 1f, 0.6f);
-    }
-
-    private void SetInput(bool on)
-    {
-        if (canvasGroup is not null)
-        {
-            canvasGroup.Interactable = on;
-            canvasGroup.BlocksInput = on;
-        }
-    }
-
-    private static void SetAlpha(PanelGroup? group, float alpha)
-    {
-        if (group is not null)
-        {
-            group.Alpha = alpha;
-        }
     }
 }
