@@ -35,9 +35,6 @@ public sealed class MusiqueManager : Component
     public float AelMax;
     public float story;
 
-    private Tween? _fadeIn;
-    private Tween? _fadeOut;
-
     /// <summary>Number of the music last started: 0 from the start of the scene, then 1 or 2.</summary>
     public int ActualMusic => _actualMusic;
 
@@ -73,17 +70,13 @@ public sealed class MusiqueManager : Component
             Engine.Log.Write("HEY OH MUSIQUE MEEEEERDE : " + music.ToString(System.Globalization.CultureInfo.InvariantCulture));
             return;
         }
-        _fadeIn = Fade(0f, target);
+        Fade(0f, target);
     }
 
     /// <summary>Fades the music out over 1 s from its volume now, then stops the source.</summary>
     public void StopMusic()
     {
-        _fadeOut = Fade(_source?.Volume ?? 0f, 0f).OnComplete(() =>
-        {
-            _fadeOut = null;
-            _source?.Stop();
-        });
+        Fade(_source?.Volume ?? 0f, 0f).OnComplete(() => _source?.Stop());
     }
 
     /// <summary>Stops the music at once; the volume stays as it was.</summary>
@@ -118,16 +111,12 @@ public sealed class MusiqueManager : Component
         }
     }
 
+    // Every fade is a tween bound to this object, and no other tween is: ending them all ends
+    // every fade-out under way, not only the last one begun.
     private Tween Fade(float from, float to) =>
         Engine.Tweens.Number(() => from, to, 1f, SetVolume, SceneObject);
 
-    private void EndFades()
-    {
-        _fadeIn?.Kill();
-        _fadeOut?.Kill();
-        _fadeIn = null;
-        _fadeOut = null;
-    }
+    private void EndFades() => Engine.Tweens.Kill(SceneObject);
 
     public void PlaySoundLea() => PlayBlip(soundClipMood, LeaMin, LeaMax);
 

@@ -77,17 +77,23 @@ public sealed class MusicTests
         Assert.Single(rig.Audio.Events, e => e.Kind == "play" && e.Source.EndsWith("/Music", StringComparison.Ordinal));
     }
 
-    // The fade-out of an earlier stop must neither stop music started after it nor pull its volume down.
-    [Fact]
-    public void Music_started_during_a_fade_out_plays_on_at_its_own_fade_in()
+    // The fade-outs of earlier stops (every one of them, not only the last) must neither stop
+    // music started after them nor pull its volume down.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Music_started_during_a_fade_out_plays_on_at_its_own_fade_in(int stops)
     {
         TalkRig rig = Started();
         rig.Music.PlayMusic(1);
         rig.Run(1.2);
         AudioSource source = Source(rig);
 
-        rig.Music.StopMusic();
-        rig.Run(0.5);
+        for (int i = 0; i < stops; i++)
+        {
+            rig.Music.StopMusic();
+            rig.Run(0.25);
+        }
         rig.Music.PlayMusic(2);
         float last = -1;
         for (int i = 0; i < 120; i++)
