@@ -34,6 +34,9 @@ public sealed partial class MoodUI : ConversationView
     public bool AeliaSpecial;
 
     private UiLayer? _layer;
+    // The last fades of the view and of the cover begun by an opening, and by a hide.
+    private Tween? _openView;
+    private Tween? _openCover;
     private Tween? _hideView;
     private Tween? _hideCover;
 
@@ -82,7 +85,7 @@ public sealed partial class MoodUI : ConversationView
         SetCoverColor(Color.Black);
         if (fondu is not null)
         {
-            Engine.Tweens.Alpha(fondu, 0f, 1f);
+            _openCover = Engine.Tweens.Alpha(fondu, 0f, 1f);
         }
         UpdateFaces();
         int hides = Hides;
@@ -97,7 +100,7 @@ public sealed partial class MoodUI : ConversationView
                 Engine.Tweens.Delay(1.7f, () => EndOpening(hides), SceneObject);
                 return;
             }
-            Engine.Tweens.Alpha(canvasGroup, 1f, 1.2f)
+            _openView = Engine.Tweens.Alpha(canvasGroup, 1f, 1.2f)
                 .OnComplete(() => Engine.Tweens.Delay(0.5f, () => EndOpening(hides), SceneObject));
         }, SceneObject);
         SetInput(true);
@@ -115,7 +118,7 @@ public sealed partial class MoodUI : ConversationView
         SetAlpha(fondu, 0f);
         if (canvasGroup is not null)
         {
-            Engine.Tweens.Alpha(canvasGroup, 1f, 0.2f);
+            _openView = Engine.Tweens.Alpha(canvasGroup, 1f, 0.2f);
         }
         UpdateFaces();
         inDialog = true;
@@ -134,8 +137,8 @@ public sealed partial class MoodUI : ConversationView
         {
             return false;
         }
-        _hideView?.Kill();
-        _hideCover?.Kill();
+        Kill(ref _hideView);
+        Kill(ref _hideCover);
         if (_layer is not null)
         {
             _layer.DrawOrder = drawOrder;
@@ -186,9 +189,18 @@ public sealed partial class MoodUI : ConversationView
         active = false;
         lineFinished = false;
         SetInput(false);
-        _hideView?.Kill();
-        _hideCover?.Kill();
+        // The rest of an opening is dropped with its fades, so they never undo the hide's.
+        Kill(ref _openView);
+        Kill(ref _openCover);
+        Kill(ref _hideView);
+        Kill(ref _hideCover);
         _hideView = canvasGroup is null ? null : Engine.Tweens.Alpha(canvasGroup, 0f, 0.3f);
         _hideCover = fondu is null ? null : Engine.Tweens.Alpha(fondu, 1f, 0.6f);
+    }
+
+    private static void Kill(ref Tween? tween)
+    {
+        tween?.Kill();
+        tween = null;
     }
 }

@@ -152,20 +152,26 @@ public sealed class MoodViewTests
         Assert.Equal(1f, view.canvasGroup!.Alpha);
     }
 
-    [Fact]
-    public void A_hide_during_the_cover_opening_never_shows_the_view()
+    // Hidden while the cover still clears (0.2 s), after it (1 s) or while the view fades in (2.5 s):
+    // the opening's fades stop with it, so the screen ends covered and the view clear.
+    [Theory]
+    [InlineData(0.2)]
+    [InlineData(1.0)]
+    [InlineData(2.5)]
+    public void A_hide_during_the_cover_opening_never_shows_the_view(double hideAt)
     {
         var rig = new TalkRig();
         MoodUI view = rig.Mood();
         int runs = 0;
         view.ShowDialogUI([TalkRig.Line("Never.", events: () => runs++)]);
-        rig.Run(1);
+        rig.Run(hideAt);
         view.HideDialogUI();
         rig.Run(5);
 
         Assert.Equal(0, runs);
         Assert.False(view.inDialog);
         Assert.Equal(0f, view.canvasGroup!.Alpha);
+        Assert.Equal(1f, view.fondu!.Alpha);
     }
 
     [Fact]
