@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -21,6 +22,7 @@ public sealed class TextDrawer : IDisposable
     private byte[]? _fontFile;
     private readonly string _fontExtension;
     private readonly int[] _codepoints;
+    private byte[] _utf8 = new byte[256];
 
     /// <summary>Reads the font file (null: the built-in font); <paramref name="warn"/> gets one line when it cannot be used.</summary>
     public TextDrawer(string? fontPath, int[] codepoints, Action<string> warn)
@@ -58,9 +60,10 @@ public sealed class TextDrawer : IDisposable
         float rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
         RlColor color = Colors.Straight(item.Color);
         RectF r = item.Local;
-        string[] lines = item.Text.Split('\n');
+        ReadOnlySpan<char> text = item.Text;
+        int lineCount = text.Count('\n') + 1;
         float lineStep = item.FontSize * (1f + item.LineSpacing);
-        float total = item.FontSize * lines.Length + item.FontSize * item.LineSpacing * (lines.Length - 1);
+        float total = item.FontSize * lineCount + item.FontSize * item.LineSpacing * (lineCount - 1);
         int row = (int)item.Align / 3, column = (int)item.Align % 3;
         float top = row switch
         {
@@ -68,22 +71,45 @@ public sealed class TextDrawer : IDisposable
             1 => r.Y + r.Height / 2f + total / 2f,
             _ => r.Y + total,
         };
-        for (int i = 0; i < lines.Length; i++)
+        for (int i = 0; ; i++)
         {
-            string line = lines[i];
-            if (line.Length == 0)
+            int end = text.IndexOf('\n');
+            ReadOnlySpan<char> line = end < 0 ? text : text[..end];
+            if (line.Length > 0)
             {
-                continue;
+                DrawLine(font, line, px, sx, column, r, top - i * lineStep, m, rotation, color);
             }
-            float width = Rl.MeasureTextEx(font, line, px, 0).X / sx;
+            if (end < 0)
+            {
+                break;
+            }
+            text = text[(end + 1)..];
+        }
+    }
+
+    // Each line goes to Raylib as UTF-8 in one reused buffer, so drawing a label allocates nothing.
+    private unsafe void DrawLine(Font font, ReadOnlySpan<char> line, float px, float sx, int column, RectF r,
+        float y, Matrix3x2 m, float rotation, RlColor color)
+    {
+        int needed = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (_utf8.Length < needed)
+        {
+            _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        }
+        int length = Encoding.UTF8.GetBytes(line, _utf8);
+        _utf8[length] = 0;
+        fixed (byte* bytes = _utf8)
+        {
+            sbyte* utf8 = (sbyte*)bytes;
+            float width = Rl.MeasureTextEx(font, utf8, px, 0).X / sx;
             float x = column switch
             {
                 0 => r.X,
                 1 => r.X + (r.Width - width) / 2f,
                 _ => r.XMax - width,
             };
-            Vector2 at = Vector2.Transform(new Vector2(x, top - i * lineStep), m);
-            Rl.DrawTextPro(font, line, at, Vector2.Zero, rotation, px, 0, color);
+            Vector2 at = Vector2.Transform(new Vector2(x, y), m);
+            Rl.DrawTextPro(font, utf8, at, Vector2.Zero, rotation, px, 0, color);
         }
     }
 
