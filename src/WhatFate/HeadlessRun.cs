@@ -90,7 +90,8 @@ public static class HeadlessRun
         }
     }
 
-    private static string ReadInput(string path)
+    /// <summary>The text of an input file; a file that cannot be read is a usage error.</summary>
+    internal static string ReadInput(string path)
     {
         try
         {

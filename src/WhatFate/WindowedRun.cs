@@ -20,7 +20,7 @@ public static class WindowedRun
             Console.Error.WriteLine($"whatfate: {missing}");
             return 2;
         }
-        InputScript? script = options.InputFile is null ? null : InputScript.Parse(ReadInput(options.InputFile), options.InputFile);
+        InputScript? script = options.InputFile is null ? null : InputScript.Parse(HeadlessRun.ReadInput(options.InputFile), options.InputFile);
         // Scripted input, a screenshot and autoplay step at the fixed rate of headless runs.
         bool scripted = script is not null || options.Screenshot is not null || options.Autoplay;
         var settings = new WindowSettings(options.Width, options.Height);
@@ -112,17 +112,5 @@ public static class WindowedRun
         host.BeforeStep?.Invoke(host, host.Engine.Input);
         host.Engine.Step(dt);
         host.AfterFrame?.Invoke(host);
-    }
-
-    private static string ReadInput(string path)
-    {
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"cannot read the input file '{path}': {e.Message}");
-        }
     }
 }
