@@ -123,7 +123,7 @@ public sealed partial class Travel
     {
         SetHeadPicture(HeadSprite);
         TurnHeadRight();
-        FlipHorizontally(Head.Rect);
+        FlipHead();
         desactivateAllItems();
         Market.SetActive(true);
         WindowSteveFrom.SetActive(true);
