@@ -12,7 +12,6 @@ public sealed class DialogUI : ConversationView
 {
     public static DialogUI? instance;
 
-
     /// <summary>A cover with an image element, used by the white opening fade.</summary>
     public PanelGroup fondu = null!;
 
@@ -96,7 +95,6 @@ public sealed class DialogUI : ConversationView
         lineCharCount = GetCharCountLine();
         return true;
     }
-
 
     public override void HideDialogUI()
     {

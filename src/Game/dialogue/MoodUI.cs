@@ -158,7 +158,6 @@ public sealed partial class MoodUI : ConversationView
         return true;
     }
 
-
     protected override void NextLine()
     {
         actualLine++;

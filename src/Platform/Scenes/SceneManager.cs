@@ -185,9 +185,8 @@ public sealed class SceneManager
         {
             _engine.Trace.Write("scene", "load " + scene.Name + (load.Mode == LoadMode.Additive ? " (additive)" : ""));
         }
-        // Index loop: creation may mark roots to keep, which moves them out of this list.
-        var roots = scene.Roots.ToArray();
-        foreach (SceneObject root in roots)
+        // Over a copy: creation may mark roots to keep, which moves them out of the scene's list.
+        foreach (SceneObject root in scene.Roots.ToArray())
         {
             _engine.CreateComponents(root);
         }
