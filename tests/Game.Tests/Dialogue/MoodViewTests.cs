@@ -114,6 +114,24 @@ public sealed class MoodViewTests
         Assert.False(view.AeliaCanvas.ActiveSelf);
     }
 
+    // A show during the hide's fade ends that fade: its end must not put the panel away again.
+    [Fact]
+    public void Aelias_panel_shown_while_it_fades_out_stays_shown()
+    {
+        var rig = new TalkRig();
+        MoodUI view = rig.Mood();
+        view.ShowAeliaCanvas(0.2f);
+        rig.Run(0.3);
+
+        view.HideAeliaCanvas(1);
+        rig.Run(0.5);
+        view.ShowAeliaCanvas(1);
+        rig.Run(2);
+
+        Assert.True(view.AeliaCanvas!.ActiveSelf);
+        Assert.Equal(1f, view.AeliaCanvas.GetComponent<PanelGroup>()!.Alpha);
+    }
+
     [Fact]
     public void The_end_of_a_conversation_covers_the_screen_until_the_next_opening()
     {
