@@ -173,4 +173,32 @@ public sealed class PointerTests
         Wheel(2);
         Assert.Equal(0.5f, scroll.VerticalPosition, 4);
     }
+
+    [Fact]
+    public void The_wheel_still_scrolls_in_the_frame_that_releases_an_object_destroyed_since_its_press()
+    {
+        SceneObject view = _engine.CreateObject("View", scene: _engine.Scenes.OpenNew("Q"));
+        view.Rect.SizeDelta = new Vector2(600, 600);
+        _engine.AddComponent<Image>(view);
+        SceneObject content = _engine.CreateObject("Content", view);
+        content.Rect.SizeDelta = new Vector2(600, 1200);
+        ScrollView scroll = _engine.AddComponent<ScrollView>(view);
+        scroll.Content = content;
+        scroll.WheelStep = 150;
+        _engine.Scenes.KeepAlive(view);
+        _engine.Input.Clear();
+        _engine.Input.PointerPosition = Middle;
+        _engine.Input.PrimaryPressed = true;
+        _engine.Step(1f / 60);
+
+        _engine.Scenes.UnloadAll();
+        _engine.Input.Clear();
+        _engine.Input.PointerPosition = Middle;
+        _engine.Input.PrimaryReleased = true;
+        _engine.Input.Wheel = -1;
+        _engine.Step(1f / 60);
+
+        Assert.True(_front.Destroyed);
+        Assert.Equal(0.75f, scroll.VerticalPosition, 4);
+    }
 }

@@ -33,27 +33,33 @@ internal sealed class PointerDispatcher
         {
             SceneObject pressed = _pressed;
             _pressed = null;
-            if (pressed.Destroyed)
-            {
-                return;
-            }
-            foreach (Component c in pressed.Components.ToArray())
-            {
-                if (c is IPointerUpHandler up && !c.Destroyed)
-                {
-                    Guard(c, "OnPointerUp", up.OnPointerUp);
-                }
-            }
-            Button? button = pressed.GetComponent<Button>();
-            if (button is not null && button.Interactable && pressed.ActiveInHierarchy
-                && ReferenceEquals(HandlerAt(input), pressed) && pressed.WorldInteractable)
-            {
-                Guard(button, "press", button.Press);
-            }
+            Release(pressed, input);
         }
         if (input.Wheel != 0)
         {
             Scroll(input);
+        }
+    }
+
+    /// <summary>Pointer up to the pressed object, and its button's press; nothing for an object destroyed since.</summary>
+    private void Release(SceneObject pressed, InputFrame input)
+    {
+        if (pressed.Destroyed)
+        {
+            return;
+        }
+        foreach (Component c in pressed.Components.ToArray())
+        {
+            if (c is IPointerUpHandler up && !c.Destroyed)
+            {
+                Guard(c, "OnPointerUp", up.OnPointerUp);
+            }
+        }
+        Button? button = pressed.GetComponent<Button>();
+        if (button is not null && button.Interactable && pressed.ActiveInHierarchy
+            && ReferenceEquals(HandlerAt(input), pressed) && pressed.WorldInteractable)
+        {
+            Guard(button, "press", button.Press);
         }
     }
 
