@@ -15,8 +15,10 @@ public sealed class TouchTracker
     public void Update(IReadOnlyList<(int Id, Vector2 Position)> points, InputFrame input)
     {
         _current.Clear();
-        foreach ((int id, Vector2 at) in points)
+        // An index loop: enumerating the list through its interface would allocate every frame.
+        for (int i = 0; i < points.Count; i++)
         {
+            (int id, Vector2 at) = points[i];
             if (!_current.TryAdd(id, at))
             {
                 continue;
