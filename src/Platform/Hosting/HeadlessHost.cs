@@ -121,11 +121,11 @@ public sealed class HeadlessHost
     /// <summary>A tap on the next frame (the Space key: it presses no button).</summary>
     public void Tap() => _nextFrames.Enqueue(static i => i.SetKeyDown(Key.Space));
 
+    /// <summary>A press on the object's centre on the next frame, the release on the frame after.</summary>
     public void Click(SceneObject obj)
     {
-        Vector2 at = Centre(obj);
-        _nextFrames.Enqueue(i => { i.PointerPosition = at; i.PrimaryPressed = true; });
-        _nextFrames.Enqueue(i => { i.PointerPosition = at; i.PrimaryReleased = true; });
+        PointerDown(obj);
+        PointerUp(obj);
     }
 
     public void PointerDown(SceneObject obj)
