@@ -27,7 +27,7 @@ public sealed class DEBUGLaunchDialogScene : Component
 
     protected override void OnStart()
     {
-        if (startfade)
+        if (startfade && white is not null)
         {
             white.Alpha = 1f;
         }
@@ -49,9 +49,12 @@ public sealed class DEBUGLaunchDialogScene : Component
     {
         SceneLoad load = Engine.Scenes.LoadScene(OverlayScene, LoadMode.Additive);
         yield return Wait.ForLoad(load);
-        Engine.Tweens.Alpha(white, 0f, 0.2f);
+        if (white is not null)
+        {
+            Engine.Tweens.Alpha(white, 0f, 0.2f);
+        }
         setCharas();
-        dial.SendToMood();
+        dial?.SendToMood();
     }
 
     private void StartConversation()
@@ -59,11 +62,11 @@ public sealed class DEBUGLaunchDialogScene : Component
         setCharas();
         if (InstaDial)
         {
-            dial.InstaSendToMood();
+            dial?.InstaSendToMood();
         }
         else
         {
-            dial.SendToMood();
+            dial?.SendToMood();
         }
     }
 

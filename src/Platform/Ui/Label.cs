@@ -38,9 +38,9 @@ public sealed class Label : Component
         }
     }
 
-    public float FontSize { get => _fontSize; set { _fontSize = value; Engine.MarkVisualChange(); } }
-    public Color Color { get => _color; set { _color = value; Engine.MarkVisualChange(); } }
-    public TextAlign Alignment { get => _alignment; set { _alignment = value; Engine.MarkVisualChange(); } }
+    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; Engine.MarkVisualChange(); } } }
+    public Color Color { get => _color; set { if (_color != value) { _color = value; Engine.MarkVisualChange(); } } }
+    public TextAlign Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; Engine.MarkVisualChange(); } } }
 
     /// <summary>Extra space between lines, as a fraction of the font size.</summary>
     public float LineSpacing { get; set; } = 0.25f;
