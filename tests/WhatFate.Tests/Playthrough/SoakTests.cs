@@ -13,8 +13,8 @@ public sealed class SoakTests(ITestOutputHelper output)
 {
     private const int Runs = 20;
 
-    // Managed memory settles in the first runs (caches filling; one step of about 280 KiB near
-    // the ninth run, then flat): those runs are played first and not measured.
+    // Managed memory settles in the first runs (caches filling): those runs are played first
+    // and not measured.
     private const int WarmUpRuns = 15;
 
     private sealed record Level(int Objects, int Components, int Tweens, int Routines, long Bytes);
@@ -52,12 +52,15 @@ public sealed class SoakTests(ITestOutputHelper output)
         }
         Assert.All(levels, l => Assert.Equal(levels[0] with { Bytes = 0 }, l with { Bytes = 0 }));
         Assert.Equal(new Level(0, 0, 0, 0, 0), levels[0] with { Bytes = 0 });
-        // The heap also holds the test runner's own objects, which come and go: compare the
-        // lowest readings of the first and last five runs rather than two single readings.
-        double first = Lowest(levels.Take(5)), last = Lowest(levels.TakeLast(5));
-        double growth = (last - first) / first;
-        output.WriteLine($"managed memory growth over {Runs} measured runs: {growth:P2}");
-        Assert.True(growth < 0.01, $"managed memory grew by {growth:P2}");
+        // The heap also holds the test runner's own objects, which come and go, and the runtime
+        // settles once somewhere in the first thirty runs (one step of about 280 KiB, whose run
+        // depends on the machine: background JIT tiering). A leak grows run after run; a cache
+        // settles once. Compare the lowest readings of each five runs with the five before: at
+        // most one such step may grow by 0.5 % or more.
+        double[] lows = levels.Chunk(5).Select(Lowest).ToArray();
+        double[] steps = lows.Zip(lows.Skip(1), (a, b) => (b - a) / a).ToArray();
+        output.WriteLine($"managed memory, lowest of each five runs: {string.Join(", ", lows.Select(b => $"{b / 1024:F0} KiB"))}");
+        Assert.True(steps.Count(s => s >= 0.005) <= 1, $"managed memory grew in more than one stretch: {string.Join(", ", steps.Select(s => s.ToString("P2")))}");
     }
 
     private static double Lowest(IEnumerable<Level> levels) => levels.Min(l => l.Bytes);
