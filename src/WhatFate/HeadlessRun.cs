@@ -15,7 +15,8 @@ public static class HeadlessRun
         InputScript script = options.InputFile is null
             ? InputScript.Empty
             : InputScript.Parse(ReadInput(options.InputFile), options.InputFile);
-        var host = new HeadlessHost(content, options.Fps, options.Seed);
+        using Mixdown? mixdown = options.RenderAudio is null ? null : Mixdown.Open(options.RenderAudio, line => output.WriteLine(line));
+        var host = new HeadlessHost(content, options.Fps, options.Seed, mixdown?.Mixer);
         // A fault of one component is logged and the story goes on, as in the window.
         host.Engine.CatchComponentErrors = true;
         Attach(host, options.Trace, output);
@@ -26,6 +27,7 @@ public static class HeadlessRun
         {
             Autoplay.Attach(host, record is null ? null : record.WriteLine);
         }
+        mixdown?.Follow(host);
         try
         {
             SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
@@ -52,6 +54,7 @@ public static class HeadlessRun
                 host.RunUntil(until);
             }
             host.Engine.Trace.Flush();
+            mixdown?.Finish(host.Engine.Time);
             return 0;
         }
         finally

@@ -21,6 +21,9 @@ public sealed record Options
     public double? Until { get; init; }
     public string? ContentDir { get; init; }
     public string? Screenshot { get; init; }
+
+    /// <summary>With --headless: mix every sound of the run into this .wav file.</summary>
+    public string? RenderAudio { get; init; }
     public double? At { get; init; }
     public string? Font { get; init; }
     public int Seed { get; init; } = 1;
@@ -44,6 +47,7 @@ public sealed record Options
           --trace           print a timeline of scenes, objects shown, texts and sounds
           --autoplay        play the story by itself
           --record FILE     with --autoplay, write its taps and presses as an input file
+          --render-audio FILE.wav  with --headless, mix the run's sound into a 48 kHz WAV file
           --flag NAME       set a story flag before the first scene: AeliaSecondPlayer, AeliaSpecial
           --seed N          seed of the random numbers (default 1)
           --content DIR     content folder (default: the game's own)
@@ -70,6 +74,7 @@ public sealed record Options
                 case "--trace": o = o with { Trace = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--record": o = o with { Record = Value() }; break;
+                case "--render-audio": o = o with { RenderAudio = Value() }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--scene": o = o with { Scene = Value() }; break;
                 case "--input": o = o with { InputFile = Value() }; break;
@@ -96,6 +101,10 @@ public sealed record Options
         if (o.Record is not null && !o.Autoplay)
         {
             throw new UsageException("--record needs --autoplay");
+        }
+        if (o.RenderAudio is not null && !o.Headless)
+        {
+            throw new UsageException("--render-audio needs --headless");
         }
         if (o.Screenshot is not null && o.At is null)
         {
