@@ -9,7 +9,7 @@ public static class HeadlessRun
 {
     public const double DefaultUntilSeconds = 1800;
 
-    /// <summary>How long an autoplayed run goes on once the ending screen has shown its texts.</summary>
+    /// <summary>How long an autoplayed run goes on once the ending has taken it back to the title.</summary>
     public const double AfterEndingSeconds = 3;
 
     /// <summary>Exit code of a run ended by SIGINT or SIGTERM (what a shell reports for a signalled program, 128 + 2 or 15).</summary>
@@ -72,8 +72,9 @@ public static class HeadlessRun
         }
         if (options.Autoplay && options.Until is null)
         {
-            // Autoplay ends a few seconds after the story does.
-            if (host.RunUntil(() => stoppedBy() is not null || Autoplay.StoryEnded(host.Engine), until) && stoppedBy() is null)
+            // Autoplay ends a few seconds after the ending has taken it back to the title.
+            if (host.RunUntil(() => stoppedBy() is not null || Autoplay.StoryEnded(host.Engine), until) && stoppedBy() is null
+                && host.RunUntil(() => stoppedBy() is not null || Autoplay.OnTitle(host.Engine), until) && stoppedBy() is null)
             {
                 host.RunUntil(() => stoppedBy() is not null, host.Engine.Time + AfterEndingSeconds);
             }

@@ -22,6 +22,9 @@ public sealed record Options
     public string? ContentDir { get; init; }
     public string? Screenshot { get; init; }
     public double? At { get; init; }
+
+    /// <summary>Every time given to --at, in order; more than one saves a frame at each.</summary>
+    public IReadOnlyList<double> AtTimes { get; init; } = [];
     public string? Font { get; init; }
     public int Seed { get; init; } = 1;
     public int Width { get; init; } = 540;
@@ -35,6 +38,7 @@ public sealed record Options
         ("whatfate --check", "validate all content; exit 1 with every fault listed"),
         ("whatfate --headless [options]", "run without a window, at a fixed step"),
         ("whatfate --screenshot FILE --at SECONDS", "run the window to that game time, save the frame, exit"),
+        ("whatfate --screenshot FILE --at T1,T2,…", "one frame at each time, as FILE-MILLISECONDS.png (for stepping through a scene change)"),
     ];
 
     /// <summary>Every option and what it does: --help prints it, and the README's option table is the same rows.</summary>
@@ -43,7 +47,7 @@ public sealed record Options
         ("--scene NAME", "first scene (default Title); scenes that need the kept overlay open it first"),
         ("--fps N", "frames per second of the fixed step: headless runs, and windowed runs with --input, --autoplay or --screenshot (default 60)"),
         ("--input FILE", "scripted input (format below)"),
-        ("--until SECONDS", "end a headless run at this game time (default: 3 s after the ending with --autoplay, else 1800)"),
+        ("--until SECONDS", "end a headless run at this game time (default: with --autoplay, a few seconds after the ending has returned to the title; else 1800)"),
         ("--trace", "print the timeline: scenes, objects shown and hidden, texts, sounds"),
         ("--autoplay", "play by itself: taps when a line is shown, picks app choices in turn, holds the warp"),
         ("--record FILE", "with --autoplay, write its taps and presses as an input file"),
@@ -52,7 +56,7 @@ public sealed record Options
         ("--content DIR", "another content folder"),
         ("--font FILE", "TrueType font for the window (default: the system's sans-serif)"),
         ("--size WxH", "window size (default 540x960)"),
-        ("--at SECONDS", "with --screenshot, the game time of the frame to save"),
+        ("--at SECONDS", "with --screenshot, the game time of the frame to save (T1,T2,… for several)"),
         ("--help", "this text"),
     ];
 
@@ -106,7 +110,10 @@ public sealed record Options
                 case "--flag": flags.Add(Flag(Value())); break;
                 case "--fps": o = o with { Fps = (float)Number(a, Value(), 1, 1000) }; break;
                 case "--until": o = o with { Until = Number(a, Value(), 0, 1e6) }; break;
-                case "--at": o = o with { At = Number(a, Value(), 0, 1e6) }; break;
+                case "--at":
+                    double[] times = Value().Split(',').Select(t => Number(a, t, 0, 1e6)).Order().ToArray();
+                    o = o with { At = times[0], AtTimes = times };
+                    break;
                 case "--seed": o = o with { Seed = (int)Number(a, Value(), int.MinValue, int.MaxValue) }; break;
                 case "--size":
                     string[] wh = Value().Split('x');

@@ -62,7 +62,7 @@ public sealed class FilesTests : IDisposable
         }
         else if (name == "empty.txt")
         {
-            Assert.Equal([], SafeFile.TryReadAllBytes(path, capBytes: 1024, out error, allowEmpty: true));
+            Assert.Equal([], SafeFile.TryReadAllBytes(path, capBytes: 1024, out error, allowEmpty: true)!);
         }
     }
 
