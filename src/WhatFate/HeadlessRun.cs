@@ -7,7 +7,7 @@ public static class HeadlessRun
 {
     public const double DefaultUntilSeconds = 1800;
 
-    /// <summary>How long an autoplayed run goes on once the ending screen has shown its texts.</summary>
+    /// <summary>How long an autoplayed run goes on once the ending has taken it back to the title.</summary>
     public const double AfterEndingSeconds = 3;
 
     public static int Run(Options options, ContentLibrary content, TextWriter output)
@@ -41,8 +41,9 @@ public static class HeadlessRun
             }
             if (options.Autoplay && options.Until is null)
             {
-                // Autoplay ends a few seconds after the story does.
-                if (host.RunUntil(() => Autoplay.StoryEnded(host.Engine), until))
+                // Autoplay ends a few seconds after the ending has taken it back to the title.
+                if (host.RunUntil(() => Autoplay.StoryEnded(host.Engine), until)
+                    && host.RunUntil(() => Autoplay.OnTitle(host.Engine), until))
                 {
                     host.RunFor(AfterEndingSeconds);
                 }

@@ -22,6 +22,9 @@ public sealed record Options
     public string? ContentDir { get; init; }
     public string? Screenshot { get; init; }
     public double? At { get; init; }
+
+    /// <summary>Every time given to --at, in order; more than one saves a frame at each.</summary>
+    public IReadOnlyList<double> AtTimes { get; init; } = [];
     public string? Font { get; init; }
     public int Seed { get; init; } = 1;
     public int Width { get; init; } = 540;
@@ -35,6 +38,7 @@ public sealed record Options
         whatfate --check                         validate all content (exit 1 on faults)
         whatfate --headless [options]            run without a window
         whatfate --screenshot FILE --at SECONDS  save the window's frame at that game time
+                                                 (--at T1,T2,...: one frame at each, FILE-MS.png)
 
         Options:
           --scene NAME      first scene (default Title)
@@ -79,7 +83,10 @@ public sealed record Options
                 case "--flag": flags.Add(Flag(Value())); break;
                 case "--fps": o = o with { Fps = (float)Number(a, Value(), 1, 1000) }; break;
                 case "--until": o = o with { Until = Number(a, Value(), 0, 1e6) }; break;
-                case "--at": o = o with { At = Number(a, Value(), 0, 1e6) }; break;
+                case "--at":
+                    double[] times = Value().Split(',').Select(t => Number(a, t, 0, 1e6)).Order().ToArray();
+                    o = o with { At = times[0], AtTimes = times };
+                    break;
                 case "--seed": o = o with { Seed = (int)Number(a, Value(), int.MinValue, int.MaxValue) }; break;
                 case "--size":
                     string[] wh = Value().Split('x');

@@ -51,16 +51,21 @@ public static class WindowedRun
             }
             if (options.Screenshot is not null)
             {
+                IReadOnlyList<double> times = options.AtTimes.Count > 0 ? options.AtTimes : [options.At ?? 0];
                 try
                 {
-                    window.RunToScreenshot(host.Engine, host.Frame, options.At ?? 0, options.Screenshot);
+                    IReadOnlyList<string> saved = window.RunToScreenshots(host.Engine, host.Frame, times,
+                        t => times.Count == 1 ? options.Screenshot : ShotPath(options.Screenshot, t));
+                    foreach (string path in saved)
+                    {
+                        Console.WriteLine($"screenshot saved: {Path.GetFullPath(path)}");
+                    }
                 }
                 catch (IOException e)
                 {
                     Console.Error.WriteLine($"whatfate: {e.Message}");
                     return 1;
                 }
-                Console.WriteLine($"screenshot saved: {Path.GetFullPath(options.Screenshot)}");
             }
             else if (scripted)
             {
@@ -74,6 +79,14 @@ public static class WindowedRun
         }
         Console.Out.Flush();
         return 0;
+    }
+
+    /// <summary>One of several screenshots: "shot.png" at 2.05 s is "shot-0002050.png" (game time in milliseconds).</summary>
+    public static string ShotPath(string path, double seconds)
+    {
+        string ext = Path.GetExtension(path);
+        string stem = ext.Length > 0 ? path[..^ext.Length] : path;
+        return FormattableString.Invariant($"{stem}-{Math.Round(seconds * 1000):0000000}{(ext.Length > 0 ? ext : ".png")}");
     }
 
     private static (HeadlessHost, SceneLoad) Prepare(Options options, ContentLibrary content, InputScript? script, RaylibAudio? audio,

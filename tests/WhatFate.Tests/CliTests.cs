@@ -83,6 +83,7 @@ public sealed class CliTests : IDisposable
     [InlineData(new[] { "--headless", "--fps", "0" }, "--fps takes a number from 1 to 1000, not '0'")]
     [InlineData(new[] { "--headless", "--until", "soon" }, "--until takes a number")]
     [InlineData(new[] { "--flag", "Nope" }, "unknown flag 'Nope'")]
+    [InlineData(new[] { "--screenshot", "a.png", "--at", "1,,2" }, "--at takes a number from 0 to 1000000, not ''")]
     [InlineData(new[] { "--headless", "--input", "/no/such/input.txt" }, "cannot read the input file '/no/such/input.txt'")]
     public void A_bad_command_line_gives_one_clear_message_and_exit_2(string[] args, string message)
     {
