@@ -1,4 +1,5 @@
 using WhatFate.Platform;
+using WhatFate.Platform.Files;
 using WhatFate.Platform.Raylib;
 
 namespace WhatFate;
@@ -16,12 +17,17 @@ public sealed class Mixdown : IDisposable
     private readonly FileStream _file;
     private long _samples;
     private bool _done;
+    private bool _failed;
 
     private Mixdown(string path, Action<string> log)
     {
         _path = Path.GetFullPath(path);
-        _part = _path + ".part";
-        _file = new FileStream(_part, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16);
+        if (Directory.Exists(_path))
+        {
+            throw new IOException("it is a folder");
+        }
+        _part = AtomicFile.TempName(_path);
+        _file = new FileStream(_part, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16);
         WaveFile.WriteHeader(_file, 0, Synthesizer.SampleRate);
         Mixer = new AudioMixer(new ClipBank(log, OggDecoder.Decode) { Wait = true });
         Mixer.Output = Write;
@@ -38,7 +44,7 @@ public sealed class Mixdown : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new UsageException($"cannot write the sound file '{path}': {e.Message}");
+            throw new UsageException($"cannot write the sound file '{path}': {e.Message}", hint: false);
         }
     }
 
@@ -55,24 +61,48 @@ public sealed class Mixdown : IDisposable
         };
     }
 
+    // A write that fails (a full disk) is found again at the end, when the length is checked.
     private void Write(ReadOnlySpan<float> samples)
     {
-        WaveFile.WriteSamples(_file, samples);
+        if (_failed)
+        {
+            return;
+        }
+        try
+        {
+            WaveFile.WriteSamples(_file, samples);
+        }
+        catch (IOException)
+        {
+            _failed = true;
+            return;
+        }
         _samples += samples.Length;
     }
 
-    /// <summary>Mixes up to the end time, completes the header and puts the file in place.</summary>
-    public void Finish(double endSeconds)
+    /// <summary>Mixes up to the end time, completes the header and puts the file in place; null when done, else why not.</summary>
+    public string? Finish(double endSeconds)
     {
-        Mixer.RenderUntil(endSeconds);
-        _file.Position = 0;
-        WaveFile.WriteHeader(_file, _samples, Synthesizer.SampleRate);
-        _file.Flush(flushToDisk: true);
-        _file.Dispose();
-        File.Move(_part, _path, overwrite: true);
         _done = true;
+        try
+        {
+            Mixer.RenderUntil(endSeconds);
+            _file.Position = 0;
+            WaveFile.WriteHeader(_file, _samples, Synthesizer.SampleRate);
+            _file.Flush(flushToDisk: true);
+            _file.Dispose();
+        }
+        catch (IOException e)
+        {
+            _file.Dispose();
+            File.Delete(_part);
+            return $"the sound file was not written: cannot write {_path}: {e.Message}";
+        }
+        string? error = AtomicFile.TryCommit(_part, _path, WaveFile.HeaderBytes + 2 * _samples);
+        return error is null ? null : $"the sound file was not written: {error}";
     }
 
+    /// <summary>A run that did not finish leaves no file behind.</summary>
     public void Dispose()
     {
         if (!_done)
