@@ -7,8 +7,8 @@ namespace WhatFate;
 /// The game in a desktop window. A plain run plays with the window's input and measured frame
 /// times; a run with --input, --screenshot or --autoplay steps at the fixed rate of headless
 /// runs (one step per loop turn) with scripted input, so it is deterministic. No display: one
-/// message and exit 2; a first scene that cannot open: exit 1, as headless. --record is
-/// headless only.
+/// message and exit 2; a first scene that cannot open: exit 1, as headless. With --autoplay,
+/// --record writes what autoplay did when the window closes.
 /// </summary>
 public static class WindowedRun
 {
@@ -24,13 +24,12 @@ public static class WindowedRun
         // With --trace the debug log is in the trace already; WHATFATE_DEBUG=1 prints it otherwise.
         bool debug = Environment.GetEnvironmentVariable(Cli.DebugVariable) == "1" && !options.Trace;
         using var log = new RunLog(RunLog.DefaultStateDir(), Console.Out, debug);
-        int code = Run(options, content, script, log);
-        Console.Out.Flush();
-        return code;
+        return Run(options, content, script, log);
     }
 
     private static int Run(Options options, ContentLibrary content, InputScript? script, RunLog log)
     {
+        RecordFile? record = options.Record is null ? null : RecordFile.Open(options.Record);
         // Scripted input, a screenshot and autoplay step at the fixed rate of headless runs.
         bool scripted = script is not null || options.Screenshot is not null || options.Autoplay;
         var settings = new WindowSettings(options.Width, options.Height);
@@ -39,7 +38,7 @@ public static class WindowedRun
         RaylibAudio? audio = options.Screenshot is null ? new RaylibAudio(content, log.Tell) : null;
         Task<TextSetup> text = TextSetup.FindAsync(options.Font, content.ScenesDir);
         // The game is set up and runs its first frame while the window opens; its pictures start rasterising then.
-        Task<(HeadlessHost Host, SceneLoad First)> game = Task.Run(() => Prepare(options, content, script, audio, pictures, scripted, log));
+        Task<(HeadlessHost Host, SceneLoad First)> game = Task.Run(() => Prepare(options, content, script, audio, pictures, scripted, record, log));
         _ = Task.Run(JitWarmup.Run);
         GameWindow window;
         try
@@ -87,6 +86,12 @@ public static class WindowedRun
             }
             host.Engine.Trace.Flush();
         }
+        Console.Out.Flush();
+        if (record?.Commit() is { } problem)
+        {
+            Console.Error.WriteLine($"whatfate: {problem}");
+            return Cli.ExitNotWritten;
+        }
         return 0;
     }
 
@@ -99,7 +104,7 @@ public static class WindowedRun
     }
 
     private static (HeadlessHost, SceneLoad) Prepare(Options options, ContentLibrary content, InputScript? script, RaylibAudio? audio,
-        PictureCache pictures, bool scripted, RunLog log)
+        PictureCache pictures, bool scripted, RecordFile? record, RunLog log)
     {
         var host = new HeadlessHost(content, options.Fps, options.Seed, audio);
         // A player's game never stops on one component's fault: it is logged and play goes on.
@@ -112,7 +117,7 @@ public static class WindowedRun
         StoryFlags.Apply(host.Engine, options.Flags);
         if (options.Autoplay)
         {
-            Autoplay.Attach(host);
+            Autoplay.Attach(host, record is null ? null : record.Add);
         }
         SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
         if (scripted)
