@@ -35,6 +35,9 @@ public sealed class StoryUI : Typewriter
 
     protected override void OnPassedLastLine() => EndStory();
 
+    /// <summary>Story lines are balanced: broken at the limit that makes their screen lines most even.</summary>
+    protected override int LayoutLimit(string text) => LineLayout.Balanced(text, charaLineMax);
+
     protected override void OnCreate()
     {
         base.OnCreate();

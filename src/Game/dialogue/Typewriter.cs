@@ -77,9 +77,18 @@ public abstract class Typewriter : Component
     /// <summary>Lays out the current line into <see cref="stringLine"/> and returns it.</summary>
     protected string GetTextLine()
     {
-        stringLine = HasCurrentLine ? LineLayout.Break(LineText(actualLine), charaLineMax, OnLineBreak) : "";
+        if (!HasCurrentLine)
+        {
+            stringLine = "";
+            return stringLine;
+        }
+        string text = LineText(actualLine);
+        stringLine = LineLayout.Break(text, LayoutLimit(text), OnLineBreak);
         return stringLine;
     }
+
+    /// <summary>The layout limit a line is broken at: <see cref="charaLineMax"/>, unless a view balances its lines.</summary>
+    protected virtual int LayoutLimit(string text) => charaLineMax;
 
     protected int GetCharCountLine() => stringLine.Length;
 
