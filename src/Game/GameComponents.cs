@@ -44,6 +44,7 @@ public static class GameComponents
         .Add<DontDestory>()
         .Add<SHowEnding>()
         .Add<StartFade>()
+        .Add<TheEnd>()
         .Add<TitleScreen>()
         .Add<TriggerItems>();
 }

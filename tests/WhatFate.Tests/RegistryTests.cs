@@ -16,6 +16,9 @@ public sealed class RegistryTests
     public void The_list_holds_every_component_class_of_the_engine_and_the_game()
     {
         var found = new ComponentRegistry(typeof(GameAssembly).Assembly);
+        string[] missing = found.Names.Except(Listed.Names).ToArray();
+        Assert.True(missing.Length == 0,
+            $"not listed: {string.Join(", ", missing)}; add them to src/Game/GameComponents.cs (or the engine's EngineComponents.cs)");
         Assert.Equal(found.Names, Listed.Names);
         Assert.Empty(Listed.Conflicts);
         Assert.Empty(found.Conflicts);
