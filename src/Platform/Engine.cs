@@ -88,7 +88,7 @@ public sealed class Engine
         };
         if (_reportedErrors.Add(place + "|" + e.GetType().FullName))
         {
-            Log.Write($"error in {place}: {e.GetType().Name}: {e.Message}");
+            Log.Error($"error in {place}: {e.GetType().Name}: {e.Message}");
         }
     }
 
