@@ -20,7 +20,8 @@ public static class HeadlessRun
         InputScript script = options.InputFile is null
             ? InputScript.Empty
             : InputScript.Parse(ReadInput(options.InputFile), options.InputFile);
-        var host = new HeadlessHost(content, options.Fps, options.Seed);
+        using Mixdown? mixdown = options.RenderAudio is null ? null : Mixdown.Open(options.RenderAudio, line => output.WriteLine(line));
+        var host = new HeadlessHost(content, options.Fps, options.Seed, mixdown?.Mixer);
         // A fault of one component is logged and the story goes on, as in the window.
         host.Engine.CatchComponentErrors = true;
         Attach(host, options.Trace, output);
@@ -31,6 +32,7 @@ public static class HeadlessRun
         {
             Autoplay.Attach(host, record is null ? null : record.Add);
         }
+        mixdown?.Follow(host);
         // A signal ends the run between two frames, so what was traced and recorded is kept.
         PosixSignal? stoppedBy = null;
         void Stop(PosixSignalContext context)
@@ -52,6 +54,12 @@ public static class HeadlessRun
         if (record?.Commit() is { } problem)
         {
             (error ?? Console.Error).WriteLine($"whatfate: {problem}");
+            return Cli.ExitNotWritten;
+        }
+        // The sound is kept only for a run that played: it is what was heard up to the end.
+        if (mixdown is not null && code == 0 && mixdown.Finish(host.Engine.Time) is { } unwritten)
+        {
+            (error ?? Console.Error).WriteLine($"whatfate: {unwritten}");
             return Cli.ExitNotWritten;
         }
         return code;
