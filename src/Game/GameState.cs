@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace WhatFate.Game;
 
 /// <summary>The class-wide state of the game, and the one way to forget it.</summary>
@@ -13,13 +11,15 @@ public static class GameState
     /// </summary>
     public static void Reset()
     {
-        foreach (Type type in typeof(GameState).Assembly.GetTypes())
-        {
-            if (type.GetField("instance", BindingFlags.Public | BindingFlags.Static) is { } field && field.FieldType == type)
-            {
-                field.SetValue(null, null);
-            }
-        }
+        // Every class-wide instance of the game, by name, so a trimmed program resets them too;
+        // a test checks that none is missing.
+        AppGroup.instance = null;
+        DialogUI.instance = null;
+        Items.instance = null;
+        MoodUI.instance = null;
+        MusiqueManager.instance = null;
+        StoryUI.instance = null;
+        Travel.instance = null;
         StoryFlags.Reset();
         AppGroup.state = AppState.Cat;
     }

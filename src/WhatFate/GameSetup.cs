@@ -5,8 +5,7 @@ namespace WhatFate;
 /// <summary>The composition root: the content folder and the component types its scenes use.</summary>
 public static class GameSetup
 {
-    public static ComponentRegistry Registry { get; } =
-        new(typeof(Component).Assembly, typeof(WhatFate.Game.GameAssembly).Assembly);
+    public static ComponentRegistry Registry { get; } = WhatFate.Game.GameComponents.Registry();
 
     /// <summary>The content folder: the one given, else the nearest "content" above the program.</summary>
     public static string FindContent(string? given)
@@ -80,7 +79,7 @@ public sealed record GameStart
     public bool CatchComponentErrors { get; init; } = true;
 
     /// <summary>The game a command line asks for.</summary>
-    public static GameStart From(Options options, TextWriter output) => new()
+    public static GameStart From(Options options, TextWriter? output) => new()
     {
         Fps = options.Fps,
         Seed = options.Seed,

@@ -20,9 +20,16 @@ public static class HeadlessRun
         InputScript script = options.InputFile is null
             ? InputScript.Empty
             : InputScript.Parse(ReadInput(options.InputFile), options.InputFile);
+        using Mixdown? mixdown = options.RenderAudio is null ? null : Mixdown.Open(options.RenderAudio, line => output.WriteLine(line));
         RecordFile? record = options.Record is null ? null : RecordFile.Open(options.Record);
         // A fault of one component is logged and the story goes on, as in the window.
-        GameHost host = GameSetup.Start(content, GameStart.From(options, output) with { Script = script, Record = record is null ? null : record.Add });
+        GameHost host = GameSetup.Start(content, GameStart.From(options, output) with
+        {
+            Audio = mixdown?.Mixer,
+            Script = script,
+            Record = record is null ? null : record.Add,
+        });
+        mixdown?.Follow(host);
         // A signal ends the run between two frames, so what was traced and recorded is kept.
         PosixSignal? stoppedBy = null;
         void Stop(PosixSignalContext context)
@@ -44,6 +51,12 @@ public static class HeadlessRun
         if (record?.Commit() is { } problem)
         {
             (error ?? Console.Error).WriteLine($"whatfate: {problem}");
+            return Cli.ExitNotWritten;
+        }
+        // The sound is kept only for a run that played: it is what was heard up to the end.
+        if (mixdown is not null && code == 0 && mixdown.Finish(host.Engine.Time) is { } unwritten)
+        {
+            (error ?? Console.Error).WriteLine($"whatfate: {unwritten}");
             return Cli.ExitNotWritten;
         }
         return code;

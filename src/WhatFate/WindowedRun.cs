@@ -21,21 +21,29 @@ public static class WindowedRun
             return 2;
         }
         InputScript? script = options.InputFile is null ? null : InputScript.Parse(HeadlessRun.ReadInput(options.InputFile), options.InputFile);
+        // With --trace the debug log is in the trace already; WHATFATE_DEBUG=1 prints it otherwise.
+        bool debug = Environment.GetEnvironmentVariable(Cli.DebugVariable) == "1" && !options.Trace;
+        using var log = new RunLog(RunLog.DefaultStateDir(), Console.Out, debug);
+        return Run(options, content, script, log);
+    }
+
+    private static int Run(Options options, ContentLibrary content, InputScript? script, RunLog log)
+    {
         RecordFile? record = options.Record is null ? null : RecordFile.Open(options.Record);
         // Scripted input, a screenshot and autoplay step at the fixed rate of headless runs.
         bool scripted = script is not null || options.Screenshot is not null || options.Autoplay;
         var settings = new WindowSettings(options.Width, options.Height);
-        var pictures = new PictureCache(content, Letterbox.Fit(settings.Width, settings.Height).Scale, Console.WriteLine,
+        var pictures = new PictureCache(content, Letterbox.Fit(settings.Width, settings.Height).Scale, log.Tell,
             PictureDiskCache.FromEnvironment());
-        RaylibAudio? audio = options.Screenshot is null ? new RaylibAudio(content, Console.WriteLine) : null;
+        RaylibAudio? audio = options.Screenshot is null ? new RaylibAudio(content, log.Tell) : null;
         Task<TextSetup> text = TextSetup.FindAsync(options.Font, content.ScenesDir);
         // The game is set up and runs its first frame while the window opens; its pictures start rasterising then.
-        Task<(GameHost Host, SceneLoad First)> game = Task.Run(() => Prepare(options, content, script, audio, pictures, scripted, record));
+        Task<(GameHost Host, SceneLoad First)> game = Task.Run(() => Prepare(options, content, script, audio, pictures, scripted, record, log));
         _ = Task.Run(JitWarmup.Run);
         GameWindow window;
         try
         {
-            window = new GameWindow(settings, pictures, text, audio, Console.WriteLine);
+            window = new GameWindow(settings, pictures, text, audio, log.Tell);
         }
         catch (WindowUnavailableException e)
         {
@@ -96,15 +104,16 @@ public static class WindowedRun
     }
 
     private static (GameHost, SceneLoad) Prepare(Options options, ContentLibrary content, InputScript? script, RaylibAudio? audio,
-        PictureCache pictures, bool scripted, RecordFile? record)
+        PictureCache pictures, bool scripted, RecordFile? record, RunLog log)
     {
         // A player's game never stops on one component's fault: it is logged and play goes on.
-        GameHost host = GameSetup.Start(content, GameStart.From(options, Console.Out) with
+        GameHost host = GameSetup.Start(content, GameStart.From(options, output: null) with
         {
             Audio = audio,
             Script = script,
             Record = record is null ? null : record.Add,
         });
+        Attach(host, options.Trace, log);
         SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
         if (scripted)
         {
@@ -118,4 +127,30 @@ public static class WindowedRun
         pictures.RequestAll(host.Engine.Layout.Items);
         return (host, first);
     }
+
+    /// <summary>
+    /// The window's log: the game's debug log goes to the log file (and, with --trace, into the
+    /// trace as headless runs print it); caught errors and problems of the input file are shown.
+    /// </summary>
+    private static void Attach(GameHost host, bool trace, RunLog log)
+    {
+        Engine engine = host.Engine;
+        engine.Log.Keep = false;
+        string Timed(string line) => FormattableString.Invariant($"{engine.Time:0.000} {line}");
+        if (trace)
+        {
+            engine.Trace.Sink = Console.Out.WriteLine;
+        }
+        engine.Log.Sink = line =>
+        {
+            log.Line(Timed(line));
+            if (trace)
+            {
+                Console.Out.WriteLine(FormattableString.Invariant($"{engine.Time:0.000} log {line}"));
+            }
+        };
+        engine.Log.ErrorSink = trace ? engine.Log.Sink : line => log.Tell(Timed(line));
+        host.OnScriptProblem = line => log.Tell(Timed(line));
+    }
+
 }
