@@ -9,8 +9,8 @@ public sealed class StoryTextTests
     [Fact]
     public void No_wrapped_story_line_leaves_a_single_word_on_a_screen_line()
     {
-        GameAssembly.ResetInstances();
-        var host = new HeadlessHost(GameSetup.Content(null), fps: 60, seed: 1);
+        GameState.Reset();
+        var host = new GameHost(GameSetup.Content(null), fps: 60, seed: 1);
         host.Engine.Scenes.StartAt("App");
         Assert.True(host.RunUntil(() => StoryUI.instance is not null && AppGroup.instance is not null, 10));
         StoryUI story = StoryUI.instance!;

@@ -4,7 +4,7 @@ namespace WhatFate.Game.Tests.App;
 
 public sealed class StoryPageTests : IDisposable
 {
-    public void Dispose() => AppFixture.ClearInstances();
+    public void Dispose() => GameState.Reset();
 
     private sealed record Seen(string Page, string Folio, bool Quiet, TextAlign Align, float HintWhileTyping, float HintWhenShown);
 
