@@ -34,11 +34,7 @@ public static class ContentCodepoints
                 }
                 try
                 {
-                    using var doc = JsonDocument.Parse(text, new JsonDocumentOptions
-                    {
-                        CommentHandling = JsonCommentHandling.Skip,
-                        AllowTrailingCommas = true,
-                    });
+                    using var doc = ContentJson.Parse(text);
                     AddStrings(set, doc.RootElement);
                 }
                 catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

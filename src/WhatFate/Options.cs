@@ -21,6 +21,9 @@ public sealed record Options
     public double? Until { get; init; }
     public string? ContentDir { get; init; }
     public string? Screenshot { get; init; }
+
+    /// <summary>With --headless: mix every sound of the run into this .wav file.</summary>
+    public string? RenderAudio { get; init; }
     public double? At { get; init; }
 
     /// <summary>Every time given to --at, in order; more than one saves a frame at each.</summary>
@@ -51,6 +54,7 @@ public sealed record Options
         ("--trace", "print the timeline: scenes, objects shown and hidden, texts, sounds"),
         ("--autoplay", "play by itself: taps when a line is shown, picks app choices in turn, holds the warp"),
         ("--record FILE", "with --autoplay, write its taps and presses as an input file"),
+        ("--render-audio FILE.wav", "with --headless, mix every sound of the run, as the window plays it, into a 48 kHz mono WAV file"),
         ("--flag NAME", "set a story flag before the first scene: AeliaSecondPlayer, AeliaSpecial"),
         ("--seed N", "seed of the random numbers (voice pitches); default 1"),
         ("--content DIR", "another content folder"),
@@ -101,6 +105,7 @@ public sealed record Options
                 case "--trace": o = o with { Trace = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--record": o = o with { Record = PathValue() }; break;
+                case "--render-audio": o = o with { RenderAudio = PathValue() }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--scene": o = o with { Scene = Value() }; break;
                 case "--input": o = o with { InputFile = PathValue() }; break;
@@ -127,6 +132,10 @@ public sealed record Options
                     throw new UsageException($"unknown argument '{a}'");
             }
         }
+        if (o.RenderAudio is not null && !o.Headless)
+        {
+            throw new UsageException("--render-audio needs --headless");
+        }
         if (o.Record is not null && !o.Autoplay)
         {
             throw new UsageException("--record needs --autoplay");
@@ -142,9 +151,9 @@ public sealed record Options
         return o with { Flags = flags };
     }
 
-    private static string Flag(string name) => name is "AeliaSecondPlayer" or "AeliaSpecial"
+    private static string Flag(string name) => Game.StoryFlags.IsKnown(name)
         ? name
-        : throw new UsageException($"unknown flag '{name}'; the flags are AeliaSecondPlayer and AeliaSpecial");
+        : throw new UsageException($"unknown flag '{name}'; the flags are {string.Join(" and ", Game.StoryFlags.Names)}");
 
     private static double Number(string option, string text, double min, double max)
     {

@@ -62,8 +62,8 @@ public sealed partial class MoodUI : ConversationView
     {
         base.OnCreate();
         _layer = GetComponent<UiLayer>();
-        AeliaSecondPlayer |= StartupFlags.AeliaSecondPlayer;
-        AeliaSpecial |= StartupFlags.AeliaSpecial;
+        AeliaSecondPlayer |= StoryFlags.AeliaSecondPlayer;
+        AeliaSpecial |= StoryFlags.AeliaSpecial;
         instance = this;
     }
 

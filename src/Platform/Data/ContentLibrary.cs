@@ -104,7 +104,7 @@ public sealed partial class ContentLibrary
             {
                 return [];
             }
-            using var doc = System.Text.Json.JsonDocument.Parse(text, ParsedScene.Options);
+            using var doc = ContentJson.Parse(text);
             if (doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("requires", out var list)
                 && list.ValueKind == System.Text.Json.JsonValueKind.Array)
