@@ -98,8 +98,8 @@ public static class HeadlessRun
         Engine engine = host.Engine;
         engine.Log.Keep = false;
         engine.Log.Sink = trace
-            ? line => output.WriteLine(FormattableString.Invariant($"{engine.Time:0.000} log {line}"))
-            : line => output.WriteLine(FormattableString.Invariant($"{engine.Time:0.000} {line}"));
+            ? line => output.WriteLine(FormattableString.Invariant($"{engine.Time:0.000} log {Trace.Escape(line)}"))
+            : line => output.WriteLine(FormattableString.Invariant($"{engine.Time:0.000} {Trace.Escape(line)}"));
         if (trace)
         {
             engine.Trace.Sink = output.WriteLine;
