@@ -5,7 +5,7 @@ using Rl = Raylib_cs.Raylib;
 namespace WhatFate.Platform.Raylib;
 
 /// <summary>Reads mouse, touch and keys from the window into the engine's input snapshot, in reference units.</summary>
-public sealed class WindowInput
+public sealed class WindowInput : IDisposable
 {
     private static readonly (KeyboardKey Raylib, Key Game)[] Keys =
     [
@@ -16,15 +16,47 @@ public sealed class WindowInput
 
     private readonly TouchTracker _touches = new();
     private readonly List<(int, Vector2)> _points = new();
+    private readonly ButtonEdges _primary = new();
+    private X11Clicks? _x11 = X11Clicks.TryOpen();
+    private bool _x11Heard;
+    private int _x11Missed;
+    private float _wheel;
 
-    /// <summary>Fills <paramref name="input"/> for this frame (after the window polled its events).</summary>
+    /// <summary>
+    /// Keeps what the last poll of the window's events saw of the mouse: Raylib forgets a press,
+    /// a release and the wheel at its next poll, and the window polls several times a frame.
+    /// </summary>
+    public void Sample()
+    {
+        bool pressed = Rl.IsMouseButtonPressed(MouseButton.Left), released = Rl.IsMouseButtonReleased(MouseButton.Left);
+        if (_x11 is not null)
+        {
+            // The X server's own record of the button also holds the clicks Raylib cannot see.
+            int before = _primary.Pending;
+            _x11.Read(_primary, Rl.IsCursorOnScreen());
+            _x11Heard |= _primary.Pending != before;
+            // Should the server never send its record (so far none has failed to), Raylib's view takes over.
+            if (!_x11Heard && pressed && ++_x11Missed >= 2)
+            {
+                _x11.Dispose();
+                _x11 = null;
+            }
+        }
+        if (_x11 is null)
+        {
+            _primary.Sample(pressed, released);
+        }
+        _wheel += Rl.GetMouseWheelMove();
+    }
+
+    /// <summary>Fills <paramref name="input"/> for this frame with what the polls since the last frame kept.</summary>
     public void Read(InputFrame input, Letterbox box, KeyPresses keys)
     {
         input.Clear();
         input.PointerPosition = box.ToReference(Rl.GetMousePosition());
-        input.PrimaryPressed = Rl.IsMouseButtonPressed(MouseButton.Left);
-        input.PrimaryReleased = Rl.IsMouseButtonReleased(MouseButton.Left);
-        input.Wheel = Rl.GetMouseWheelMove();
+        (input.PrimaryPressed, input.PrimaryReleased) = _primary.Next();
+        input.Wheel = _wheel;
+        _wheel = 0;
         // Alt+Enter toggles full screen: it is the window's, not the game's.
         bool alt = keys.Alt;
         foreach ((KeyboardKey k, Key key) in Keys)
@@ -49,4 +81,6 @@ public sealed class WindowInput
         }
         _touches.Update(_points, input);
     }
+
+    public void Dispose() => _x11?.Dispose();
 }
