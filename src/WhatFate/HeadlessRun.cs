@@ -21,6 +21,8 @@ public static class HeadlessRun
         Attach(host, options.Trace, output);
         host.SetScript(script);
         StoryFlags.Apply(host.Engine, options.Flags);
+        // Headless runs read English unless told otherwise, so transcripts do not follow the machine's locale.
+        host.Engine.Strings.SetLanguage(options.Language ?? Platform.Text.Strings.English);
         StreamWriter? record = options.Record is null ? null : OpenRecord(options.Record);
         if (options.Autoplay)
         {

@@ -23,6 +23,9 @@ public sealed record Options
     public string? Screenshot { get; init; }
     public double? At { get; init; }
     public string? Font { get; init; }
+
+    /// <summary>The language of the texts; null: the system's in a window, English headless.</summary>
+    public string? Language { get; init; }
     public int Seed { get; init; } = 1;
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
@@ -48,6 +51,8 @@ public sealed record Options
           --seed N          seed of the random numbers (default 1)
           --content DIR     content folder (default: the game's own)
           --font FILE       TrueType font for the window
+          --lang CODE       language of the texts: en, fr (default: the system's in a
+                            window, English without one)
           --size WxH        window size (default 540x960)
           --help            this text
         """;
@@ -76,6 +81,7 @@ public sealed record Options
                 case "--content": o = o with { ContentDir = Value() }; break;
                 case "--screenshot": o = o with { Screenshot = Value() }; break;
                 case "--font": o = o with { Font = Value() }; break;
+                case "--lang": o = o with { Language = Value() }; break;
                 case "--flag": flags.Add(Flag(Value())); break;
                 case "--fps": o = o with { Fps = (float)Number(a, Value(), 1, 1000) }; break;
                 case "--until": o = o with { Until = Number(a, Value(), 0, 1e6) }; break;

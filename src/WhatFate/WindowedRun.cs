@@ -88,6 +88,10 @@ public static class WindowedRun
             host.SetScript(script);
         }
         StoryFlags.Apply(host.Engine, options.Flags);
+        host.Engine.Strings.SetLanguage(options.Language ?? (options.Screenshot is null
+            ? Platform.Text.Strings.FromLocale(content.Languages(), Environment.GetEnvironmentVariable,
+                OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? System.Globalization.CultureInfo.CurrentUICulture.Name : null)
+            : Platform.Text.Strings.English));
         if (options.Autoplay)
         {
             Autoplay.Attach(host);

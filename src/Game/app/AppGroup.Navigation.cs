@@ -73,15 +73,15 @@ public sealed partial class AppGroup
         {
             if (SpecialFlag || !SecondPlayerFlag)
             {
-                catTitle.Text = "What fate";
-                catResume.Text = "Do you seek?";
+                catTitle.Text = GameText.WhatFate.In(Engine);
+                catResume.Text = GameText.DoYouSeek.In(Engine);
             }
             else
             {
-                catTitle.Text = "People nearby.";
+                catTitle.Text = GameText.PeopleNearby.In(Engine);
                 catTitle.FontSize = 50;
                 catResume.FontSize = 50;
-                catResume.Text = "Choose their fate.";
+                catResume.Text = GameText.ChooseTheirFate.In(Engine);
             }
             Fade(buttonsBase, 1, transitionSpeed * 1.5f);
             GroupOf(titleMoveDown).Alpha = 1;
@@ -120,7 +120,7 @@ public sealed partial class AppGroup
             Fade(GroupOf(catTitle), 0, transitionSpeed * 0.8f);
             Fade(GroupOf(catResume), 0, transitionSpeed * 0.8f).OnComplete(() =>
             {
-                catResume.Text = "How?";
+                catResume.Text = GameText.How.In(Engine);
                 catTitle.Text = _cat;
                 catTitle.FontSize = 64;
                 catResume.FontSize = 64;
