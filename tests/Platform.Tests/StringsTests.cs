@@ -39,18 +39,18 @@ public sealed class StringsTests
         ] }
         """;
 
-    private static (HeadlessHost Host, TestContent Content) Open()
+    private static (GameHost Host, TestContent Content) Open()
     {
         var content = new TestContent().Scene("S", Scene);
         Directory.CreateDirectory(Path.Combine(content.Root, "strings"));
         File.WriteAllText(Path.Combine(content.Root, "strings", "fr.po"), French);
-        HeadlessHost host = content.Host();
+        GameHost host = content.Host();
         host.Engine.Scenes.LoadScene("S", LoadMode.Replace);
         host.Frame();
         return (host, content);
     }
 
-    private static string LabelText(HeadlessHost host, string path) =>
+    private static string LabelText(GameHost host, string path) =>
         host.Engine.Scenes.Open[0].Find(path)!.GetComponent<Label>()!.Text;
 
     [Fact]

@@ -199,10 +199,10 @@ public sealed class SceneManager
         load.Faults = faults;
         load.Failed = true;
         load.IsDone = true;
-        _engine.Log.Write($"scene '{load.Name}' was not loaded: {faults.Count} fault(s)");
+        _engine.Log.Error($"scene '{load.Name}' was not loaded: {faults.Count} fault(s)");
         foreach (SceneFault fault in faults)
         {
-            _engine.Log.Write(fault.ToString());
+            _engine.Log.Error(fault.ToString());
         }
     }
 

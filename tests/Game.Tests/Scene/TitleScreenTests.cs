@@ -108,11 +108,11 @@ public sealed class TitleScreenTests : IDisposable
     public void The_games_title_scene_waits_for_a_tap_then_opens_the_street()
     {
         var registry = new ComponentRegistry(typeof(Component).Assembly, typeof(GameAssembly).Assembly);
-        var host = new HeadlessHost(new ContentLibrary(GameContent(), registry));
+        var host = new GameHost(new ContentLibrary(GameContent(), registry));
         host.Engine.Scenes.StartAt("Title");
         host.RunFor(3);
         Assert.Contains(host.Engine.Scenes.Open, s => s.Name == "Title");
-        Assert.False(host.Engine.Scenes.Open.Any(s => s.Name == "Street"));
+        Assert.DoesNotContain(host.Engine.Scenes.Open, s => s.Name == "Street");
 
         host.Tap();
         host.RunFor(1.5);

@@ -20,13 +20,13 @@ public sealed class PlaythroughTests
     [Fact]
     public void The_story_reaches_the_ending_through_every_place_in_order()
     {
-        Assert.True(Run.Value.ReachedEnding, "the ending screen never showed its three texts");
+        Assert.True(Run.Value.ReachedEnding, "the ending screen never showed its three texts, or its close never reached the title");
         string[] loads = Run.Value.Lines
             .Select(l => Regex.Match(l, @"^\S+ scene load (\w+)"))
             .Where(m => m.Success).Select(m => m.Groups[1].Value).ToArray();
         Assert.Equal(
             ["Title", "Street", "Dialog", "Accident", "House1Midi", "Pharmacy", "Morning", "App",
-             "OutsidePhone2", "App", "InsidePhone2", "InsidePhone", "Outside", "App"],
+             "OutsidePhone2", "App", "InsidePhone2", "InsidePhone", "Outside", "App", "Title"],
             loads);
         Assert.DoesNotContain(Run.Value.Lines, l => l.Contains("was not loaded", StringComparison.Ordinal));
     }
@@ -59,6 +59,13 @@ public sealed class PlaythroughTests
     {
         StoryRun run = StoryRun.Play(script: null, autoplay: true, trace: false);
         Assert.True(run.ReachedEnding, $"autoplay stopped at {run.Host.Engine.Time:0} s in {string.Join(", ", run.Host.Engine.Scenes.Open.Select(s => s.Name))}");
+    }
+
+    [Fact]
+    public void No_typewriter_view_counts_fewer_than_zero_running_events_in_any_frame()
+    {
+        Assert.True(Run.Value.ReachedEnding);
+        Assert.Equal(0, Run.Value.LowestEventCount);
     }
 
     [Fact]
