@@ -58,4 +58,57 @@ public static class LineLayout
         }
         return result.Append(rest).ToString();
     }
+
+    /// <summary>
+    /// The limit, at most <paramref name="limit"/>, that breaks <paramref name="text"/> into the
+    /// fewest screen lines of the most even length: the smallest limit that still gives as few
+    /// lines as <paramref name="limit"/> does, with no screen line longer than
+    /// <paramref name="limit"/>. The lines are broken by the same rule as <see cref="Break"/>, so
+    /// only where the limit falls changes; a last line of one short word moves up beside its
+    /// neighbours ("...before they know / you." becomes two lines of even length).
+    /// </summary>
+    public static int Balanced(string text, int limit)
+    {
+        if (limit <= 0 || text.Length <= limit)
+        {
+            return limit;
+        }
+        string given = Break(text, limit);
+        int lines = Measure(given).Lines;
+        // A break at a space swaps the space for "\n"; a cut inside a word adds a unit. A balanced
+        // layout may cut no more words than the given one does.
+        int cuts = given.Length - text.Length;
+        int best = limit;
+        for (int tried = limit - 1; tried >= Math.Max(1, limit / 3); tried--)
+        {
+            string laidOut = Break(text, tried);
+            (int count, int longest) = Measure(laidOut);
+            if (count == lines && longest <= limit && laidOut.Length - text.Length <= cuts)
+            {
+                best = tried;
+            }
+            else if (count > lines)
+            {
+                break;
+            }
+        }
+        return best;
+    }
+
+    private static (int Lines, int Longest) Measure(string laidOut)
+    {
+        int lines = 1, longest = 0, run = 0;
+        foreach (char c in laidOut)
+        {
+            if (c == '\n')
+            {
+                lines++;
+                longest = Math.Max(longest, run);
+                run = 0;
+                continue;
+            }
+            run++;
+        }
+        return (lines, Math.Max(longest, run));
+    }
 }

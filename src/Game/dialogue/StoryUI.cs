@@ -35,6 +35,9 @@ public sealed class StoryUI : Typewriter
 
     protected override void OnPassedLastLine() => EndStory();
 
+    /// <summary>Story lines are balanced: broken at the limit that makes their screen lines most even.</summary>
+    protected override int LayoutLimit(string text) => LineLayout.Balanced(text, charaLineMax);
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -67,13 +70,7 @@ public sealed class StoryUI : Typewriter
         {
             Engine.Log.Write(line.text);
         }
-        active = true;
-        lineFinished = false;
-        actualLine = 0;
-        actualChar = 0;
-        textBox.Text = "";
-        GetTextLine();
-        lineCharCount = GetCharCountLine();
+        StartList();
         inDialog = true;
         if (stringLine.Length == 0 && LineCount > 1)
         {

@@ -30,4 +30,23 @@ public sealed class LayoutTests
         Assert.Equal(mood.stringLine.Length, mood.lineCharCount);
         Assert.Equal(logs, rig.Engine.Log.Lines.Where(l => l.Contains(" ON ", StringComparison.Ordinal)));
     }
+
+    // Each case: text, limit, the balanced layout ('|' for a break). The rule of the breaks is the
+    // same; only the limit falls where the screen lines come out most even, never past the given one.
+    [Theory]
+    [InlineData("The neighbours wave before they know you.", 36, "The neighbours wave|before they know you.")]
+    [InlineData("Perhaps you want to choose something else for her.", 40, "Perhaps you want to|choose something else for her.")]
+    [InlineData("one two three four five six", 10, "one two|three four|five six")]
+    [InlineData("hello world", 11, "hello world")]
+    [InlineData("abcdefghij klm", 10, "abcdefghij|klm")]
+    [InlineData("", 5, "")]
+    public void A_balanced_line_keeps_its_count_of_screen_lines_and_evens_them(string text, int limit, string expected)
+    {
+        int balanced = LineLayout.Balanced(text, limit);
+        string laidOut = LineLayout.Break(text, balanced);
+
+        Assert.Equal(expected.Replace('|', '\n'), laidOut);
+        Assert.InRange(balanced, 1, limit);
+        Assert.Equal(LineLayout.Break(text, limit).Count(c => c == '\n'), laidOut.Count(c => c == '\n'));
+    }
 }
