@@ -52,6 +52,7 @@ public static class GameSetup
             host.SetScript(start.Script);
         }
         Game.StoryFlags.Set(start.Flags);
+        host.Engine.Strings.SetLanguage(start.Language);
         if (start.Autoplay)
         {
             Autoplay.Attach(host, start.Record);
@@ -70,6 +71,9 @@ public sealed record GameStart
     public IReadOnlyList<string> Flags { get; init; } = [];
     public bool Autoplay { get; init; }
 
+    /// <summary>The language texts are shown in; English unless told otherwise, so transcripts do not follow the machine's locale.</summary>
+    public string Language { get; init; } = Platform.Text.Strings.English;
+
     /// <summary>With <see cref="Autoplay"/>: gets every tap and press autoplay makes, as input-file lines.</summary>
     public Action<string>? Record { get; init; }
 
@@ -84,6 +88,7 @@ public sealed record GameStart
         Fps = options.Fps,
         Seed = options.Seed,
         Flags = options.Flags,
+        Language = options.Language ?? Platform.Text.Strings.English,
         Autoplay = options.Autoplay,
         Output = output,
         Trace = options.Trace,

@@ -254,7 +254,8 @@ public abstract class Typewriter : Component
             return;
         }
         char next = stringLine[Math.Clamp(actualChar + 1, 0, count - 1)];
-        if (next != ' ' && next != '.')
+        // A non-breaking space (before "?" in French, inside « ») is a space: no blip either.
+        if (next != ' ' && next != '.' && next != '\u00A0' && next != '\u202F')
         {
             PlayBlip();
         }
