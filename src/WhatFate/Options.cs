@@ -29,6 +29,9 @@ public sealed record Options
     /// <summary>Every time given to --at, in order; more than one saves a frame at each.</summary>
     public IReadOnlyList<double> AtTimes { get; init; } = [];
     public string? Font { get; init; }
+
+    /// <summary>The language of the texts; null: the system's in a window, English headless.</summary>
+    public string? Language { get; init; }
     public int Seed { get; init; } = 1;
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
@@ -59,6 +62,7 @@ public sealed record Options
         ("--seed N", "seed of the random numbers (voice pitches); default 1"),
         ("--content DIR", "another content folder"),
         ("--font FILE", "TrueType font for the window (default: the system's sans-serif)"),
+        ("--lang CODE", "language of the texts: en, fr (default: the system's in a window, English in headless runs and screenshots)"),
         ("--size WxH", "window size (default 540x960)"),
         ("--at SECONDS", "with --screenshot, the game time of the frame to save (T1,T2,… for several)"),
         ("--help", "this text"),
@@ -112,6 +116,7 @@ public sealed record Options
                 case "--content": o = o with { ContentDir = PathValue() }; break;
                 case "--screenshot": o = o with { Screenshot = PathValue() }; break;
                 case "--font": o = o with { Font = PathValue() }; break;
+                case "--lang": o = o with { Language = Value() }; break;
                 case "--flag": flags.Add(Flag(Value())); break;
                 case "--fps": o = o with { Fps = (float)Number(a, Value(), 1, 1000) }; break;
                 case "--until": o = o with { Until = Number(a, Value(), 0, 1e6) }; break;
@@ -151,9 +156,9 @@ public sealed record Options
         return o with { Flags = flags };
     }
 
-    private static string Flag(string name) => name is "AeliaSecondPlayer" or "AeliaSpecial"
+    private static string Flag(string name) => Game.StoryFlags.IsKnown(name)
         ? name
-        : throw new UsageException($"unknown flag '{name}'; the flags are AeliaSecondPlayer and AeliaSpecial");
+        : throw new UsageException($"unknown flag '{name}'; the flags are {string.Join(" and ", Game.StoryFlags.Names)}");
 
     private static double Number(string option, string text, double min, double max)
     {

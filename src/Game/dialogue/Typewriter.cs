@@ -77,9 +77,18 @@ public abstract class Typewriter : Component
     /// <summary>Lays out the current line into <see cref="stringLine"/> and returns it.</summary>
     protected string GetTextLine()
     {
-        stringLine = HasCurrentLine ? LineLayout.Break(LineText(actualLine), charaLineMax, OnLineBreak) : "";
+        if (!HasCurrentLine)
+        {
+            stringLine = "";
+            return stringLine;
+        }
+        string text = LineText(actualLine);
+        stringLine = LineLayout.Break(text, LayoutLimit(text), OnLineBreak);
         return stringLine;
     }
+
+    /// <summary>The layout limit a line is broken at: <see cref="charaLineMax"/>, unless a view balances its lines.</summary>
+    protected virtual int LayoutLimit(string text) => charaLineMax;
 
     protected int GetCharCountLine() => stringLine.Length;
 
@@ -128,6 +137,18 @@ public abstract class Typewriter : Component
         }
         BeginLine();
         CheckEvents();
+    }
+
+    /// <summary>
+    /// Starts the list from its first line: the view is open, the line is laid out, the label
+    /// is clear and nothing of the line is typed yet. The caller says when typing begins
+    /// (<see cref="inDialog"/>) and runs the first line's events.
+    /// </summary>
+    protected void StartList()
+    {
+        active = true;
+        actualLine = 0;
+        BeginLine();
     }
 
     /// <summary>Lays out the current line and clears the label, ready to type it from its start.</summary>
@@ -233,7 +254,8 @@ public abstract class Typewriter : Component
             return;
         }
         char next = stringLine[Math.Clamp(actualChar + 1, 0, count - 1)];
-        if (next != ' ' && next != '.')
+        // A non-breaking space (before "?" in French, inside « ») is a space: no blip either.
+        if (next != ' ' && next != '.' && next != '\u00A0' && next != '\u202F')
         {
             PlayBlip();
         }
