@@ -24,7 +24,7 @@ public static class HeadlessRun
         StreamWriter? record = options.Record is null ? null : OpenRecord(options.Record);
         if (options.Autoplay)
         {
-            Autoplay.Attach(host, record is null ? null : record.WriteLine);
+            Autoplay.Attach(host, record is null ? null : record.WriteLine, options.AutoplayWith);
         }
         try
         {

@@ -15,6 +15,9 @@ public sealed record Options
 
     /// <summary>With autoplay: write what it taps and presses as an input file.</summary>
     public string? Record { get; init; }
+
+    /// <summary>With autoplay: play with the pointer, the keyboard only or a gamepad only.</summary>
+    public WhatFate.Autoplay.Style AutoplayWith { get; init; } = WhatFate.Autoplay.Style.Pointer;
     public string Scene { get; init; } = FirstScene;
     public float Fps { get; init; } = 60;
     public string? InputFile { get; init; }
@@ -44,6 +47,8 @@ public sealed record Options
           --trace           print a timeline of scenes, objects shown, texts and sounds
           --autoplay        play the story by itself
           --record FILE     with --autoplay, write its taps and presses as an input file
+          --autoplay-with pointer|keyboard|pad
+                            with --autoplay, play with that alone (default pointer)
           --flag NAME       set a story flag before the first scene: AeliaSecondPlayer, AeliaSpecial
           --seed N          seed of the random numbers (default 1)
           --content DIR     content folder (default: the game's own)
@@ -70,6 +75,7 @@ public sealed record Options
                 case "--trace": o = o with { Trace = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--record": o = o with { Record = Value() }; break;
+                case "--autoplay-with": o = o with { AutoplayWith = Style(Value()) }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--scene": o = o with { Scene = Value() }; break;
                 case "--input": o = o with { InputFile = Value() }; break;
@@ -93,6 +99,10 @@ public sealed record Options
                     throw new UsageException($"unknown argument '{a}'");
             }
         }
+        if (o.AutoplayWith != WhatFate.Autoplay.Style.Pointer && !o.Autoplay)
+        {
+            throw new UsageException("--autoplay-with needs --autoplay");
+        }
         if (o.Record is not null && !o.Autoplay)
         {
             throw new UsageException("--record needs --autoplay");
@@ -103,6 +113,14 @@ public sealed record Options
         }
         return o with { Flags = flags };
     }
+
+    private static WhatFate.Autoplay.Style Style(string name) => name switch
+    {
+        "pointer" => WhatFate.Autoplay.Style.Pointer,
+        "keyboard" => WhatFate.Autoplay.Style.Keyboard,
+        "pad" => WhatFate.Autoplay.Style.Pad,
+        _ => throw new UsageException($"--autoplay-with takes pointer, keyboard or pad, not '{name}'"),
+    };
 
     private static string Flag(string name) => name is "AeliaSecondPlayer" or "AeliaSpecial"
         ? name

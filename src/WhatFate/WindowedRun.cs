@@ -90,7 +90,7 @@ public static class WindowedRun
         StoryFlags.Apply(host.Engine, options.Flags);
         if (options.Autoplay)
         {
-            Autoplay.Attach(host);
+            Autoplay.Attach(host, style: options.AutoplayWith);
         }
         SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
         if (scripted)
