@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace WhatFate.Game;
 
 /// <summary>Marks the game's assembly, where scene data finds its component types.</summary>
@@ -12,13 +10,15 @@ public static class GameAssembly
     /// </summary>
     public static void ResetInstances()
     {
-        foreach (Type type in typeof(GameAssembly).Assembly.GetTypes())
-        {
-            if (type.GetField("instance", BindingFlags.Public | BindingFlags.Static) is { } field && field.FieldType == type)
-            {
-                field.SetValue(null, null);
-            }
-        }
+        // Every class-wide instance of the game, by name, so a trimmed program resets them too;
+        // a test checks that none is missing.
+        AppGroup.instance = null;
+        DialogUI.instance = null;
+        Items.instance = null;
+        MoodUI.instance = null;
+        MusiqueManager.instance = null;
+        StoryUI.instance = null;
+        Travel.instance = null;
         StartupFlags.Reset();
         AppGroup.state = AppState.Cat;
     }

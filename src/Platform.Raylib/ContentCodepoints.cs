@@ -28,11 +28,7 @@ public static class ContentCodepoints
             {
                 try
                 {
-                    using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions
-                    {
-                        CommentHandling = JsonCommentHandling.Skip,
-                        AllowTrailingCommas = true,
-                    });
+                    using var doc = ContentJson.Parse(File.ReadAllText(file));
                     AddStrings(set, doc.RootElement);
                 }
                 catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)

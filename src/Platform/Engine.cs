@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace WhatFate.Platform;
@@ -93,7 +94,7 @@ public sealed class Engine
         };
         if (_reportedErrors.Add(place + "|" + e.GetType().FullName))
         {
-            Log.Write($"error in {place}: {e.GetType().Name}: {e.Message}");
+            Log.Error($"error in {place}: {e.GetType().Name}: {e.Message}");
         }
     }
 
@@ -285,7 +286,7 @@ public sealed class Engine
 
     private static readonly Dictionary<Type, bool> UpdateOverrides = new();
 
-    private static bool OverridesUpdate(Type type)
+    private static bool OverridesUpdate([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
         lock (UpdateOverrides)
         {

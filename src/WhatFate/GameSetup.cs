@@ -5,8 +5,7 @@ namespace WhatFate;
 /// <summary>The composition root: the content folder and the component types its scenes use.</summary>
 public static class GameSetup
 {
-    public static ComponentRegistry Registry { get; } =
-        new(typeof(Component).Assembly, typeof(WhatFate.Game.GameAssembly).Assembly);
+    public static ComponentRegistry Registry { get; } = WhatFate.Game.GameComponents.Registry();
 
     /// <summary>The content folder: the one given, else the nearest "content" above the program.</summary>
     public static string FindContent(string? given)

@@ -7,8 +7,8 @@ namespace WhatFate;
 /// The game in a desktop window. A plain run plays with the window's input and measured frame
 /// times; a run with --input, --screenshot or --autoplay steps at the fixed rate of headless
 /// runs (one step per loop turn) with scripted input, so it is deterministic. No display: one
-/// message and exit 2; a first scene that cannot open: exit 1, as headless. --record is
-/// headless only.
+/// message and exit 2; a first scene that cannot open: exit 1, as headless. With --autoplay,
+/// --record writes what autoplay did when the window closes.
 /// </summary>
 public static class WindowedRun
 {
@@ -21,20 +21,29 @@ public static class WindowedRun
             return 2;
         }
         InputScript? script = options.InputFile is null ? null : InputScript.Parse(HeadlessRun.ReadInput(options.InputFile), options.InputFile);
+        // With --trace the debug log is in the trace already; WHATFATE_DEBUG=1 prints it otherwise.
+        bool debug = Environment.GetEnvironmentVariable(Cli.DebugVariable) == "1" && !options.Trace;
+        using var log = new RunLog(RunLog.DefaultStateDir(), Console.Out, debug);
+        return Run(options, content, script, log);
+    }
+
+    private static int Run(Options options, ContentLibrary content, InputScript? script, RunLog log)
+    {
+        RecordFile? record = options.Record is null ? null : RecordFile.Open(options.Record);
         // Scripted input, a screenshot and autoplay step at the fixed rate of headless runs.
         bool scripted = script is not null || options.Screenshot is not null || options.Autoplay;
         var settings = new WindowSettings(options.Width, options.Height);
-        var pictures = new PictureCache(content, Letterbox.Fit(settings.Width, settings.Height).Scale, Console.WriteLine,
+        var pictures = new PictureCache(content, Letterbox.Fit(settings.Width, settings.Height).Scale, log.Tell,
             PictureDiskCache.FromEnvironment());
-        RaylibAudio? audio = options.Screenshot is null ? new RaylibAudio(content, Console.WriteLine) : null;
+        RaylibAudio? audio = options.Screenshot is null ? new RaylibAudio(content, log.Tell) : null;
         Task<TextSetup> text = TextSetup.FindAsync(options.Font, content.ScenesDir);
         // The game is set up and runs its first frame while the window opens; its pictures start rasterising then.
-        Task<(HeadlessHost Host, SceneLoad First)> game = Task.Run(() => Prepare(options, content, script, audio, pictures, scripted));
+        Task<(HeadlessHost Host, SceneLoad First)> game = Task.Run(() => Prepare(options, content, script, audio, pictures, scripted, record, log));
         _ = Task.Run(JitWarmup.Run);
         GameWindow window;
         try
         {
-            window = new GameWindow(settings, pictures, text, audio, Console.WriteLine);
+            window = new GameWindow(settings, pictures, text, audio, log.Tell);
         }
         catch (WindowUnavailableException e)
         {
@@ -51,16 +60,21 @@ public static class WindowedRun
             }
             if (options.Screenshot is not null)
             {
+                IReadOnlyList<double> times = options.AtTimes.Count > 0 ? options.AtTimes : [options.At ?? 0];
                 try
                 {
-                    window.RunToScreenshot(host.Engine, host.Frame, options.At ?? 0, options.Screenshot);
+                    IReadOnlyList<string> saved = window.RunToScreenshots(host.Engine, host.Frame, times,
+                        t => times.Count == 1 ? options.Screenshot : ShotPath(options.Screenshot, t));
+                    foreach (string path in saved)
+                    {
+                        Console.WriteLine($"screenshot saved: {Path.GetFullPath(path)}");
+                    }
                 }
                 catch (IOException e)
                 {
                     Console.Error.WriteLine($"whatfate: {e.Message}");
                     return 1;
                 }
-                Console.WriteLine($"screenshot saved: {Path.GetFullPath(options.Screenshot)}");
             }
             else if (scripted)
             {
@@ -73,16 +87,29 @@ public static class WindowedRun
             host.Engine.Trace.Flush();
         }
         Console.Out.Flush();
+        if (record?.Commit() is { } problem)
+        {
+            Console.Error.WriteLine($"whatfate: {problem}");
+            return Cli.ExitNotWritten;
+        }
         return 0;
     }
 
+    /// <summary>One of several screenshots: "shot.png" at 2.05 s is "shot-0002050.png" (game time in milliseconds).</summary>
+    public static string ShotPath(string path, double seconds)
+    {
+        string ext = Path.GetExtension(path);
+        string stem = ext.Length > 0 ? path[..^ext.Length] : path;
+        return FormattableString.Invariant($"{stem}-{Math.Round(seconds * 1000):0000000}{(ext.Length > 0 ? ext : ".png")}");
+    }
+
     private static (HeadlessHost, SceneLoad) Prepare(Options options, ContentLibrary content, InputScript? script, RaylibAudio? audio,
-        PictureCache pictures, bool scripted)
+        PictureCache pictures, bool scripted, RecordFile? record, RunLog log)
     {
         var host = new HeadlessHost(content, options.Fps, options.Seed, audio);
         // A player's game never stops on one component's fault: it is logged and play goes on.
         host.Engine.CatchComponentErrors = true;
-        HeadlessRun.Attach(host, options.Trace, Console.Out);
+        Attach(host, options.Trace, log);
         if (script is not null)
         {
             host.SetScript(script);
@@ -90,7 +117,7 @@ public static class WindowedRun
         StoryFlags.Apply(host.Engine, options.Flags);
         if (options.Autoplay)
         {
-            Autoplay.Attach(host, style: options.AutoplayWith);
+            Autoplay.Attach(host, record is null ? null : record.Add, options.AutoplayWith);
         }
         SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
         if (scripted)
@@ -104,6 +131,31 @@ public static class WindowedRun
         }
         pictures.RequestAll(host.Engine.Layout.Items);
         return (host, first);
+    }
+
+    /// <summary>
+    /// The window's log: the game's debug log goes to the log file (and, with --trace, into the
+    /// trace as headless runs print it); caught errors and problems of the input file are shown.
+    /// </summary>
+    private static void Attach(HeadlessHost host, bool trace, RunLog log)
+    {
+        Engine engine = host.Engine;
+        engine.Log.Keep = false;
+        string Timed(string line) => FormattableString.Invariant($"{engine.Time:0.000} {line}");
+        if (trace)
+        {
+            engine.Trace.Sink = Console.Out.WriteLine;
+        }
+        engine.Log.Sink = line =>
+        {
+            log.Line(Timed(line));
+            if (trace)
+            {
+                Console.Out.WriteLine(FormattableString.Invariant($"{engine.Time:0.000} log {line}"));
+            }
+        };
+        engine.Log.ErrorSink = trace ? engine.Log.Sink : line => log.Tell(Timed(line));
+        host.OnScriptProblem = line => log.Tell(Timed(line));
     }
 
     /// <summary>One frame of live play: the window's input is in place; autoplay may add to it.</summary>

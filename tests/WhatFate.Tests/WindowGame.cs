@@ -22,7 +22,8 @@ public static class WindowGame
     /// Pictures are cached in <paramref name="cacheDir"/>, or not at all.
     /// </summary>
     public static Result Run(IEnumerable<string> args, bool display = true, string? cacheDir = null, int timeoutSeconds = 120,
-        string displayName = "")
+        string displayName = "", (string Signal, double AfterSeconds)? signal = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(GameDll);
@@ -31,6 +32,13 @@ public static class WindowGame
             start.ArgumentList.Add(a);
         }
         start.Environment["WHATFATE_CACHE_DIR"] = cacheDir ?? "off";
+        // The window's log file goes to a folder of the tests, never the user's own.
+        start.Environment["XDG_STATE_HOME"] = StateHome;
+        start.Environment.Remove("WHATFATE_DEBUG");
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
         if (!display)
         {
             start.Environment["DISPLAY"] = displayName;
@@ -43,6 +51,10 @@ public static class WindowGame
         using Process p = Process.Start(start)!;
         Task<string> output = p.StandardOutput.ReadToEndAsync();
         Task<string> error = p.StandardError.ReadToEndAsync();
+        if (signal is { } send && !p.WaitForExit(TimeSpan.FromSeconds(send.AfterSeconds)))
+        {
+            Process.Start("kill", ["-" + send.Signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+        }
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
@@ -50,6 +62,9 @@ public static class WindowGame
         }
         return new Result(p.ExitCode, output.Result, error.Result);
     }
+
+    /// <summary>The state folder (XDG_STATE_HOME) of every game the tests run, unless a test gives its own.</summary>
+    public static string StateHome { get; } = Directory.CreateTempSubdirectory("whatfate-state").FullName;
 
     private static string FindUp(string relative)
     {

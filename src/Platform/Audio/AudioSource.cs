@@ -9,6 +9,7 @@ public sealed class AudioSource : Component
 {
     private float _volume = 1f;
     private float _pitch = 1f;
+    private float _volumeScale = 1f;
     private double _startedAt;
     private bool _playing;
 
@@ -27,6 +28,27 @@ public sealed class AudioSource : Component
             if (_volume != value)
             {
                 _volume = value;
+                if (_playing)
+                {
+                    Engine.Audio.Update(this);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A player's scale on <see cref="Volume"/> (the music or sound volume of the settings), 0 to 1.
+    /// What is heard is the volume times this; scene data and the game's code set only the volume.
+    /// </summary>
+    public float VolumeScale
+    {
+        get => _volumeScale;
+        set
+        {
+            value = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            if (_volumeScale != value)
+            {
+                _volumeScale = value;
                 if (_playing)
                 {
                     Engine.Audio.Update(this);

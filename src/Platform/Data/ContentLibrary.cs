@@ -89,7 +89,7 @@ public sealed partial class ContentLibrary
         }
         try
         {
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path), ParsedScene.Options);
+            using var doc = ContentJson.Parse(File.ReadAllText(path));
             if (doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("requires", out var list)
                 && list.ValueKind == System.Text.Json.JsonValueKind.Array)

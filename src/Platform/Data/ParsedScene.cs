@@ -9,9 +9,6 @@ internal sealed class ParsedScene
     /// <summary>Larger scene files are refused before they are parsed.</summary>
     public const long MaxFileBytes = 4 * 1024 * 1024;
 
-    /// <summary>Deeper nesting is refused by the parser.</summary>
-    public const int MaxDepth = 64;
-
     private ParsedScene(string displayPath, JsonDocument? document, IReadOnlyList<SceneFault> faults)
     {
         DisplayPath = displayPath;
@@ -22,13 +19,6 @@ internal sealed class ParsedScene
     public string DisplayPath { get; }
     public JsonDocument? Document { get; }
     public IReadOnlyList<SceneFault> Faults { get; }
-
-    public static readonly JsonDocumentOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        MaxDepth = MaxDepth,
-    };
 
     private static readonly Encoding StrictUtf8 = new UTF8Encoding(false, throwOnInvalidBytes: true);
 
@@ -61,7 +51,7 @@ internal sealed class ParsedScene
     {
         try
         {
-            return new ParsedScene(displayPath, JsonDocument.Parse(json, Options), []);
+            return new ParsedScene(displayPath, ContentJson.Parse(json), []);
         }
         catch (JsonException e)
         {

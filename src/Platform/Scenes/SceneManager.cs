@@ -140,6 +140,7 @@ public sealed class SceneManager
         _pending.Clear();
         _engine.MarkVisualChange();
         _engine.Layout.Forget();
+        _engine.Focus.Forget();
     }
 
     internal void CompletePendingLoads()
@@ -199,10 +200,10 @@ public sealed class SceneManager
         load.Faults = faults;
         load.Failed = true;
         load.IsDone = true;
-        _engine.Log.Write($"scene '{load.Name}' was not loaded: {faults.Count} fault(s)");
+        _engine.Log.Error($"scene '{load.Name}' was not loaded: {faults.Count} fault(s)");
         foreach (SceneFault fault in faults)
         {
-            _engine.Log.Write(fault.ToString());
+            _engine.Log.Error(fault.ToString());
         }
     }
 
@@ -215,6 +216,7 @@ public sealed class SceneManager
         }
         _engine.MarkVisualChange();
         _engine.Layout.Forget();
+        _engine.Focus.Forget();
         if (_engine.Trace.Enabled)
         {
             _engine.Trace.Write("scene", "unload " + scene.Name);

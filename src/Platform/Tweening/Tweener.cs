@@ -39,6 +39,9 @@ public sealed class Tweener
         return Add(call);
     }
 
+    /// <summary>A new sequence of timed steps; its waits are bound to <paramref name="owner"/> (see <see cref="Delay"/>).</summary>
+    public Sequence Sequence(SceneObject? owner) => new(this, owner);
+
     /// <summary>Stops every tween (not delayed call) animating this object; no completion runs.</summary>
     public void Kill(SceneObject target)
     {
@@ -48,6 +51,18 @@ public sealed class Tweener
             {
                 t.Kill();
             }
+        }
+    }
+
+    /// <summary>
+    /// Stops every tween and delayed call, bound or not; no completion runs. For the end of a
+    /// world (a new game), where calls bound to no object would otherwise reach into the next one.
+    /// </summary>
+    public void KillAll()
+    {
+        foreach (Tween t in _tweens)
+        {
+            t.Kill();
         }
     }
 

@@ -61,6 +61,35 @@ public sealed class Focus
 
     internal void AddGate(Component gate) => _gates.Add(gate);
 
+    /// <summary>The ring that draws the focus, once its scene is open.</summary>
+    internal FocusRing? Ring { get; set; }
+
+    /// <summary>Lets go of everything of unloaded scenes; the scene loader calls it after every unload.</summary>
+    internal void Forget()
+    {
+        _gates.RemoveAll(static g => g.IsDestroyed);
+        if (Ring is { IsDestroyed: true })
+        {
+            // A new game: the next navigation key opens the ring again.
+            Ring = null;
+            _ringAsked = false;
+        }
+        _controls.Clear();
+        _found.Clear();
+        if (_remembered is { Destroyed: true })
+        {
+            _remembered = null;
+        }
+        if (_pressing is { Destroyed: true })
+        {
+            _pressing = null;
+        }
+        if (Current is { Destroyed: true })
+        {
+            Current = null;
+        }
+    }
+
     internal void Update(InputFrame input)
     {
         if (input.PointerPressed)

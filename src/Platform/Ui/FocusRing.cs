@@ -16,7 +16,11 @@ public sealed class FocusRing : Component
     /// <summary>How far the ring stands outside the control, in reference units.</summary>
     public float padding = 16f;
 
-    protected internal override void OnCreate() => Engine.Scenes.KeepAlive(SceneObject);
+    protected internal override void OnCreate()
+    {
+        Engine.Scenes.KeepAlive(SceneObject);
+        Engine.Focus.Ring = this;
+    }
 
     protected internal override void OnUpdate(float dt)
     {

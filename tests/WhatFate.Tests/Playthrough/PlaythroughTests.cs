@@ -20,15 +20,41 @@ public sealed class PlaythroughTests
     [Fact]
     public void The_story_reaches_the_ending_through_every_place_in_order()
     {
-        Assert.True(Run.Value.ReachedEnding, "the ending screen never showed its three texts");
+        Assert.True(Run.Value.ReachedEnding, "the ending screen never showed its three texts, or its close never reached the title");
         string[] loads = Run.Value.Lines
             .Select(l => Regex.Match(l, @"^\S+ scene load (\w+)"))
             .Where(m => m.Success).Select(m => m.Groups[1].Value).ToArray();
         Assert.Equal(
             ["Title", "Street", "Dialog", "Accident", "House1Midi", "Pharmacy", "Morning", "App",
-             "OutsidePhone2", "App", "InsidePhone2", "InsidePhone", "Outside", "App"],
+             "OutsidePhone2", "App", "InsidePhone2", "InsidePhone", "Outside", "App", "Title"],
             loads);
         Assert.DoesNotContain(Run.Value.Lines, l => l.Contains("was not loaded", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    // A playthrough recorded by autoplay with the keyboard alone, and one with a gamepad alone.
+    [InlineData("keyboard.input", "key keyup")]
+    [InlineData("pad.input", "pad padup")]
+    public void The_keyboard_alone_and_a_gamepad_alone_play_the_story_through_the_same_places(string file, string kinds)
+    {
+        InputScript script = InputScript.Parse(File.ReadAllText(Path.Combine(Dir(), file)), file);
+        string[] allowed = kinds.Split(' ');
+        Assert.All(script.Events, e => Assert.Contains(e.Kind.ToString().ToLowerInvariant(), allowed));
+        StoryRun run = StoryRun.Play(script);
+        Assert.True(run.ReachedEnding, $"{file} stopped at {run.Host.Engine.Time:0} s");
+        static string[] Places(StoryRun r) => r.Lines
+            .Select(l => Regex.Match(l, @"^\S+ scene load (\w+)"))
+            .Where(m => m.Success && m.Groups[1].Value != "FocusRing").Select(m => m.Groups[1].Value).ToArray();
+        Assert.Equal(Places(Run.Value), Places(run));
+        // The ring was seen, and the app's buttons and the warp were taken by keys, not by the pointer.
+        Assert.Contains(run.Lines, l => l.EndsWith("active show FocusRing/Ring/Frame", StringComparison.Ordinal));
+        Assert.Contains(run.Lines, l => l.EndsWith("press App/Canvas/QuitWindow/Card/YesNormal", StringComparison.Ordinal));
+        // The same fates were chosen and their stories narrated, page by page.
+        static string[] Stories(StoryRun r) => r.Lines
+            .Where(l => l.Contains(" text App/Canvas/Story/Text ", StringComparison.Ordinal) && l.EndsWith("(typed)", StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf(' ') + 1)..]).ToArray();
+        Assert.NotEmpty(Stories(run));
+        Assert.Equal(Stories(Run.Value), Stories(run));
     }
 
     [Fact]
@@ -59,6 +85,13 @@ public sealed class PlaythroughTests
     {
         StoryRun run = StoryRun.Play(script: null, autoplay: true, trace: false);
         Assert.True(run.ReachedEnding, $"autoplay stopped at {run.Host.Engine.Time:0} s in {string.Join(", ", run.Host.Engine.Scenes.Open.Select(s => s.Name))}");
+    }
+
+    [Fact]
+    public void No_typewriter_view_counts_fewer_than_zero_running_events_in_any_frame()
+    {
+        Assert.True(Run.Value.ReachedEnding);
+        Assert.Equal(0, Run.Value.LowestEventCount);
     }
 
     [Fact]

@@ -5,22 +5,27 @@ namespace WhatFate.Tests;
 
 /// <summary>
 /// The whole story played headless from the title, by an input file or by autoplay, with its
-/// trace kept; it ends a few seconds after the ending screen has shown its last text.
+/// trace kept; it ends a few seconds after the tap on "The End" has brought it back to the title.
 /// </summary>
 public sealed class StoryRun
 {
     /// <summary>No run of the story lasts longer than this in game time.</summary>
     public const double MaxSeconds = 1800;
 
-    public StoryRun(HeadlessHost host, string trace, bool reachedEnding)
+    public StoryRun(HeadlessHost host, string trace, bool reachedEnding, int lowestEventCount)
     {
         Host = host;
         Trace = trace;
         ReachedEnding = reachedEnding;
+        LowestEventCount = lowestEventCount;
     }
+
+    /// <summary>The lowest count of running events any typewriter view held at the end of a frame.</summary>
+    public int LowestEventCount { get; }
 
     public HeadlessHost Host { get; }
     public string Trace { get; }
+    /// <summary>The ending showed its three texts, and its close took the game back to the title.</summary>
     public bool ReachedEnding { get; }
 
     public IEnumerable<string> Lines => Trace.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -46,13 +51,32 @@ public sealed class StoryRun
             Autoplay.Attach(host);
         }
         host.Engine.Scenes.StartAt(Options.FirstScene);
-        bool ended = host.RunUntil(() => EndingShown(host.Engine), MaxSeconds);
+        int lowest = 0;
+        bool ended = host.RunUntil(() =>
+        {
+            lowest = Math.Min(lowest, LowestEventCountNow());
+            return EndingShown(host.Engine);
+        }, MaxSeconds)
+            && host.RunUntil(() => Autoplay.OnTitle(host.Engine), MaxSeconds);
         if (ended)
         {
             host.RunFor(2);
         }
         host.Engine.Trace.Flush();
-        return new StoryRun(host, output.ToString(), ended);
+        return new StoryRun(host, output.ToString(), ended, lowest);
+    }
+
+    private static int LowestEventCountNow()
+    {
+        int lowest = int.MaxValue;
+        foreach (Typewriter? view in new Typewriter?[] { DialogUI.instance, MoodUI.instance, StoryUI.instance })
+        {
+            if (view is { IsDestroyed: false })
+            {
+                lowest = Math.Min(lowest, view.eventsLeft);
+            }
+        }
+        return lowest;
     }
 
     /// <summary>The ending screen is up with its three texts fully shown.</summary>
