@@ -26,9 +26,15 @@ public static class ContentCodepoints
         {
             foreach (string file in Directory.EnumerateFiles(scenesDir, "*.json"))
             {
+                // The scene loader's limits: regular files of a scene's size at most, never a FIFO or a device.
+                string? text = ContentLibrary.ReadText(file, ContentLibrary.SceneFileCapBytes, out _);
+                if (text is null)
+                {
+                    continue;
+                }
                 try
                 {
-                    using var doc = ContentJson.Parse(File.ReadAllText(file));
+                    using var doc = ContentJson.Parse(text);
                     AddStrings(set, doc.RootElement);
                 }
                 catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -45,7 +51,14 @@ public static class ContentCodepoints
         switch (e.ValueKind)
         {
             case JsonValueKind.String:
-                AddText(set, e.GetString() ?? "");
+                try
+                {
+                    AddText(set, e.GetString() ?? "");
+                }
+                catch (InvalidOperationException)
+                {
+                    // Not text (a lone surrogate): the scene loader refuses the file; nothing to add.
+                }
                 break;
             case JsonValueKind.Array:
                 foreach (JsonElement item in e.EnumerateArray())

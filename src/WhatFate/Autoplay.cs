@@ -53,10 +53,10 @@ public sealed class Autoplay
     /// Starts autoplay on a host. With <paramref name="record"/>, every tap and press is also
     /// written as a line of an input file, which replays the same run without autoplay.
     /// </summary>
-    public static void Attach(HeadlessHost host, Action<string>? record = null, Style style = Style.Pointer)
+    public static void Attach(GameHost host, Action<string>? record = null, Style style = Style.Pointer)
     {
         var autoplay = new Autoplay { _record = record, _frameSeconds = host.FrameSeconds, _style = style };
-        Action<HeadlessHost, InputFrame>? before = host.BeforeStep;
+        Action<GameHost, InputFrame>? before = host.BeforeStep;
         host.BeforeStep = (h, input) =>
         {
             before?.Invoke(h, input);

@@ -168,9 +168,9 @@ public sealed record Options
         _ => throw new UsageException($"--autoplay-with takes pointer, keyboard or pad, not '{name}'"),
     };
 
-    private static string Flag(string name) => name is "AeliaSecondPlayer" or "AeliaSpecial"
+    private static string Flag(string name) => Game.StoryFlags.IsKnown(name)
         ? name
-        : throw new UsageException($"unknown flag '{name}'; the flags are AeliaSecondPlayer and AeliaSpecial");
+        : throw new UsageException($"unknown flag '{name}'; the flags are {string.Join(" and ", Game.StoryFlags.Names)}");
 
     private static double Number(string option, string text, double min, double max)
     {

@@ -7,7 +7,7 @@ public sealed class HeldInputTests
     public void A_scripted_key_or_pad_button_is_held_from_its_line_until_its_up_line()
     {
         using var content = new TestContent();
-        HeadlessHost host = content.Host(fps: 10);
+        GameHost host = content.Host(fps: 10);
         host.SetScript(InputScript.Parse("0.1 key Enter\n0.3 pad A\n0.5 keyup Enter\n0.6 padup A\n"));
         var frames = new List<string>();
         host.AfterFrame = h =>

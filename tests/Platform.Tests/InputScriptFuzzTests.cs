@@ -45,7 +45,7 @@ public sealed class InputScriptFuzzTests
                 return;
             }
             Assert.All(script.Events, ev => Assert.True(double.IsFinite(ev.Time) && ev.Time >= 0));
-            var host = new HeadlessHost(new ContentLibrary(Path.GetTempPath(), TestContent.Registry));
+            var host = new GameHost(new ContentLibrary(Path.GetTempPath(), TestContent.Registry));
             Scene scene = host.Engine.Scenes.OpenNew("P");
             SceneObject back = host.Engine.CreateObject("Back", scene: scene);
             back.Rect.SizeDelta = new Vector2(1080, 1920);

@@ -70,13 +70,7 @@ public sealed class StoryUI : Typewriter
         {
             Engine.Log.Write(line.text);
         }
-        active = true;
-        lineFinished = false;
-        actualLine = 0;
-        actualChar = 0;
-        textBox.Text = "";
-        GetTextLine();
-        lineCharCount = GetCharCountLine();
+        StartList();
         inDialog = true;
         if (stringLine.Length == 0 && LineCount > 1)
         {

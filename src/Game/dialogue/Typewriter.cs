@@ -136,6 +136,18 @@ public abstract class Typewriter : Component, IPressGate
         CheckEvents();
     }
 
+    /// <summary>
+    /// Starts the list from its first line: the view is open, the line is laid out, the label
+    /// is clear and nothing of the line is typed yet. The caller says when typing begins
+    /// (<see cref="inDialog"/>) and runs the first line's events.
+    /// </summary>
+    protected void StartList()
+    {
+        active = true;
+        actualLine = 0;
+        BeginLine();
+    }
+
     /// <summary>Lays out the current line and clears the label, ready to type it from its start.</summary>
     protected virtual void BeginLine()
     {

@@ -50,6 +50,36 @@ public static class ContentChecker
             }
         }
         faults.AddRange(CheckSounds(content));
+        faults.AddRange(CheckPictures(content));
+        return faults;
+    }
+
+    /// <summary>Every picture under art/ that the window would refuse, used by a scene or not.</summary>
+    public static IReadOnlyList<SceneFault> CheckPictures(ContentLibrary content)
+    {
+        var faults = new List<SceneFault>();
+        if (!Directory.Exists(content.ArtDir))
+        {
+            return faults;
+        }
+        foreach (string file in Directory.EnumerateFiles(content.ArtDir).Order(StringComparer.Ordinal))
+        {
+            string ext = Path.GetExtension(file);
+            if (ext is not (".svg" or ".png"))
+            {
+                continue;
+            }
+            string name = Path.GetFileNameWithoutExtension(file);
+            if (!ContentLibrary.IsPlainName(name))
+            {
+                faults.Add(new SceneFault(content.DisplayPath(file), "$", $"'{name}' is not a picture name: use letters, digits, '_' and '-' only"));
+                continue;
+            }
+            foreach ((string where, string problem) in PictureCheck.Check(file, content.ArtDir))
+            {
+                faults.Add(new SceneFault(content.DisplayPath(file), where, problem));
+            }
+        }
         return faults;
     }
 

@@ -21,6 +21,16 @@ public sealed partial class ContentLibrary
         AudioDir = Path.Combine(Root, "audio");
     }
 
+    /// <summary>The most a scene file may hold; every reader of scene files reads no more.</summary>
+    public const long SceneFileCapBytes = ParsedScene.MaxFileBytes;
+
+    /// <summary>
+    /// The text of a file under the content folder, read the one way content is read: a regular
+    /// file (links followed) of at most <paramref name="capBytes"/>; null with the reason otherwise.
+    /// </summary>
+    public static string? ReadText(string path, long capBytes, out string? error) =>
+        Files.SafeFile.TryReadAllText(path, capBytes, out error, allowEmpty: true);
+
     public string Root { get; }
     public string ArtDir { get; }
     public string AudioDir { get; }
@@ -89,7 +99,12 @@ public sealed partial class ContentLibrary
         }
         try
         {
-            using var doc = ContentJson.Parse(File.ReadAllText(path));
+            string? text = ReadText(path, SceneFileCapBytes, out _);
+            if (text is null)
+            {
+                return [];
+            }
+            using var doc = ContentJson.Parse(text);
             if (doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("requires", out var list)
                 && list.ValueKind == System.Text.Json.JsonValueKind.Array)
@@ -99,9 +114,9 @@ public sealed partial class ContentLibrary
                     .Select(x => x.GetString()!).ToList();
             }
         }
-        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or UnauthorizedAccessException or InvalidOperationException)
         {
-            // The load itself reports what is wrong with the file.
+            // The load itself reports what is wrong with the file (a lone surrogate is an InvalidOperationException).
         }
         return [];
     }

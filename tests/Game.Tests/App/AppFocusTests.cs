@@ -5,24 +5,20 @@ namespace WhatFate.Game.Tests.App;
 /// <summary>The keyboard and gamepad focus over the game's own app scene, played headless.</summary>
 public sealed class AppFocusTests : IDisposable
 {
-    public void Dispose()
-    {
-        AppFixture.ClearInstances();
-        StartupFlags.Reset();
-    }
+    public void Dispose() => GameState.Reset();
 
-    private static HeadlessHost Start(float fps = 60, params string[] flags)
+    private static GameHost Start(float fps = 60, params string[] flags)
     {
-        AppFixture.ClearInstances();
-        StartupFlags.Set(flags);
+        GameState.Reset();
+        StoryFlags.Set(flags);
         var registry = new ComponentRegistry(typeof(Component).Assembly, typeof(GameAssembly).Assembly);
-        var host = new HeadlessHost(new ContentLibrary(AppSceneTests.ContentDir(), registry), fps);
+        var host = new GameHost(new ContentLibrary(AppSceneTests.ContentDir(), registry), fps);
         host.Engine.Scenes.StartAt("App");
         return host;
     }
 
     /// <summary>Taps through the greeting until the app takes input on its base screen.</summary>
-    private static void ToBase(HeadlessHost host)
+    private static void ToBase(GameHost host)
     {
         Assert.True(host.RunUntil(() =>
         {
@@ -34,10 +30,10 @@ public sealed class AppFocusTests : IDisposable
         }, 60));
     }
 
-    private static void Settle(HeadlessHost host) =>
+    private static void Settle(GameHost host) =>
         Assert.True(host.RunUntil(() => AppGroup.instance!.canAct, host.Engine.Time + 20), "the app never took input again");
 
-    private static string Order(HeadlessHost host)
+    private static string Order(GameHost host)
     {
         host.PressKey(Key.Tab);
         host.RunFrames(2);
@@ -45,7 +41,7 @@ public sealed class AppFocusTests : IDisposable
     }
 
     /// <summary>Presses a control with the keyboard: Tab until the ring is on it, then Enter.</summary>
-    private static void Press(HeadlessHost host, string name)
+    private static void Press(GameHost host, string name)
     {
         for (int n = 0; n < 12 && host.Engine.Focus.Current?.Name != name; n++)
         {
@@ -71,7 +67,7 @@ public sealed class AppFocusTests : IDisposable
     [InlineData("AeliaSpecial", "QuitAelia", "Ask YesAelia No")]
     public void Each_screen_of_the_app_is_gone_through_in_reading_order(string flag, string presses, string order)
     {
-        HeadlessHost host = flag == "" ? Start() : Start(60, flag);
+        GameHost host = flag == "" ? Start() : Start(60, flag);
         ToBase(host);
         foreach (string name in presses.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -84,7 +80,7 @@ public sealed class AppFocusTests : IDisposable
     [Fact]
     public void The_ring_never_stands_on_a_button_of_a_locked_or_talking_app()
     {
-        HeadlessHost host = Start();
+        GameHost host = Start();
         // The greeting: the app is locked and its box takes the taps.
         host.RunUntil(3);
         host.PressKey(Key.Tab);
@@ -132,7 +128,7 @@ public sealed class AppFocusTests : IDisposable
     [InlineData(30, 109)]
     public void Enter_held_on_the_warp_button_makes_the_cover_opaque_after(float fps, int frames)
     {
-        HeadlessHost host = Start(fps);
+        GameHost host = Start(fps);
         ToBase(host);
         Press(host, "Cat1");
         Settle(host);
@@ -159,7 +155,7 @@ public sealed class AppFocusTests : IDisposable
     [Fact]
     public void Letting_Enter_go_on_the_warp_button_runs_it_back_as_a_lifted_finger_does()
     {
-        HeadlessHost host = Start();
+        GameHost host = Start();
         ToBase(host);
         Press(host, "Cat1");
         Settle(host);

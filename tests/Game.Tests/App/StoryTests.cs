@@ -4,7 +4,7 @@ namespace WhatFate.Game.Tests.App;
 
 public sealed class StoryTests : IDisposable
 {
-    public void Dispose() => AppFixture.ClearInstances();
+    public void Dispose() => GameState.Reset();
 
     private static readonly string[] Closing = StoryContent.ClosingLines;
 

@@ -3,11 +3,14 @@ using System.Numerics;
 namespace WhatFate.Platform;
 
 /// <summary>
-/// Runs the game without a window at a fixed time step, with scripted input: for tests,
-/// benchmarks and the command line. Pointer events on an object go to the centre of its
-/// rectangle, through the same hit rules as the mouse.
+/// Runs a game frame by frame. <see cref="Frame"/> steps at a fixed rate with scripted input,
+/// as headless runs, tests, benchmarks and the window's scripted runs (screenshots, autoplay)
+/// do; <see cref="LiveFrame"/> steps by the window's measured frame time with the input the
+/// window put in place. Either way autoplay and tools hook in through <see cref="BeforeStep"/>
+/// and <see cref="AfterFrame"/>. Pointer events of a script on an object go to the centre of
+/// its rectangle, through the same hit rules as the mouse.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class GameHost
 {
     private readonly Queue<Action<InputFrame>> _nextFrames = new();
     private InputScript _script = InputScript.Empty;
@@ -15,7 +18,7 @@ public sealed class HeadlessHost
     private readonly bool[] _keysHeld = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _padHeld = new bool[Enum.GetValues<PadButton>().Length];
 
-    public HeadlessHost(ContentLibrary content, float fps = 60, int seed = 1, IAudioBackend? audio = null)
+    public GameHost(ContentLibrary content, float fps = 60, int seed = 1, IAudioBackend? audio = null)
     {
         if (fps <= 0 || !float.IsFinite(fps))
         {
@@ -29,10 +32,10 @@ public sealed class HeadlessHost
     public float FrameSeconds { get; }
 
     /// <summary>Called before every step with the frame's input filled in: autoplay adds its taps here.</summary>
-    public Action<HeadlessHost, InputFrame>? BeforeStep { get; set; }
+    public Action<GameHost, InputFrame>? BeforeStep { get; set; }
 
     /// <summary>Called after every frame (autoplay and tools look at the game here).</summary>
-    public Action<HeadlessHost>? AfterFrame { get; set; }
+    public Action<GameHost>? AfterFrame { get; set; }
 
     /// <summary>Thrown-away events: an object path in the script that does not exist at its time.</summary>
     public Action<string>? OnScriptProblem { get; set; }
@@ -69,8 +72,16 @@ public sealed class HeadlessHost
         {
             Apply(_script.Events[_scriptIndex++], input);
         }
-        BeforeStep?.Invoke(this, input);
-        Engine.Step(FrameSeconds);
+        Step(FrameSeconds);
+    }
+
+    /// <summary>One frame of live play by <paramref name="dt"/> seconds: the window's input is already in place; autoplay may add to it.</summary>
+    public void LiveFrame(float dt) => Step(dt);
+
+    private void Step(float dt)
+    {
+        BeforeStep?.Invoke(this, Engine.Input);
+        Engine.Step(dt);
         AfterFrame?.Invoke(this);
     }
 
