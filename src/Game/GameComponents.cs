@@ -20,6 +20,7 @@ public static class GameComponents
         .Add<DialogUI>()
         .Add<MoodUI>()
         .Add<StoryUI>()
+        .Add<StoryPage>()
         .AddRecord<DialogLine>()
         .AddList<List<DialogLine>>()
         // audio/

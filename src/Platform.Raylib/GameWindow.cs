@@ -52,7 +52,7 @@ public sealed class GameWindow : IDisposable
         Rl.SetWindowMinSize(135, 240);
         _box = Letterbox.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         TextSetup setup = text.GetAwaiter().GetResult();
-        _text = new TextDrawer(setup.FontPath, setup.Codepoints, log);
+        _text = new TextDrawer(setup.FontPath, setup.Codepoints, log, setup.SerifPath);
         _renderer = new DrawListRenderer(_pictures, _text);
     }
 

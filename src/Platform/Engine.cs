@@ -35,6 +35,7 @@ public sealed class Engine
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
         Layout = new UiLayout(this);
+        Strings = new Text.Strings(content);
         Pointer = new PointerDispatcher(this);
         Focus = new Focus(this);
     }
@@ -54,6 +55,9 @@ public sealed class Engine
     public Focus Focus { get; }
 
     internal PointerDispatcher Pointer { get; }
+
+    /// <summary>The player's language and the lookup of every text by key.</summary>
+    public Text.Strings Strings { get; }
 
     /// <summary>Game time in seconds: the sum of the (capped) frame times so far.</summary>
     public double Time { get; private set; }

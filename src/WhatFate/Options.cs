@@ -32,6 +32,9 @@ public sealed record Options
     /// <summary>Every time given to --at, in order; more than one saves a frame at each.</summary>
     public IReadOnlyList<double> AtTimes { get; init; } = [];
     public string? Font { get; init; }
+
+    /// <summary>The language of the texts; null: the system's in a window, English headless.</summary>
+    public string? Language { get; init; }
     public int Seed { get; init; } = 1;
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
@@ -63,6 +66,7 @@ public sealed record Options
         ("--seed N", "seed of the random numbers (voice pitches); default 1"),
         ("--content DIR", "another content folder"),
         ("--font FILE", "TrueType font for the window (default: the system's sans-serif)"),
+        ("--lang CODE", "language of the texts: en, fr (default: the system's in a window, English in headless runs and screenshots)"),
         ("--size WxH", "window size (default 540x960)"),
         ("--at SECONDS", "with --screenshot, the game time of the frame to save (T1,T2,… for several)"),
         ("--help", "this text"),
@@ -117,6 +121,7 @@ public sealed record Options
                 case "--content": o = o with { ContentDir = PathValue() }; break;
                 case "--screenshot": o = o with { Screenshot = PathValue() }; break;
                 case "--font": o = o with { Font = PathValue() }; break;
+                case "--lang": o = o with { Language = Value() }; break;
                 case "--flag": flags.Add(Flag(Value())); break;
                 case "--fps": o = o with { Fps = (float)Number(a, Value(), 1, 1000) }; break;
                 case "--until": o = o with { Until = Number(a, Value(), 0, 1e6) }; break;

@@ -83,9 +83,18 @@ public abstract class Typewriter : Component, IPressGate
     /// <summary>Lays out the current line into <see cref="stringLine"/> and returns it.</summary>
     protected string GetTextLine()
     {
-        stringLine = HasCurrentLine ? LineLayout.Break(LineText(actualLine), charaLineMax, OnLineBreak) : "";
+        if (!HasCurrentLine)
+        {
+            stringLine = "";
+            return stringLine;
+        }
+        string text = LineText(actualLine);
+        stringLine = LineLayout.Break(text, LayoutLimit(text), OnLineBreak);
         return stringLine;
     }
+
+    /// <summary>The layout limit a line is broken at: <see cref="charaLineMax"/>, unless a view balances its lines.</summary>
+    protected virtual int LayoutLimit(string text) => charaLineMax;
 
     protected int GetCharCountLine() => stringLine.Length;
 
@@ -251,7 +260,8 @@ public abstract class Typewriter : Component, IPressGate
             return;
         }
         char next = stringLine[Math.Clamp(actualChar + 1, 0, count - 1)];
-        if (next != ' ' && next != '.')
+        // A non-breaking space (before "?" in French, inside « ») is a space: no blip either.
+        if (next != ' ' && next != '.' && next != '\u00A0' && next != '\u202F')
         {
             PlayBlip();
         }

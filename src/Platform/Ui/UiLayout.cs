@@ -22,6 +22,7 @@ public struct DrawItem
     public float FontSize;
     public TextAlign Align;
     public float LineSpacing;
+    public FontFamily Family;
 
     /// <summary>Index into <see cref="UiLayout.Clips"/>, or -1 when not clipped.</summary>
     public int Clip;
@@ -268,7 +269,7 @@ public sealed class UiLayout
                 {
                     Kind = DrawKind.Text, Object = obj, World = obj.WorldMatrix, Local = obj.LocalRect,
                     Color = label.Color.WithAlpha(a), Text = label.Text, FontSize = label.FontSize, Align = label.Alignment,
-                    LineSpacing = label.LineSpacing, Clip = clip,
+                    LineSpacing = label.LineSpacing, Family = label.FontFamily, Clip = clip,
                 });
             }
         }

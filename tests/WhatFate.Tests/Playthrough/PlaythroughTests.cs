@@ -51,7 +51,7 @@ public sealed class PlaythroughTests
         Assert.Contains(run.Lines, l => l.EndsWith("press App/Canvas/QuitWindow/Card/YesNormal", StringComparison.Ordinal));
         // The same fates were chosen and their stories narrated, page by page.
         static string[] Stories(StoryRun r) => r.Lines
-            .Where(l => l.Contains(" text App/Canvas/Story/Text ", StringComparison.Ordinal) && l.EndsWith("(typed)", StringComparison.Ordinal))
+            .Where(l => l.Contains(" text App/Canvas/Story/", StringComparison.Ordinal) && l.EndsWith("(typed)", StringComparison.Ordinal))
             .Select(l => l[(l.IndexOf(' ') + 1)..]).ToArray();
         Assert.NotEmpty(Stories(run));
         Assert.Equal(Stories(Run.Value), Stories(run));
