@@ -187,6 +187,11 @@ public sealed class GameWindow : IDisposable
             Rl.ToggleBorderlessWindowed();
             dirty = true;
         }
+        bool ctrl = Rl.IsKeyDown(KeyboardKey.LeftControl) || Rl.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl && _keys.Pressed(KeyboardKey.Q))
+        {
+            _closeAsked = true;
+        }
         if (_keys.Pressed(KeyboardKey.M) && _audio is not null)
         {
             _audio.Muted = !_audio.Muted;
