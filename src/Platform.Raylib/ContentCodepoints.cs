@@ -4,7 +4,8 @@ namespace WhatFate.Platform.Raylib;
 
 /// <summary>
 /// The characters a font must hold: printable ASCII, Latin-1 letters, the typographic
-/// punctuation the game writes, and every character of every string in the scene files.
+/// punctuation the game writes, and every character of every string in the scene files and in
+/// the string tables beside them (content/strings/*.po, every language).
 /// </summary>
 public static class ContentCodepoints
 {
@@ -40,6 +41,18 @@ public static class ContentCodepoints
                 catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
                 {
                     // The scene loader reports broken files; their characters are simply not added.
+                }
+            }
+        }
+        string stringsDir = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(scenesDir)) ?? ".", "strings");
+        if (Directory.Exists(stringsDir))
+        {
+            foreach (string file in Directory.EnumerateFiles(stringsDir, "*.po"))
+            {
+                string? text = Files.SafeFile.TryReadAllText(file, Text.StringTable.CapBytes, out _);
+                if (text is not null)
+                {
+                    AddText(set, text);
                 }
             }
         }

@@ -52,9 +52,10 @@ public static class GameSetup
             host.SetScript(start.Script);
         }
         Game.StoryFlags.Set(start.Flags);
+        host.Engine.Strings.SetLanguage(start.Language);
         if (start.Autoplay)
         {
-            Autoplay.Attach(host, start.Record);
+            Autoplay.Attach(host, start.Record, start.AutoplayWith);
         }
         return host;
     }
@@ -70,6 +71,12 @@ public sealed record GameStart
     public IReadOnlyList<string> Flags { get; init; } = [];
     public bool Autoplay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: the pointer, the keyboard alone or a gamepad alone.</summary>
+    public WhatFate.Autoplay.Style AutoplayWith { get; init; }
+
+    /// <summary>The language texts are shown in; English unless told otherwise, so transcripts do not follow the machine's locale.</summary>
+    public string Language { get; init; } = Platform.Text.Strings.English;
+
     /// <summary>With <see cref="Autoplay"/>: gets every tap and press autoplay makes, as input-file lines.</summary>
     public Action<string>? Record { get; init; }
 
@@ -84,7 +91,9 @@ public sealed record GameStart
         Fps = options.Fps,
         Seed = options.Seed,
         Flags = options.Flags,
+        Language = options.Language ?? Platform.Text.Strings.English,
         Autoplay = options.Autoplay,
+        AutoplayWith = options.AutoplayWith,
         Output = output,
         Trace = options.Trace,
     };

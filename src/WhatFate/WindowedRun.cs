@@ -109,6 +109,11 @@ public static class WindowedRun
         // A player's game never stops on one component's fault: it is logged and play goes on.
         GameHost host = GameSetup.Start(content, GameStart.From(options, output: null) with
         {
+            // A player's window reads the system's language; a screenshot, like a headless run, English.
+            Language = options.Language ?? (options.Screenshot is null
+                ? Platform.Text.Strings.FromLocale(content.Languages(), Environment.GetEnvironmentVariable,
+                    OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? System.Globalization.CultureInfo.CurrentUICulture.Name : null)
+                : Platform.Text.Strings.English),
             Audio = audio,
             Script = script,
             Record = record is null ? null : record.Add,

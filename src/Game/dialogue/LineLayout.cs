@@ -7,6 +7,8 @@ namespace WhatFate.Game;
 /// The scan runs one step per unit of the whole text: after a break it resumes at position 1
 /// of what remains, and when the steps run out the rest becomes the last screen line unbroken,
 /// even when it is longer than the limit (so "x xxxx xx" at 5 gives "x" and "xxxx xx").
+/// Only the plain space (U+0020) is a break point: a non-breaking space (U+00A0, U+202F) is part
+/// of its word, so "Quoi ?" written with one never leaves the "?" alone on a line.
 /// </summary>
 public static class LineLayout
 {

@@ -57,17 +57,14 @@ public sealed class StoryUI : Typewriter
         stringLine = "";
         baseStory = "";
         bool special = SpecialFlag;
-        if (special && AppGroup.instance is { } app && app.catTitle.Text != "Special")
+        if (special && AppGroup.instance is { } app && !IsSpecialCategory(app.catTitle.Text))
         {
             content += app.CreditsEndings;
         }
         dialogLines = StoryContent.Cut(content);
         if (!special)
         {
-            foreach (string closing in StoryContent.ClosingLines)
-            {
-                dialogLines.Add(new StoryLine(closing));
-            }
+            dialogLines.AddRange(StoryContent.Cut(GameText.Closing.In(Engine)));
         }
         foreach (StoryLine line in dialogLines)
         {
@@ -81,6 +78,12 @@ public sealed class StoryUI : Typewriter
             NextLine();
         }
     }
+
+    /// <summary>
+    /// The chosen category is the special one: its title reads "Special", in English or in the
+    /// language shown (a title set before a change of language keeps the old one).
+    /// </summary>
+    private bool IsSpecialCategory(string title) => title == GameText.Special.English || title == GameText.Special.In(Engine);
 
     /// <summary>Closes at once, with no fade.</summary>
     public override void HideDialogUI()

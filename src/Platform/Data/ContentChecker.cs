@@ -20,6 +20,27 @@ public static class ContentChecker
         return new SceneBuilder(engine, parsed).Build(new Scene(name));
     }
 
+    /// <summary>
+    /// A scene built as a load would build it, without creating its components (so their fields
+    /// hold what the file gives), with its keyed texts; null when the scene has faults.
+    /// </summary>
+    public static (Scene Scene, IReadOnlyList<Text.KeyedText> Texts)? ReadForTexts(ContentLibrary content, string name)
+    {
+        string? path = content.ResolveScene(name, out _);
+        if (path is null)
+        {
+            return null;
+        }
+        ParsedScene parsed = ParsedScene.Read(path, content.DisplayPath(path));
+        if (parsed.Faults.Count > 0)
+        {
+            return null;
+        }
+        var scene = new Scene(name);
+        var builder = new SceneBuilder(new Engine(content), parsed);
+        return builder.Build(scene).Count == 0 ? (scene, builder.Texts) : null;
+    }
+
     /// <summary>Checks a scene given as text, as if it were the file <paramref name="displayPath"/>.</summary>
     public static IReadOnlyList<SceneFault> CheckText(ContentLibrary content, string json, string displayPath)
     {
