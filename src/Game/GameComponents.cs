@@ -40,6 +40,7 @@ public static class GameComponents
         // travel/
         .Add<Travel>()
         // scene/
+        .Add<AuthorOverlay>()
         .Add<BreathLogo>()
         .Add<DisappearBlack>()
         .Add<DontDestory>()

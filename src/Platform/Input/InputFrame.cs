@@ -7,7 +7,7 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 public readonly record struct Touch(int Id, TouchPhase Phase, Vector2 Position);
 
 /// <summary>Keys the game reads.</summary>
-public enum Key { Space, Enter, Escape, F11, F12, M, Up, Down }
+public enum Key { Space, Enter, Escape, F11, F12, M, Up, Down, F3 }
 
 /// <summary>
 /// One frame of input, captured once by the host before the frame runs; positions are in
