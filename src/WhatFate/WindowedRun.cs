@@ -73,7 +73,7 @@ public static class WindowedRun
                 catch (IOException e)
                 {
                     Console.Error.WriteLine($"whatfate: {e.Message}");
-                    return 1;
+                    return Cli.ExitNotWritten;
                 }
             }
             else if (scripted)
