@@ -136,7 +136,7 @@ public sealed class WindowScreenshotTests(WindowScreenshotTests.Shot shot) : ICl
         {
             return;
         }
-        Assert.Single(Directory.GetFiles(_shot.CacheDir, "halves-*.png"));
+        Assert.Single(Directory.GetFiles(_shot.CacheDir, "halves-*.pix"));
         string again = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"whatfate-window-{Guid.NewGuid():N}.png");
         try
         {
