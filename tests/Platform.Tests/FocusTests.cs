@@ -103,6 +103,7 @@ public sealed class FocusTests
         Button("Refused", 540, 500);
         Button("Offscreen", 540, -400);
         _engine.AddComponent(_engine.CreateObject("Gate", scene: _scene), new Gate { Refuse = "Refused" });
+        Frame();
         Frame(i => i.SetKeyDown(Key.Tab));
         Assert.Equal(["Shown"], Order);
         Assert.Equal("Shown", Current);
@@ -114,6 +115,7 @@ public sealed class FocusTests
         Button("One", 540, 1500);
         Button("Two", 540, 1000);
         var gate = (Gate)_engine.AddComponent(_engine.CreateObject("Gate", scene: _scene), new Gate());
+        Frame();
         Frame(i => i.SetKeyDown(Key.Tab));
         Frame(i => i.SetKeyDown(Key.Tab));
         Assert.Equal("Two", Current);
@@ -133,6 +135,18 @@ public sealed class FocusTests
         gate.SceneObject.SetActive(false);
         Frame();
         Assert.Equal("Two", Current);
+    }
+
+    [Fact]
+    public void A_gate_refuses_everything_until_its_scene_has_started()
+    {
+        // A scene loaded this frame is asked about before its components' start, which may lock it.
+        Button("One", 540, 1500);
+        Frame();
+        _engine.AddComponent(_engine.CreateObject("Gate", scene: _scene), new Gate());
+        Assert.Empty(Order);
+        Frame();
+        Assert.Equal(["One"], Order);
     }
 
     [Fact]

@@ -293,7 +293,8 @@ public sealed class Focus
         }
         foreach (Component gate in _gates)
         {
-            if (!gate.IsDestroyed && gate.SceneObject.ActiveInHierarchy && !((IPressGate)gate).TakesPress(obj))
+            // A gate whose scene has not started yet (just loaded this frame) cannot say: it refuses.
+            if (!gate.IsDestroyed && gate.SceneObject.ActiveInHierarchy && (!gate.Started || !((IPressGate)gate).TakesPress(obj)))
             {
                 return false;
             }
