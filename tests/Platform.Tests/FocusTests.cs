@@ -87,6 +87,8 @@ public sealed class FocusTests
     [Fact]
     public void The_ring_skips_hidden_faded_covered_locked_and_refused_controls()
     {
+        // Under everything, a full-screen button: tap anywhere.
+        Button("Anywhere", 540, 960).Rect.SizeDelta = new Vector2(1080, 1920);
         Button("Shown", 540, 1700);
         Button("Inactive", 540, 1500).SetActive(false);
         SceneObject faded = Button("Faded", 540, 1300);
