@@ -8,7 +8,8 @@ namespace WhatFate.Platform;
 /// <see cref="Step"/> once per frame, after filling <see cref="Input"/>. One frame, in order:
 /// <list type="number">
 /// <item>scene loads asked for in an earlier frame complete (creation of their components);</item>
-/// <item>pointer events of this frame's input reach their targets (presses, pointer down and up);</item>
+/// <item>pointer events of this frame's input reach their targets (presses, pointer down and up),
+/// then the keyboard and gamepad focus moves and presses (<see cref="Platform.Focus"/>);</item>
 /// <item>scene start of components not yet started;</item>
 /// <item>frame update of every active component;</item>
 /// <item>tweens and delayed calls advance (their completions run here);</item>
@@ -23,7 +24,6 @@ public sealed class Engine
 
     private readonly List<Component> _updatables = new();
     private readonly List<Component> _pendingStart = new();
-    private readonly PointerDispatcher _pointer;
 
     public Engine(ContentLibrary content, IRandomSource? random = null, IAudioBackend? audio = null)
     {
@@ -36,7 +36,8 @@ public sealed class Engine
         Scenes = new SceneManager(this);
         Layout = new UiLayout(this);
         Strings = new Text.Strings(content);
-        _pointer = new PointerDispatcher(this);
+        Pointer = new PointerDispatcher(this);
+        Focus = new Focus(this);
     }
 
     public ContentLibrary Content { get; }
@@ -49,6 +50,11 @@ public sealed class Engine
     public SceneManager Scenes { get; }
     public UiLayout Layout { get; }
     public InputFrame Input { get; } = new();
+
+    /// <summary>Keyboard and gamepad focus over the controls on screen.</summary>
+    public Focus Focus { get; }
+
+    internal PointerDispatcher Pointer { get; }
 
     /// <summary>The player's language and the lookup of every text by key.</summary>
     public Text.Strings Strings { get; }
@@ -106,7 +112,8 @@ public sealed class Engine
         Time += dt;
 
         Scenes.CompletePendingLoads();
-        _pointer.Dispatch(Input);
+        Pointer.Dispatch(Input);
+        Focus.Update(Input);
         StartPending();
         UpdateComponents(dt);
         Tweens.Advance(dt);
@@ -197,6 +204,10 @@ public sealed class Engine
             if (c.WantsUpdate)
             {
                 _updatables.Add(c);
+            }
+            if (c is IPressGate)
+            {
+                Focus.AddGate(c);
             }
             _pendingStart.Add(c);
             try

@@ -15,6 +15,9 @@ public sealed record Options
 
     /// <summary>With autoplay: write what it taps and presses as an input file.</summary>
     public string? Record { get; init; }
+
+    /// <summary>With autoplay: play with the pointer, the keyboard only or a gamepad only.</summary>
+    public WhatFate.Autoplay.Style AutoplayWith { get; init; } = WhatFate.Autoplay.Style.Pointer;
     public string Scene { get; init; } = FirstScene;
     public float Fps { get; init; } = 60;
     public string? InputFile { get; init; }
@@ -57,6 +60,7 @@ public sealed record Options
         ("--trace", "print the timeline: scenes, objects shown and hidden, texts, sounds"),
         ("--autoplay", "play by itself: taps when a line is shown, picks app choices in turn, holds the warp"),
         ("--record FILE", "with --autoplay, write its taps and presses as an input file"),
+        ("--autoplay-with NAME", "with --autoplay, play with pointer (default), keyboard alone or pad alone"),
         ("--render-audio FILE.wav", "with --headless, mix every sound of the run, as the window plays it, into a 48 kHz mono WAV file"),
         ("--flag NAME", "set a story flag before the first scene: AeliaSecondPlayer, AeliaSpecial"),
         ("--seed N", "seed of the random numbers (voice pitches); default 1"),
@@ -109,6 +113,7 @@ public sealed record Options
                 case "--trace": o = o with { Trace = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--record": o = o with { Record = PathValue() }; break;
+                case "--autoplay-with": o = o with { AutoplayWith = Style(Value()) }; break;
                 case "--render-audio": o = o with { RenderAudio = PathValue() }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--scene": o = o with { Scene = Value() }; break;
@@ -137,6 +142,10 @@ public sealed record Options
                     throw new UsageException($"unknown argument '{a}'");
             }
         }
+        if (o.AutoplayWith != WhatFate.Autoplay.Style.Pointer && !o.Autoplay)
+        {
+            throw new UsageException("--autoplay-with needs --autoplay");
+        }
         if (o.RenderAudio is not null && !o.Headless)
         {
             throw new UsageException("--render-audio needs --headless");
@@ -155,6 +164,14 @@ public sealed record Options
         }
         return o with { Flags = flags };
     }
+
+    private static WhatFate.Autoplay.Style Style(string name) => name switch
+    {
+        "pointer" => WhatFate.Autoplay.Style.Pointer,
+        "keyboard" => WhatFate.Autoplay.Style.Keyboard,
+        "pad" => WhatFate.Autoplay.Style.Pad,
+        _ => throw new UsageException($"--autoplay-with takes pointer, keyboard or pad, not '{name}'"),
+    };
 
     private static string Flag(string name) => Game.StoryFlags.IsKnown(name)
         ? name

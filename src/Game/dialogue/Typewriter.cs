@@ -12,8 +12,14 @@ namespace WhatFate.Game;
 /// line does (<see cref="NextLine"/>) and what the end of the list does.
 /// Everything runs on the engine's main thread, in frame updates, tween completions and delayed calls.
 /// </summary>
-public abstract class Typewriter : Component
+public abstract class Typewriter : Component, IPressGate
 {
+    /// <summary>
+    /// While a conversation is open its taps are the player's next move: no control of the
+    /// view's own scene takes a keyboard or gamepad press, so Space and Enter reach the text.
+    /// </summary>
+    public bool TakesPress(SceneObject control) => !active || !FocusGates.SameScene(control, SceneObject);
+
     /// <summary>Rate of the letter timer, in timer units per second.</summary>
     public float charSpeed;
 
