@@ -142,12 +142,12 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         float pitch = Math.Max(source.Pitch, 0.01f);
         if (clip.IsMusic)
         {
-            Rl.SetMusicVolume(clip.Music, source.Volume);
+            Rl.SetMusicVolume(clip.Music, source.EffectiveVolume);
             Rl.SetMusicPitch(clip.Music, pitch);
         }
         else if (_aliases.TryGetValue(source, out Sound alias))
         {
-            Rl.SetSoundVolume(alias, source.Volume);
+            Rl.SetSoundVolume(alias, source.EffectiveVolume);
             Rl.SetSoundPitch(alias, pitch);
         }
     }

@@ -12,6 +12,7 @@ public sealed class WindowInput
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.M, Key.M), (KeyboardKey.F11, Key.F11),
         (KeyboardKey.F12, Key.F12), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.H, Key.H), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
     ];
 
     private readonly TouchTracker _touches = new();
@@ -24,6 +25,7 @@ public sealed class WindowInput
         input.PointerPosition = box.ToReference(Rl.GetMousePosition());
         input.PrimaryPressed = Rl.IsMouseButtonPressed(MouseButton.Left);
         input.PrimaryReleased = Rl.IsMouseButtonReleased(MouseButton.Left);
+        input.SecondaryPressed = Rl.IsMouseButtonPressed(MouseButton.Right);
         input.Wheel = Rl.GetMouseWheelMove();
         // Alt+Enter toggles full screen: it is the window's, not the game's.
         bool alt = keys.Alt;

@@ -8,6 +8,8 @@ namespace WhatFate.Platform;
 /// <list type="number">
 /// <item>scene loads asked for in an earlier frame complete (creation of their components);</item>
 /// <item>pointer events of this frame's input reach their targets (presses, pointer down and up);</item>
+/// <item>the pause switch (<see cref="Paused"/>) is read, once: while it is set, only overlay
+/// scenes (<see cref="LoadMode.Overlay"/>) run the steps below; everything else stands still;</item>
 /// <item>scene start of components not yet started;</item>
 /// <item>frame update of every active component;</item>
 /// <item>tweens and delayed calls advance (their completions run here);</item>
@@ -34,6 +36,7 @@ public sealed class Engine
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
         Layout = new UiLayout(this);
+        Mix = new AudioMix(this);
         _pointer = new PointerDispatcher(this);
     }
 
@@ -66,6 +69,21 @@ public sealed class Engine
     public int LiveObjectCount { get; internal set; }
 
     public void MarkVisualChange() => VisualVersion++;
+
+    /// <summary>
+    /// The pause switch. While it is set, the world stands still: no scene start, frame update,
+    /// tween, delayed call or routine of the story's scenes advances; those of overlay scenes
+    /// (the menu) run as usual. Game time still counts. It is read once per frame, after the
+    /// pointer events, so a press that pauses holds that very frame; clearing it lets the world
+    /// go on at the next frame exactly where it stood.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Volume scales of the sound channels, applied to every audio source.</summary>
+    public AudioMix Mix { get; }
+
+    /// <summary>What the game asks of the window that shows it (full screen, quitting).</summary>
+    public HostRequests Host { get; } = new();
 
     /// <summary>
     /// When set (the program sets it for players), an exception thrown by a component, a tween's
@@ -102,17 +120,21 @@ public sealed class Engine
 
         Scenes.CompletePendingLoads();
         _pointer.Dispatch(Input);
-        StartPending();
-        UpdateComponents(dt);
-        Tweens.Advance(dt);
-        Routines.Advance(dt);
+        bool paused = Paused;
+        StartPending(paused);
+        UpdateComponents(dt, paused);
+        Tweens.Advance(dt, paused);
+        Routines.Advance(dt, paused);
         if (Trace.Enabled)
         {
             Trace.FlushTyping();
         }
     }
 
-    private void StartPending()
+    /// <summary>Whether something of this object advances in a frame: always, unless paused and not in an overlay scene.</summary>
+    internal static bool Runs(SceneObject? obj, bool paused) => !paused || obj?.Scene is { RunsWhilePaused: true };
+
+    private void StartPending(bool paused)
     {
         int count = _pendingStart.Count;
         int kept = 0;
@@ -123,7 +145,7 @@ public sealed class Engine
             {
                 continue;
             }
-            if (!c.SceneObject.ActiveInHierarchy)
+            if (!c.SceneObject.ActiveInHierarchy || !Runs(c.SceneObject, paused))
             {
                 _pendingStart[kept++] = c;
                 continue;
@@ -142,7 +164,7 @@ public sealed class Engine
         _pendingStart.RemoveRange(kept, count - kept);
     }
 
-    private void UpdateComponents(float dt)
+    private void UpdateComponents(float dt, bool paused)
     {
         int count = _updatables.Count;
         bool anyDestroyed = false;
@@ -154,7 +176,7 @@ public sealed class Engine
                 anyDestroyed = true;
                 continue;
             }
-            if (c.Started && c.SceneObject.ActiveInHierarchy)
+            if (c.Started && c.SceneObject.ActiveInHierarchy && Runs(c.SceneObject, paused))
             {
                 try
                 {

@@ -15,6 +15,12 @@ public sealed class AudioSource : Component
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
 
+    /// <summary>The player's volume scale this source follows (music or sound).</summary>
+    public AudioChannel Channel { get; set; }
+
+    /// <summary>What a device plays: the source's own volume times its channel's scale in the mix.</summary>
+    public float EffectiveVolume => _volume * Engine.Mix.Scale(Channel);
+
     /// <summary>Start playing when the scene starts.</summary>
     public bool PlayOnStart { get; set; }
 
@@ -96,6 +102,8 @@ public sealed class AudioSource : Component
         }
     }
 
+    protected internal override void OnCreate() => Engine.Mix.Add(this);
+
     protected internal override void OnStart()
     {
         if (PlayOnStart)
@@ -106,6 +114,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDestroy()
     {
+        Engine.Mix.Remove(this);
         if (_playing)
         {
             _playing = false;

@@ -152,6 +152,12 @@ public sealed class HeadlessHost
             case InputScript.Kind.Key:
                 input.SetKeyDown(e.Key);
                 return;
+            case InputScript.Kind.RightClick:
+                input.SecondaryPressed = true;
+                return;
+            case InputScript.Kind.Wheel:
+                input.Wheel += e.Amount;
+                return;
             case InputScript.Kind.TapAt:
                 input.PointerPosition = e.Position;
                 input.PrimaryPressed = true;

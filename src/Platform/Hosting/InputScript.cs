@@ -12,15 +12,18 @@ namespace WhatFate.Platform;
 /// SECONDS up PATH        the pointer goes up over it
 /// SECONDS click PATH     down, then up a frame later
 /// SECONDS key NAME       a key goes down (Space, Enter, Escape, M, ...)
+/// SECONDS rclick         the right button goes down (it opens and closes the menu)
+/// SECONDS wheel N        the wheel turns N notches (positive away from the player, scrolling up)
 /// # a comment
 /// </code>
 /// An event is delivered in the first frame that reaches its time.
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { Tap, TapAt, Down, Up, Click, Key }
+    public enum Kind { Tap, TapAt, Down, Up, Click, Key, RightClick, Wheel }
 
-    public sealed record Event(double Time, Kind Kind, string? Path, Vector2 Position, Key Key, int Line);
+    /// <summary>One event; <paramref name="Amount"/> is the wheel's notches.</summary>
+    public sealed record Event(double Time, Kind Kind, string? Path, Vector2 Position, Key Key, int Line, float Amount = 0);
 
     private readonly List<Event> _events;
 
@@ -58,7 +61,7 @@ public sealed class InputScript
             }
             if (parts.Length < 2)
             {
-                throw new FormatException($"{source}:{number}: expected an event after the time (tap, down, up, click or key)");
+                throw new FormatException($"{source}:{number}: expected an event after the time (tap, down, up, click, key, rclick or wheel)");
             }
             events.Add(ParseEvent(parts, time, number, source));
         }
@@ -83,6 +86,15 @@ public sealed class InputScript
             case "down" or "up" or "click" when parts.Length == 3:
                 Kind kind = verb == "down" ? Kind.Down : verb == "up" ? Kind.Up : Kind.Click;
                 return new Event(time, kind, parts[2], default, default, number);
+            case "rclick" when parts.Length == 2:
+                return new Event(time, Kind.RightClick, null, default, default, number);
+            case "wheel" when parts.Length == 3:
+                if (float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float notches)
+                    && float.IsFinite(notches) && Math.Abs(notches) <= 100)
+                {
+                    return new Event(time, Kind.Wheel, null, default, default, number, notches);
+                }
+                break;
             case "key" when parts.Length == 3:
                 if (Enum.TryParse(parts[2], ignoreCase: true, out Key key) && Enum.IsDefined(key))
                 {
@@ -90,6 +102,6 @@ public sealed class InputScript
                 }
                 throw new FormatException($"{source}:{number}: unknown key '{parts[2]}'; known keys: {string.Join(", ", Enum.GetNames<Key>())}");
         }
-        throw new FormatException($"{source}:{number}: cannot read '{string.Join(' ', parts[1..])}'; expected tap, tap X Y, down PATH, up PATH, click PATH or key NAME");
+        throw new FormatException($"{source}:{number}: cannot read '{string.Join(' ', parts[1..])}'; expected tap, tap X Y, down PATH, up PATH, click PATH, key NAME, rclick or wheel N");
     }
 }

@@ -7,7 +7,7 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 public readonly record struct Touch(int Id, TouchPhase Phase, Vector2 Position);
 
 /// <summary>Keys the game reads.</summary>
-public enum Key { Space, Enter, Escape, F11, F12, M, Up, Down }
+public enum Key { Space, Enter, Escape, F11, F12, M, Up, Down, H, PageUp, PageDown }
 
 /// <summary>
 /// One frame of input, captured once by the host before the frame runs; positions are in
@@ -26,6 +26,9 @@ public sealed class InputFrame
 
     /// <summary>The primary button went up this frame.</summary>
     public bool PrimaryReleased { get; set; }
+
+    /// <summary>The secondary (right) button went down this frame: it opens and closes the menu, never a tap.</summary>
+    public bool SecondaryPressed { get; set; }
 
     /// <summary>Wheel notches this frame, positive away from the player (scrolls up).</summary>
     public float Wheel { get; set; }
@@ -63,12 +66,13 @@ public sealed class InputFrame
     /// <summary>Where the pointer event of this frame happened: the first touch, else the mouse.</summary>
     public Vector2 PointerEventPosition => TouchCount > 0 ? _touches[0].Position : PointerPosition;
 
-    public bool Any => PrimaryPressed || PrimaryReleased || TouchCount > 0 || Wheel != 0 || Array.IndexOf(_keysDown, true) >= 0;
+    public bool Any => PrimaryPressed || PrimaryReleased || SecondaryPressed || TouchCount > 0 || Wheel != 0 || Array.IndexOf(_keysDown, true) >= 0;
 
     public void Clear()
     {
         PrimaryPressed = false;
         PrimaryReleased = false;
+        SecondaryPressed = false;
         Wheel = 0;
         TouchCount = 0;
         Array.Clear(_keysDown);
