@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Raylib_cs;
+using WhatFate.Platform.Files;
 using Rl = Raylib_cs.Raylib;
 using RlImage = Raylib_cs.Image;
 
@@ -38,12 +39,7 @@ public sealed class PictureDiskCache
         {
             return new PictureDiskCache(given);
         }
-        string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        string root = OperatingSystem.IsLinux()
-            ? (!string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(home, ".cache"))
-            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return new PictureDiskCache(string.IsNullOrEmpty(root) ? null : Path.Combine(root, "whatfate", "pictures"));
+        return new PictureDiskCache(Path.Combine(UserFolders.ForThisUser().Cache, "pictures"));
     }
 
     /// <summary>The cached pixels of that picture at that scale, or null.</summary>

@@ -13,13 +13,14 @@ public abstract class Wait
 
     private sealed class WaitSeconds(float seconds) : Wait
     {
-        // A NaN wait is no wait: it would otherwise never end.
-        private float _left = float.IsNaN(seconds) ? 0f : seconds;
+        // A NaN wait is no wait: it would otherwise never end. Summed in double, like tween time,
+        // so a long wait of many short frames does not end a frame late.
+        private double _left = float.IsNaN(seconds) ? 0.0 : seconds;
 
         internal override bool Tick(float dt)
         {
             _left -= dt;
-            return _left <= 1e-5f;
+            return _left <= 1e-5;
         }
     }
 

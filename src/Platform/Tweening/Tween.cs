@@ -9,13 +9,17 @@ namespace WhatFate.Platform;
 /// tween; the end value is set on the update where elapsed time reaches the duration, and the
 /// completion runs once, after every tween of that frame has advanced. Completions of one frame
 /// run in the order the tweens ended within it (a long frame may end several), ties in the order
-/// the tweens were made. A tween of length 0 ends at its first update.
+/// the tweens were made. A tween of length 0 ends at its first update. Elapsed and remaining
+/// delay time are summed in double precision: single-precision sums of many short frames fall
+/// short of the length and end a long tween a frame late.
 /// </summary>
 public abstract class Tween
 {
-    private const float Epsilon = 1e-5f;
+    private const double Epsilon = 1e-5;
     private Action? _onComplete;
     private bool _begun;
+    private double _delayLeft;
+    private double _elapsed;
 
     internal long BornFrame;
     internal bool IsDelayedCall;
@@ -30,9 +34,9 @@ public abstract class Tween
     /// <summary>The object the tween is bound to; it is dropped silently once that object is destroyed.</summary>
     public SceneObject? Target { get; }
     public float DurationSeconds { get; }
-    public float DelaySeconds { get; private set; }
+    public float DelaySeconds => (float)_delayLeft;
     public Ease Ease { get; private set; } = Ease.Linear;
-    public float ElapsedSeconds { get; private set; }
+    public float ElapsedSeconds => (float)_elapsed;
     public bool IsDone { get; private set; }
 
     public Tween SetEase(Ease ease)
@@ -43,7 +47,7 @@ public abstract class Tween
 
     public Tween SetDelay(float seconds)
     {
-        DelaySeconds = seconds > 0f ? seconds : 0f;
+        _delayLeft = seconds > 0f ? seconds : 0.0;
         return this;
     }
 
@@ -86,31 +90,31 @@ public abstract class Tween
             IsDone = true;
             return false;
         }
-        float remaining = dt;
-        if (DelaySeconds > 0f)
+        double remaining = dt;
+        if (_delayLeft > 0.0)
         {
-            float used = Math.Min(DelaySeconds, remaining);
-            DelaySeconds -= used;
+            double used = Math.Min(_delayLeft, remaining);
+            _delayLeft -= used;
             remaining -= used;
-            if (DelaySeconds > Epsilon)
+            if (_delayLeft > Epsilon)
             {
                 return false;
             }
-            DelaySeconds = 0f;
+            _delayLeft = 0.0;
         }
         if (!_begun)
         {
             _begun = true;
             Begin();
         }
-        ElapsedSeconds += remaining;
-        bool finished = ElapsedSeconds >= DurationSeconds - Epsilon;
-        float t = finished || DurationSeconds <= 0f ? 1f : ElapsedSeconds / DurationSeconds;
+        _elapsed += remaining;
+        bool finished = _elapsed >= DurationSeconds - Epsilon;
+        float t = finished || DurationSeconds <= 0f ? 1f : (float)(_elapsed / DurationSeconds);
         Apply(Easing.Apply(Ease, t));
         if (finished)
         {
             IsDone = true;
-            EndedWithinFrame = Math.Clamp(dt - (ElapsedSeconds - DurationSeconds), 0f, dt);
+            EndedWithinFrame = (float)Math.Clamp(dt - (_elapsed - DurationSeconds), 0.0, dt);
         }
         return finished;
     }

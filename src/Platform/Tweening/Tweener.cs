@@ -39,6 +39,9 @@ public sealed class Tweener
         return Add(call);
     }
 
+    /// <summary>A new sequence of timed steps; its waits are bound to <paramref name="owner"/> (see <see cref="Delay"/>).</summary>
+    public Sequence Sequence(SceneObject? owner) => new(this, owner);
+
     /// <summary>Stops every tween (not delayed call) animating this object; no completion runs.</summary>
     public void Kill(SceneObject target)
     {

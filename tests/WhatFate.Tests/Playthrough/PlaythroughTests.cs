@@ -62,6 +62,13 @@ public sealed class PlaythroughTests
     }
 
     [Fact]
+    public void No_typewriter_view_counts_fewer_than_zero_running_events_in_any_frame()
+    {
+        Assert.True(Run.Value.ReachedEnding);
+        Assert.Equal(0, Run.Value.LowestEventCount);
+    }
+
+    [Fact]
     public void The_transcript_is_the_golden_one()
     {
         string actual = Run.Value.Transcript;

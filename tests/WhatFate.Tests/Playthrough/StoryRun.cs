@@ -12,12 +12,16 @@ public sealed class StoryRun
     /// <summary>No run of the story lasts longer than this in game time.</summary>
     public const double MaxSeconds = 1800;
 
-    public StoryRun(HeadlessHost host, string trace, bool reachedEnding)
+    public StoryRun(HeadlessHost host, string trace, bool reachedEnding, int lowestEventCount)
     {
         Host = host;
         Trace = trace;
         ReachedEnding = reachedEnding;
+        LowestEventCount = lowestEventCount;
     }
+
+    /// <summary>The lowest count of running events any typewriter view held at the end of a frame.</summary>
+    public int LowestEventCount { get; }
 
     public HeadlessHost Host { get; }
     public string Trace { get; }
@@ -46,13 +50,31 @@ public sealed class StoryRun
             Autoplay.Attach(host);
         }
         host.Engine.Scenes.StartAt(Options.FirstScene);
-        bool ended = host.RunUntil(() => EndingShown(host.Engine), MaxSeconds);
+        int lowest = 0;
+        bool ended = host.RunUntil(() =>
+        {
+            lowest = Math.Min(lowest, LowestEventCountNow());
+            return EndingShown(host.Engine);
+        }, MaxSeconds);
         if (ended)
         {
             host.RunFor(2);
         }
         host.Engine.Trace.Flush();
-        return new StoryRun(host, output.ToString(), ended);
+        return new StoryRun(host, output.ToString(), ended, lowest);
+    }
+
+    private static int LowestEventCountNow()
+    {
+        int lowest = int.MaxValue;
+        foreach (Typewriter? view in new Typewriter?[] { DialogUI.instance, MoodUI.instance, StoryUI.instance })
+        {
+            if (view is { IsDestroyed: false })
+            {
+                lowest = Math.Min(lowest, view.eventsLeft);
+            }
+        }
+        return lowest;
     }
 
     /// <summary>The ending screen is up with its three texts fully shown.</summary>

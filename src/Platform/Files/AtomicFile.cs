@@ -1,0 +1,153 @@
+namespace WhatFate.Platform.Files;
+
+/// <summary>
+/// The one way the game writes a file that must never be seen half written (settings, saves,
+/// screenshots, recordings, cache entries, the log's final copy): the bytes go to a temporary
+/// file beside the target (<c>NAME.PID.RANDOM.part</c>), are flushed to the disk, checked for
+/// their full length, and only then renamed over the target, so a reader sees the old file or
+/// the new one, never a mixture. With <c>keepBackup</c> the previous file is first copied to
+/// <c>NAME.bak</c> the same way. A failure (full disk, read-only folder) leaves the target as it
+/// was, removes the temporary file and is returned as an error: it is never reported as success.
+/// </summary>
+public static class AtomicFile
+{
+    public const string PartSuffix = ".part";
+
+    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/>; null on success, else what went wrong.</summary>
+    public static string? TryWrite(string path, ReadOnlySpan<byte> bytes, bool keepBackup = false)
+    {
+        byte[] copy = bytes.ToArray();
+        return TryWrite(path, stream => stream.Write(copy), keepBackup);
+    }
+
+    /// <summary>Writes what <paramref name="write"/> puts into the stream; null on success, else what went wrong.</summary>
+    public static string? TryWrite(string path, Action<Stream> write, bool keepBackup = false)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            return "an empty path";
+        }
+        string full = Path.GetFullPath(path);
+        string dir = Path.GetDirectoryName(full)!;
+        string temp = TempName(full);
+        try
+        {
+            Directory.CreateDirectory(dir);
+            long written;
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                write(stream);
+                stream.Flush(flushToDisk: true);
+                written = stream.Length;
+            }
+            // A full disk can fail silently inside a native writer: what is on disk must be what was written.
+            if (new FileInfo(temp).Length != written)
+            {
+                throw new IOException("the file on disk is shorter than what was written (is the disk full?)");
+            }
+            if (keepBackup && File.Exists(full))
+            {
+                string backupTemp = TempName(full + ".bak");
+                File.Copy(full, backupTemp, overwrite: false);
+                File.Move(backupTemp, full + ".bak", overwrite: true);
+            }
+            File.Move(temp, full, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            TryDelete(temp);
+            return $"cannot write {path}: {e.Message}";
+        }
+    }
+
+    /// <summary>
+    /// Moves an already written file (for example one a native library wrote to a temporary
+    /// path) into place after checking it is not empty; removes it on failure.
+    /// </summary>
+    public static string? TryCommit(string writtenPath, string path, long minimumBytes = 1)
+    {
+        try
+        {
+            var info = new FileInfo(writtenPath);
+            if (!info.Exists || info.Length < minimumBytes)
+            {
+                TryDelete(writtenPath);
+                return $"cannot write {path}: nothing was written (is the disk full?)";
+            }
+            using (var stream = new FileStream(writtenPath, FileMode.Open, FileAccess.ReadWrite))
+            {
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(writtenPath, Path.GetFullPath(path), overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            TryDelete(writtenPath);
+            return $"cannot write {path}: {e.Message}";
+        }
+    }
+
+    /// <summary>
+    /// Moves a file that could not be read out of the way, to <c>NAME.broken-TIME</c> beside it,
+    /// so that writing a good file in its place never destroys what the player may want back.
+    /// Returns the new path, or null when even that failed (the file then stays where it is).
+    /// </summary>
+    public static string? KeepAside(string path)
+    {
+        string aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A temporary path beside <paramref name="path"/>, ending in <see cref="PartSuffix"/>.</summary>
+    public static string TempName(string path) =>
+        $"{path}.{Environment.ProcessId}.{Random.Shared.Next():x8}{PartSuffix}";
+
+    /// <summary>
+    /// Removes temporary files left in <paramref name="dir"/> by writers that were killed, older
+    /// than <paramref name="age"/> (so a writer still at work in another process is left alone).
+    /// </summary>
+    public static void CleanLeftovers(string dir, TimeSpan age)
+    {
+        try
+        {
+            if (!Directory.Exists(dir))
+            {
+                return;
+            }
+            DateTime before = DateTime.UtcNow - age;
+            foreach (string file in Directory.EnumerateFiles(dir, "*" + PartSuffix))
+            {
+                if (File.GetLastWriteTimeUtc(file) < before)
+                {
+                    TryDelete(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers are only clutter: try again next time.
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do: the leftover is cleaned at a later start.
+        }
+    }
+}

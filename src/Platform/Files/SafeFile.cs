@@ -1,0 +1,122 @@
+namespace WhatFate.Platform.Files;
+
+/// <summary>
+/// The one way the game reads a file it did not write in this run (content, fonts, input files,
+/// settings, saves, cache entries): regular files only, never more than a cap. The size comes
+/// from the file system before the file is opened, and no more than that is ever read, so a
+/// FIFO (which would block on open), a device such as /dev/zero (endless) or a symlink to one is
+/// refused without being opened: such files report no size. Never throws for a bad file; the
+/// error says what was wrong in words a player can read.
+/// </summary>
+public static class SafeFile
+{
+    /// <summary>A cap for small text files the game reads: settings, saves, input files, scenes.</summary>
+    public const long TextCapBytes = 16L << 20;
+
+    /// <summary>The bytes of the file at <paramref name="path"/>, or null with <paramref name="error"/> set.</summary>
+    public static byte[]? TryReadAllBytes(string path, long capBytes, out string? error, bool allowEmpty = false)
+    {
+        if (Check(path, capBytes, out long length, out error, allowEmpty) is false)
+        {
+            return null;
+        }
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+            // Read what the file system promised and no more: a file that grows meanwhile is cut at its size.
+            var bytes = new byte[length];
+            int read = 0;
+            while (read < bytes.Length)
+            {
+                int n = stream.Read(bytes, read, bytes.Length - read);
+                if (n == 0)
+                {
+                    Array.Resize(ref bytes, read); // shrank meanwhile
+                    break;
+                }
+                read += n;
+            }
+            return bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            error = $"cannot read {path}: {e.Message}";
+            return null;
+        }
+    }
+
+    /// <summary>The file's text as UTF-8 (a byte order mark is skipped), or null with <paramref name="error"/> set.</summary>
+    public static string? TryReadAllText(string path, long capBytes, out string? error, bool allowEmpty = false)
+    {
+        byte[]? bytes = TryReadAllBytes(path, capBytes, out error, allowEmpty);
+        if (bytes is null)
+        {
+            return null;
+        }
+        ReadOnlySpan<byte> span = bytes;
+        if (span.StartsWith("\uFEFF"u8))
+        {
+            span = span[3..];
+        }
+        return System.Text.Encoding.UTF8.GetString(span);
+    }
+
+    /// <summary>
+    /// Whether <paramref name="path"/> names a regular file of at most <paramref name="capBytes"/>,
+    /// without opening it. An empty regular file cannot be told apart from a special file by its
+    /// size alone; both are refused as "empty or not a regular file" unless <paramref name="allowEmpty"/>.
+    /// </summary>
+    public static bool Check(string path, long capBytes, out long length, out string? error, bool allowEmpty = false)
+    {
+        length = 0;
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            error = "an empty path";
+            return false;
+        }
+        FileInfo info;
+        try
+        {
+            info = new FileInfo(path);
+            if (info.LinkTarget is not null)
+            {
+                // Follow the link to what it finally names: that is what would be read.
+                FileSystemInfo? target = info.ResolveLinkTarget(returnFinalTarget: true);
+                if (target is not FileInfo file || !file.Exists)
+                {
+                    error = $"{path} is a link to something that is not a file";
+                    return false;
+                }
+                info = file;
+            }
+            if (Directory.Exists(path))
+            {
+                error = $"{path} is a folder, not a file";
+                return false;
+            }
+            if (!info.Exists)
+            {
+                error = $"{path} does not exist";
+                return false;
+            }
+            length = info.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot read {path}: {e.Message}";
+            return false;
+        }
+        if (length == 0 && !allowEmpty)
+        {
+            error = $"{path} is empty or not a regular file";
+            return false;
+        }
+        if (length > capBytes)
+        {
+            error = $"{path} is too large ({length / 1024} KiB; at most {capBytes / 1024} KiB)";
+            return false;
+        }
+        error = null;
+        return true;
+    }
+}
