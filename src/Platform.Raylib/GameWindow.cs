@@ -127,18 +127,33 @@ public sealed class GameWindow : IDisposable
     /// <paramref name="seconds"/>, then draws that frame with every picture in place and saves it
     /// (an <see cref="IOException"/> when the file cannot be written).
     /// </summary>
-    public void RunToScreenshot(Engine engine, Action step, double seconds, string path)
+    public void RunToScreenshot(Engine engine, Action step, double seconds, string path) =>
+        RunToScreenshots(engine, step, [seconds], _ => path);
+
+    /// <summary>
+    /// As <see cref="RunToScreenshot"/> for several game times in one run (in increasing order):
+    /// the first frame that reaches each time is saved to <paramref name="pathAt"/> of that time.
+    /// Frames in between are stepped without drawing. Returns the paths written.
+    /// </summary>
+    public IReadOnlyList<string> RunToScreenshots(Engine engine, Action step, IReadOnlyList<double> times, Func<double, string> pathAt)
     {
         _engine = engine;
-        while (engine.Time < seconds - 1e-6)
+        var saved = new List<string>();
+        foreach (double seconds in times)
         {
-            step();
-            _pictures.Pump();
+            while (engine.Time < seconds - 1e-6)
+            {
+                step();
+                _pictures.Pump();
+            }
+            Rl.PollInputEvents();
+            _pictures.RequestAll(engine.Layout.Items);
+            _pictures.Finish();
+            string path = pathAt(seconds);
+            DrawFrame(() => ScreenCapture.Save(path));
+            saved.Add(path);
         }
-        Rl.PollInputEvents();
-        _pictures.RequestAll(engine.Layout.Items);
-        _pictures.Finish();
-        DrawFrame(() => ScreenCapture.Save(path));
+        return saved;
     }
 
     private void AskClose(PosixSignalContext context)

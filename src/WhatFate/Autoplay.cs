@@ -8,7 +8,8 @@ namespace WhatFate;
 /// Plays the story by itself, as a patient player would: it lets each line type out, reads it
 /// for a moment and taps; on the title it taps; in the app it picks categories and ways in turn,
 /// holds the warp button until the warp completes and, in the first mode, leaves the app after one
-/// story. It only ever feeds input: the game cannot tell it from a player.
+/// story; once "The End" is shown it taps once more, back to the title, and then stops. It only
+/// ever feeds input: the game cannot tell it from a player.
 /// </summary>
 public sealed class Autoplay
 {
@@ -18,7 +19,11 @@ public sealed class Autoplay
     /// <summary>How long a settled app screen is looked at before the next choice.</summary>
     public const double LookSeconds = 0.8;
 
+    /// <summary>How long "The End" is looked at before the tap that returns to the title.</summary>
+    public const double EndSeconds = 2.0;
+
     private double _readySince = -1;
+    private bool _finished;
     private object? _readyFor;
     private Vector2? _releaseAt;
     private bool _holdingWarp;
@@ -68,6 +73,20 @@ public sealed class Autoplay
                 input.SetKeyDown(Key.Space);
                 Record("tap");
                 _readySince = -1;
+            }
+            return;
+        }
+        if (_finished)
+        {
+            return;
+        }
+        if (FindComponent<TheEnd>(engine) is { AcceptsTap: true } end)
+        {
+            if (Ready(engine, end, EndSeconds))
+            {
+                input.SetKeyDown(Key.Space);
+                Record("tap");
+                _finished = true;
             }
             return;
         }
@@ -217,6 +236,9 @@ public sealed class Autoplay
     public static bool StoryEnded(Engine engine) =>
         FindComponent<SHowEnding>(engine) is { } ending && ending.text3 is not null && ending.text3.Alpha >= 1f
         && engine.Layout.Opacity(ending.SceneObject) >= 0.99f;
+
+    /// <summary>The title is open and waits for its first tap: at the start, or after the ending.</summary>
+    public static bool OnTitle(Engine engine) => FindComponent<TitleScreen>(engine) is { Begun: false };
 
     /// <summary>The first component of type T on a shown object of an open scene, or null.</summary>
     public static T? FindComponent<T>(Engine engine) where T : Component

@@ -3,11 +3,16 @@ using WhatFate.Platform;
 namespace WhatFate;
 
 /// <summary>
-/// The program's main logic, callable from tests. Exit codes: 0 done, 1 faults found (or an
-/// unexpected error), 2 a bad command line, input file or content folder.
+/// The program's main logic, callable from tests. Exit codes: 0 done, 1 faults found, a scene
+/// that could not be opened (or an unexpected error), 2 a bad command line, input file or
+/// content folder, 3 a file or the output could not be written, 130 and 143 ended by SIGINT
+/// and SIGTERM.
 /// </summary>
 public static class Cli
 {
+    /// <summary>A screenshot, a record file or standard output could not be written whole.</summary>
+    public const int ExitNotWritten = 3;
+
     /// <summary>Set to 1 to see the details of an unexpected error instead of one line.</summary>
     public const string DebugVariable = "WHATFATE_DEBUG";
 
@@ -21,7 +26,10 @@ public static class Cli
         catch (UsageException e)
         {
             error.WriteLine($"whatfate: {e.Message}");
-            error.WriteLine("Try 'whatfate --help'.");
+            if (e.Hint)
+            {
+                error.WriteLine("Try 'whatfate --help'.");
+            }
             return 2;
         }
         catch (FormatException e)
@@ -32,7 +40,14 @@ public static class Cli
         }
         catch (Exception e)
         {
-            output.Flush();
+            try
+            {
+                output.Flush();
+            }
+            catch (IOException)
+            {
+                // The output is lost already; the error line below still says what happened.
+            }
             error.WriteLine($"whatfate: unexpected error: {FirstLine(e.Message)} ({e.GetType().Name})");
             if (Environment.GetEnvironmentVariable(DebugVariable) == "1")
             {
@@ -64,9 +79,14 @@ public static class Cli
         {
             return Check(content, output);
         }
+        if (!content.SceneNames().Contains(options.Scene, StringComparer.Ordinal))
+        {
+            error.WriteLine($"whatfate: no scene named '{options.Scene}'; the scenes are: {string.Join(", ", content.SceneNames().Order(StringComparer.Ordinal))}");
+            return 1;
+        }
         if (options.Headless)
         {
-            int code = HeadlessRun.Run(options, content, output);
+            int code = HeadlessRun.Run(options, content, output, error);
             output.Flush();
             return code;
         }

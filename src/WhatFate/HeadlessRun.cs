@@ -1,4 +1,6 @@
+using System.Runtime.InteropServices;
 using WhatFate.Platform;
+using WhatFate.Platform.Files;
 
 namespace WhatFate;
 
@@ -7,10 +9,13 @@ public static class HeadlessRun
 {
     public const double DefaultUntilSeconds = 1800;
 
-    /// <summary>How long an autoplayed run goes on once the ending screen has shown its texts.</summary>
+    /// <summary>How long an autoplayed run goes on once the ending has taken it back to the title.</summary>
     public const double AfterEndingSeconds = 3;
 
-    public static int Run(Options options, ContentLibrary content, TextWriter output)
+    /// <summary>Exit code of a run ended by SIGINT or SIGTERM (what a shell reports for a signalled program, 128 + 2 or 15).</summary>
+    public static int SignalExitCode(PosixSignal signal) => signal == PosixSignal.SIGINT ? 130 : 143;
+
+    public static int Run(Options options, ContentLibrary content, TextWriter output, TextWriter? error = null)
     {
         InputScript script = options.InputFile is null
             ? InputScript.Empty
@@ -21,44 +26,65 @@ public static class HeadlessRun
         Attach(host, options.Trace, output);
         host.SetScript(script);
         StoryFlags.Apply(host.Engine, options.Flags);
-        StreamWriter? record = options.Record is null ? null : OpenRecord(options.Record);
+        RecordFile? record = options.Record is null ? null : RecordFile.Open(options.Record);
         if (options.Autoplay)
         {
-            Autoplay.Attach(host, record is null ? null : record.WriteLine);
+            Autoplay.Attach(host, record is null ? null : record.Add);
         }
+        // A signal ends the run between two frames, so what was traced and recorded is kept.
+        PosixSignal? stoppedBy = null;
+        void Stop(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stoppedBy = context.Signal;
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        int code;
         try
         {
-            SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
-            double until = options.Until ?? DefaultUntilSeconds;
-            if (until > 0)
-            {
-                host.Frame();
-            }
-            if (first.Failed)
-            {
-                // Its faults are in the log already; there is nothing to run.
-                return 1;
-            }
-            if (options.Autoplay && options.Until is null)
-            {
-                // Autoplay ends a few seconds after the story does.
-                if (host.RunUntil(() => Autoplay.StoryEnded(host.Engine), until))
-                {
-                    host.RunFor(AfterEndingSeconds);
-                }
-            }
-            else
-            {
-                host.RunUntil(until);
-            }
-            host.Engine.Trace.Flush();
-            return 0;
+            code = RunFrames(host, options, () => stoppedBy);
         }
         finally
         {
             output.Flush();
-            record?.Dispose();
         }
+        if (record?.Commit() is { } problem)
+        {
+            (error ?? Console.Error).WriteLine($"whatfate: {problem}");
+            return Cli.ExitNotWritten;
+        }
+        return code;
+    }
+
+    private static int RunFrames(HeadlessHost host, Options options, Func<PosixSignal?> stoppedBy)
+    {
+        SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
+        double until = options.Until ?? DefaultUntilSeconds;
+        if (until > 0)
+        {
+            host.Frame();
+        }
+        if (first.Failed)
+        {
+            // Its faults are in the log already; there is nothing to run.
+            return 1;
+        }
+        if (options.Autoplay && options.Until is null)
+        {
+            // Autoplay ends a few seconds after the ending has taken it back to the title.
+            if (host.RunUntil(() => stoppedBy() is not null || Autoplay.StoryEnded(host.Engine), until) && stoppedBy() is null
+                && host.RunUntil(() => stoppedBy() is not null || Autoplay.OnTitle(host.Engine), until) && stoppedBy() is null)
+            {
+                host.RunUntil(() => stoppedBy() is not null, host.Engine.Time + AfterEndingSeconds);
+            }
+        }
+        else if (until > 0)
+        {
+            host.RunUntil(() => stoppedBy() is not null, until);
+        }
+        host.Engine.Trace.Flush();
+        return stoppedBy() is { } signal ? SignalExitCode(signal) : 0;
     }
 
     /// <summary>Sends the engine's log (and, with trace, its timeline) to a writer.</summary>
@@ -76,30 +102,11 @@ public static class HeadlessRun
         host.OnScriptProblem = problem => engine.Log.Write(problem);
     }
 
-    private static StreamWriter OpenRecord(string path)
-    {
-        try
-        {
-            var writer = new StreamWriter(path);
-            writer.WriteLine("# Taps and presses of an autoplayed run; replay with --input.");
-            return writer;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"cannot write the record file '{path}': {e.Message}");
-        }
-    }
-
-    /// <summary>The text of an input file; a file that cannot be read is a usage error.</summary>
-    internal static string ReadInput(string path)
-    {
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"cannot read the input file '{path}': {e.Message}");
-        }
-    }
+    /// <summary>
+    /// The text of an input file: a regular file under the cap for small text files; an empty
+    /// one is a script of no events. A file that cannot be read is a usage error.
+    /// </summary>
+    internal static string ReadInput(string path) =>
+        SafeFile.TryReadAllText(path, SafeFile.TextCapBytes, out string? error, allowEmpty: true)
+        ?? throw new UsageException($"cannot read the input file '{path}': {error}", hint: false);
 }

@@ -22,35 +22,62 @@ public sealed record Options
     public string? ContentDir { get; init; }
     public string? Screenshot { get; init; }
     public double? At { get; init; }
+
+    /// <summary>Every time given to --at, in order; more than one saves a frame at each.</summary>
+    public IReadOnlyList<double> AtTimes { get; init; } = [];
     public string? Font { get; init; }
     public int Seed { get; init; } = 1;
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public IReadOnlyList<string> Flags { get; init; } = [];
 
-    public const string Usage = """
-        What Fate: a short narrative game played with taps.
+    /// <summary>The ways to start the program; the README's command block shows the same lines.</summary>
+    public static readonly (string Command, string Meaning)[] Commands =
+    [
+        ("whatfate", "play in a window"),
+        ("whatfate --check", "validate all content; exit 1 with every fault listed"),
+        ("whatfate --headless [options]", "run without a window, at a fixed step"),
+        ("whatfate --screenshot FILE --at SECONDS", "run the window to that game time, save the frame, exit"),
+        ("whatfate --screenshot FILE --at T1,T2,…", "one frame at each time, as FILE-MILLISECONDS.png (for stepping through a scene change)"),
+    ];
 
-        whatfate                                 play in a window
-        whatfate --check                         validate all content (exit 1 on faults)
-        whatfate --headless [options]            run without a window
-        whatfate --screenshot FILE --at SECONDS  save the window's frame at that game time
+    /// <summary>Every option and what it does: --help prints it, and the README's option table is the same rows.</summary>
+    public static readonly (string Option, string Meaning)[] Table =
+    [
+        ("--scene NAME", "first scene (default Title); scenes that need the kept overlay open it first"),
+        ("--fps N", "frames per second of the fixed step: headless runs, and windowed runs with --input, --autoplay or --screenshot (default 60)"),
+        ("--input FILE", "scripted input (format below)"),
+        ("--until SECONDS", "end a headless run at this game time (default: with --autoplay, a few seconds after the ending has returned to the title; else 1800)"),
+        ("--trace", "print the timeline: scenes, objects shown and hidden, texts, sounds"),
+        ("--autoplay", "play by itself: taps when a line is shown, picks app choices in turn, holds the warp"),
+        ("--record FILE", "with --autoplay, write its taps and presses as an input file"),
+        ("--flag NAME", "set a story flag before the first scene: AeliaSecondPlayer, AeliaSpecial"),
+        ("--seed N", "seed of the random numbers (voice pitches); default 1"),
+        ("--content DIR", "another content folder"),
+        ("--font FILE", "TrueType font for the window (default: the system's sans-serif)"),
+        ("--size WxH", "window size (default 540x960)"),
+        ("--at SECONDS", "with --screenshot, the game time of the frame to save (T1,T2,… for several)"),
+        ("--help", "this text"),
+    ];
 
-        Options:
-          --scene NAME      first scene (default Title)
-          --fps N           frames per second of headless runs (default 60)
-          --input FILE      scripted input (see the README)
-          --until SECONDS   end a headless run at this game time (default 1800)
-          --trace           print a timeline of scenes, objects shown, texts and sounds
-          --autoplay        play the story by itself
-          --record FILE     with --autoplay, write its taps and presses as an input file
-          --flag NAME       set a story flag before the first scene: AeliaSecondPlayer, AeliaSpecial
-          --seed N          seed of the random numbers (default 1)
-          --content DIR     content folder (default: the game's own)
-          --font FILE       TrueType font for the window
-          --size WxH        window size (default 540x960)
-          --help            this text
-        """;
+    public static string Usage { get; } = BuildUsage();
+
+    private static string BuildUsage()
+    {
+        var text = new System.Text.StringBuilder("What Fate: a short narrative game played with taps.\n\n");
+        int width = Commands.Max(c => c.Command.Length) + 2;
+        foreach ((string command, string meaning) in Commands)
+        {
+            text.Append(command.PadRight(width)).Append(meaning).Append('\n');
+        }
+        text.Append("\nOptions (the README says more about input files and traces):\n");
+        width = Table.Max(o => o.Option.Length) + 2;
+        foreach ((string option, string meaning) in Table)
+        {
+            text.Append("  ").Append(option.PadRight(width)).Append(meaning).Append('\n');
+        }
+        return text.ToString().TrimEnd('\n');
+    }
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -63,23 +90,30 @@ public sealed record Options
             string Value() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)
                 ? args[++i]
                 : throw new UsageException($"{a} needs a value");
+            // A file or folder name may not be empty or blank: it names nothing.
+            string PathValue() => Value() is { } v && !string.IsNullOrWhiteSpace(v)
+                ? v
+                : throw new UsageException($"{a} needs a file name, not an empty one");
             switch (a)
             {
                 case "--check": o = o with { Check = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--trace": o = o with { Trace = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
-                case "--record": o = o with { Record = Value() }; break;
+                case "--record": o = o with { Record = PathValue() }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--scene": o = o with { Scene = Value() }; break;
-                case "--input": o = o with { InputFile = Value() }; break;
-                case "--content": o = o with { ContentDir = Value() }; break;
-                case "--screenshot": o = o with { Screenshot = Value() }; break;
-                case "--font": o = o with { Font = Value() }; break;
+                case "--input": o = o with { InputFile = PathValue() }; break;
+                case "--content": o = o with { ContentDir = PathValue() }; break;
+                case "--screenshot": o = o with { Screenshot = PathValue() }; break;
+                case "--font": o = o with { Font = PathValue() }; break;
                 case "--flag": flags.Add(Flag(Value())); break;
                 case "--fps": o = o with { Fps = (float)Number(a, Value(), 1, 1000) }; break;
                 case "--until": o = o with { Until = Number(a, Value(), 0, 1e6) }; break;
-                case "--at": o = o with { At = Number(a, Value(), 0, 1e6) }; break;
+                case "--at":
+                    double[] times = Value().Split(',').Select(t => Number(a, t, 0, 1e6)).Order().ToArray();
+                    o = o with { At = times[0], AtTimes = times };
+                    break;
                 case "--seed": o = o with { Seed = (int)Number(a, Value(), int.MinValue, int.MaxValue) }; break;
                 case "--size":
                     string[] wh = Value().Split('x');
@@ -101,6 +135,10 @@ public sealed record Options
         {
             throw new UsageException("--screenshot needs --at SECONDS");
         }
+        if (o.At is not null && o.Screenshot is null)
+        {
+            throw new UsageException("--at needs --screenshot FILE");
+        }
         return o with { Flags = flags };
     }
 
@@ -118,4 +156,8 @@ public sealed record Options
     }
 }
 
-public sealed class UsageException(string message) : Exception(message);
+/// <summary>A bad command line; <paramref name="hint"/> adds the line that points to --help (not for a file that cannot be read).</summary>
+public sealed class UsageException(string message, bool hint = true) : Exception(message)
+{
+    public bool Hint { get; } = hint;
+}

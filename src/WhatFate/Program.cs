@@ -1,6 +1,5 @@
 using WhatFate;
 
-using var stdout = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false };
+var stdout = new GuardedOutput(new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = false });
 int code = Cli.Run(args, stdout, Console.Error);
-stdout.Flush();
-return code;
+return stdout.Finish(code, Console.Error);

@@ -7,8 +7,8 @@ namespace WhatFate;
 /// The game in a desktop window. A plain run plays with the window's input and measured frame
 /// times; a run with --input, --screenshot or --autoplay steps at the fixed rate of headless
 /// runs (one step per loop turn) with scripted input, so it is deterministic. No display: one
-/// message and exit 2; a first scene that cannot open: exit 1, as headless. --record is
-/// headless only.
+/// message and exit 2; a first scene that cannot open: exit 1, as headless. With --autoplay,
+/// --record writes what autoplay did when the window closes.
 /// </summary>
 public static class WindowedRun
 {
@@ -21,6 +21,7 @@ public static class WindowedRun
             return 2;
         }
         InputScript? script = options.InputFile is null ? null : InputScript.Parse(HeadlessRun.ReadInput(options.InputFile), options.InputFile);
+        RecordFile? record = options.Record is null ? null : RecordFile.Open(options.Record);
         // Scripted input, a screenshot and autoplay step at the fixed rate of headless runs.
         bool scripted = script is not null || options.Screenshot is not null || options.Autoplay;
         var settings = new WindowSettings(options.Width, options.Height);
@@ -29,7 +30,7 @@ public static class WindowedRun
         RaylibAudio? audio = options.Screenshot is null ? new RaylibAudio(content, Console.WriteLine) : null;
         Task<TextSetup> text = TextSetup.FindAsync(options.Font, content.ScenesDir);
         // The game is set up and runs its first frame while the window opens; its pictures start rasterising then.
-        Task<(HeadlessHost Host, SceneLoad First)> game = Task.Run(() => Prepare(options, content, script, audio, pictures, scripted));
+        Task<(HeadlessHost Host, SceneLoad First)> game = Task.Run(() => Prepare(options, content, script, audio, pictures, scripted, record));
         _ = Task.Run(JitWarmup.Run);
         GameWindow window;
         try
@@ -51,16 +52,21 @@ public static class WindowedRun
             }
             if (options.Screenshot is not null)
             {
+                IReadOnlyList<double> times = options.AtTimes.Count > 0 ? options.AtTimes : [options.At ?? 0];
                 try
                 {
-                    window.RunToScreenshot(host.Engine, host.Frame, options.At ?? 0, options.Screenshot);
+                    IReadOnlyList<string> saved = window.RunToScreenshots(host.Engine, host.Frame, times,
+                        t => times.Count == 1 ? options.Screenshot : ShotPath(options.Screenshot, t));
+                    foreach (string path in saved)
+                    {
+                        Console.WriteLine($"screenshot saved: {Path.GetFullPath(path)}");
+                    }
                 }
                 catch (IOException e)
                 {
                     Console.Error.WriteLine($"whatfate: {e.Message}");
                     return 1;
                 }
-                Console.WriteLine($"screenshot saved: {Path.GetFullPath(options.Screenshot)}");
             }
             else if (scripted)
             {
@@ -73,11 +79,24 @@ public static class WindowedRun
             host.Engine.Trace.Flush();
         }
         Console.Out.Flush();
+        if (record?.Commit() is { } problem)
+        {
+            Console.Error.WriteLine($"whatfate: {problem}");
+            return Cli.ExitNotWritten;
+        }
         return 0;
     }
 
+    /// <summary>One of several screenshots: "shot.png" at 2.05 s is "shot-0002050.png" (game time in milliseconds).</summary>
+    public static string ShotPath(string path, double seconds)
+    {
+        string ext = Path.GetExtension(path);
+        string stem = ext.Length > 0 ? path[..^ext.Length] : path;
+        return FormattableString.Invariant($"{stem}-{Math.Round(seconds * 1000):0000000}{(ext.Length > 0 ? ext : ".png")}");
+    }
+
     private static (HeadlessHost, SceneLoad) Prepare(Options options, ContentLibrary content, InputScript? script, RaylibAudio? audio,
-        PictureCache pictures, bool scripted)
+        PictureCache pictures, bool scripted, RecordFile? record)
     {
         var host = new HeadlessHost(content, options.Fps, options.Seed, audio);
         // A player's game never stops on one component's fault: it is logged and play goes on.
@@ -90,7 +109,7 @@ public static class WindowedRun
         StoryFlags.Apply(host.Engine, options.Flags);
         if (options.Autoplay)
         {
-            Autoplay.Attach(host);
+            Autoplay.Attach(host, record is null ? null : record.Add);
         }
         SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
         if (scripted)

@@ -30,9 +30,9 @@ public sealed class FilesTests : IDisposable
         { "folder", "is a folder" },
         { "empty.txt", "empty or not a regular file" },
         { "big.txt", "too large" },
-        { "fifo", "empty or not a regular file" },
-        { "zero-link", "empty or not a regular file" },
-        { "/dev/zero", "empty or not a regular file" },
+        { "fifo", "not a regular file" },
+        { "zero-link", "not a regular file" },
+        { "/dev/zero", "not a regular file" },
         { "dangling-link", "not a file" },
     };
 
@@ -53,6 +53,17 @@ public sealed class FilesTests : IDisposable
 
         Assert.Null(bytes);
         Assert.Contains(expected, error);
+
+        // A reader that takes empty files still never takes a special one (they too report no size).
+        if (name is "fifo" or "zero-link" or "/dev/zero")
+        {
+            Assert.Null(SafeFile.TryReadAllBytes(path, capBytes: 1024, out error, allowEmpty: true));
+            Assert.Contains("not a regular file", error);
+        }
+        else if (name == "empty.txt")
+        {
+            Assert.Equal([], SafeFile.TryReadAllBytes(path, capBytes: 1024, out error, allowEmpty: true)!);
+        }
     }
 
     [Fact]

@@ -85,11 +85,11 @@ public sealed class SequenceTests
     [Fact]
     public void A_slot_runs_one_sequence_at_a_time_and_actions_that_end_it_stop_what_follows()
     {
-        var (engine, obj, a, _) = Setup();
+        var (engine, obj, a, b) = Setup();
         Tweener t = engine.Tweens;
         var slot = new SequenceSlot();
         var log = new List<string>();
-        slot.Run(t.Sequence(obj).Then(() => t.Alpha(a, 0f, 0.5f)).Do(() => log.Add("hidden")));
+        slot.Run(t.Sequence(obj).With(() => t.Alpha(b, 0f, 0.5f)).Then(() => t.Alpha(a, 0f, 0.5f)).Do(() => log.Add("hidden")));
         Run(engine, 10);
         // A show started during the hide: the hide's fade ends where it stands and never completes.
         slot.Run(t.Sequence(obj).Then(() => t.Alpha(a, 1f, 0.2f)).Do(() => log.Add("shown")).Do(slot.Kill).Do(() => log.Add("never")));
@@ -97,6 +97,8 @@ public sealed class SequenceTests
 
         Assert.Equal(["shown"], log);
         Assert.Equal(1f, a.Alpha);
+        // What the hide started alongside ended with it.
+        Assert.InRange(b.Alpha, 0.6f, 0.75f);
         Assert.Null(slot.Running);
     }
 

@@ -83,7 +83,16 @@ public sealed class CliTests : IDisposable
     [InlineData(new[] { "--headless", "--fps", "0" }, "--fps takes a number from 1 to 1000, not '0'")]
     [InlineData(new[] { "--headless", "--until", "soon" }, "--until takes a number")]
     [InlineData(new[] { "--flag", "Nope" }, "unknown flag 'Nope'")]
+    [InlineData(new[] { "--screenshot", "a.png", "--at", "1,,2" }, "--at takes a number from 0 to 1000000, not ''")]
     [InlineData(new[] { "--headless", "--input", "/no/such/input.txt" }, "cannot read the input file '/no/such/input.txt'")]
+    [InlineData(new[] { "--headless", "--input", "/dev/zero" }, "cannot read the input file '/dev/zero': /dev/zero is not a regular file")]
+    [InlineData(new[] { "--headless", "--input", "/dev/urandom" }, "cannot read the input file '/dev/urandom': /dev/urandom is not a regular file")]
+    [InlineData(new[] { "--headless", "--input", "" }, "--input needs a file name, not an empty one")]
+    [InlineData(new[] { "--headless", "--autoplay", "--record", " " }, "--record needs a file name, not an empty one")]
+    [InlineData(new[] { "--screenshot", "", "--at", "1" }, "--screenshot needs a file name, not an empty one")]
+    [InlineData(new[] { "--font", "" }, "--font needs a file name, not an empty one")]
+    [InlineData(new[] { "--at", "5" }, "--at needs --screenshot FILE")]
+    [InlineData(new[] { "--headless", "--autoplay", "--record", "/no/such/dir/rec.txt" }, "cannot write the record file '/no/such/dir/rec.txt': its folder does not exist")]
     public void A_bad_command_line_gives_one_clear_message_and_exit_2(string[] args, string message)
     {
         var (code, output, error) = Run([.. args, "--content", Content(("Title", Clean))]);
@@ -146,15 +155,45 @@ public sealed class CliTests : IDisposable
         Assert.Equal("0.100 routine begins\n0.600 routine after 0.5 s\n0.700 routine after one more frame\n", output);
     }
 
-    [Theory]
-    [InlineData("../etc", "scenes/../etc: $: '../etc' is not a scene name")]
-    [InlineData("Broken", "content/scenes/Broken.json: $.objects: expected an array of objects")]
-    [InlineData("Missing", "content/scenes/Missing.json: $: no scene named 'Missing'")]
-    public void Headless_at_a_scene_that_cannot_load_logs_its_faults_and_exits_1(string scene, string fault)
+    [Fact]
+    public void Headless_at_a_scene_that_cannot_load_logs_its_faults_and_exits_1()
     {
-        var (code, output, _) = Run("--headless", "--scene", scene, "--content", Content(("Broken", "{}")));
+        var (code, output, _) = Run("--headless", "--scene", "Broken", "--content", Content(("Broken", "{}")));
         Assert.Equal(1, code);
-        Assert.Contains(fault, output);
+        Assert.Contains("content/scenes/Broken.json: $.objects: expected an array of objects", output);
+    }
+
+    [Theory]
+    [InlineData("Nope")]
+    [InlineData("../etc")]
+    [InlineData("")]
+    public void A_scene_that_does_not_exist_is_one_error_line_naming_the_scenes_there_are(string scene)
+    {
+        var (code, output, error) = Run("--headless", "--scene", scene, "--content", Content(("Broken", "{}"), ("Alpha", Clean)));
+        Assert.Equal(1, code);
+        Assert.Equal("", output);
+        Assert.Equal($"whatfate: no scene named '{scene}'; the scenes are: Alpha, Broken\n", error);
+    }
+
+    [Theory]
+    [InlineData("fifo", "is not a regular file")]
+    [InlineData("huge", "is too large")]
+    public void An_input_file_that_never_ends_or_is_huge_is_refused_unread(string kind, string message)
+    {
+        string path = System.IO.Path.Combine(_dir.Path, kind);
+        if (kind == "fifo")
+        {
+            System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+        }
+        else
+        {
+            using var sparse = new FileStream(path, FileMode.CreateNew);
+            sparse.SetLength(600L << 20);
+        }
+        var (code, _, error) = Run("--headless", "--input", path, "--content", Content(("Title", Clean)));
+        Assert.Equal(2, code);
+        Assert.Contains(message, error);
+        Assert.Single(error.TrimEnd('\n').Split('\n'));
     }
 
     [Fact]
@@ -175,10 +214,50 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
-    public void Help_exits_0()
+    public void Help_exits_0_and_the_readme_shows_the_same_commands_and_options()
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        Assert.Contains("whatfate --check", output);
+        Assert.Equal(Options.Usage + "\n", output);
+
+        string readme = File.ReadAllText(System.IO.Path.Combine(PlaythroughTests.Dir(), "..", "..", "README.md"));
+        var commands = readme.Split('\n').Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^    (whatfate\b.*?)  +(\S.*)$"))
+            .Where(m => m.Success).Select(m => (m.Groups[1].Value, m.Groups[2].Value)).ToArray();
+        Assert.Equal(Options.Commands, commands);
+        var rows = readme.Split('\n').Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^\| `(--[^`]+)` \| (.*) \|$"))
+            .Where(m => m.Success).Select(m => (m.Groups[1].Value, m.Groups[2].Value.Replace("`", ""))).ToArray();
+        Assert.Equal(Options.Table, rows);
+    }
+
+    [Fact]
+    public void Output_that_cannot_be_written_is_one_error_line_and_exit_3()
+    {
+        // Not disposed: its own last flush would fail again.
+        var full = new StreamWriter("/dev/full") { AutoFlush = false };
+        var output = new GuardedOutput(full);
+        var error = new StringWriter { NewLine = "\n" };
+        int code = Cli.Run(["--check", "--content", Content(("A", Clean))], output, error, WithCrash);
+        code = output.Finish(code, error);
+        Assert.Equal(Cli.ExitNotWritten, code);
+        Assert.StartsWith("whatfate: the output could not be written: ", error.ToString());
+        Assert.Single(error.ToString().TrimEnd('\n').Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("TERM", 143)]
+    [InlineData("INT", 130)]
+    public void A_recording_ended_by_a_signal_is_written_whole_in_place_of_the_old_file(string signal, int exit)
+    {
+        string record = _dir.File("taps.txt", "an older recording\n");
+        WhatFate.Tests.WindowGame.Result run = WhatFate.Tests.WindowGame.Run(
+            ["--headless", "--autoplay", "--record", record, "--fps", "1000", "--until", "100000"],
+            display: false, timeoutSeconds: 60, signal: (signal, 2.5));
+        Assert.Equal(exit, run.ExitCode);
+        Assert.Equal("", run.Error);
+        string[] lines = File.ReadAllLines(record);
+        Assert.StartsWith("# Taps and presses", lines[0]);
+        Assert.True(lines.Length > 3, string.Join("\n", lines));
+        Assert.Matches(@"^\d+\.\d{4} (tap|down|up)\b", lines[^1]);
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.part"));
     }
 }

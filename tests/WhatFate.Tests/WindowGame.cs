@@ -22,7 +22,7 @@ public static class WindowGame
     /// Pictures are cached in <paramref name="cacheDir"/>, or not at all.
     /// </summary>
     public static Result Run(IEnumerable<string> args, bool display = true, string? cacheDir = null, int timeoutSeconds = 120,
-        string displayName = "")
+        string displayName = "", (string Signal, double AfterSeconds)? signal = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(GameDll);
@@ -43,6 +43,10 @@ public static class WindowGame
         using Process p = Process.Start(start)!;
         Task<string> output = p.StandardOutput.ReadToEndAsync();
         Task<string> error = p.StandardError.ReadToEndAsync();
+        if (signal is { } send && !p.WaitForExit(TimeSpan.FromSeconds(send.AfterSeconds)))
+        {
+            Process.Start("kill", ["-" + send.Signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+        }
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);

@@ -195,7 +195,7 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output, WindowScreen
         WindowGame.Result run = WindowGame.Run(["--content", WindowGame.ContentDir, "--scene", "Nowhere",
             "--screenshot", System.IO.Path.Combine(System.IO.Path.GetTempPath(), "never.png"), "--at", "1"]);
         Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
-        Assert.Contains("Nowhere", run.Output);
+        Assert.Contains("no scene named 'Nowhere'; the scenes are: ", run.Error);
         Assert.DoesNotContain("   at ", run.Output + run.Error);
     }
 }

@@ -69,38 +69,35 @@ public sealed partial class AppGroup
     {
         RectTransform title = titleMoveDown.Rect;
         title.AnchoredPosition = new Vector2(_vec.X, _vec.Y + 230);
-        void Open()
-        {
-            if (SpecialFlag || !SecondPlayerFlag)
-            {
-                catTitle.Text = "What fate";
-                catResume.Text = "Do you seek?";
-            }
-            else
-            {
-                catTitle.Text = "People nearby.";
-                catTitle.FontSize = 50;
-                catResume.FontSize = 50;
-                catResume.Text = "Choose their fate.";
-            }
-            Fade(buttonsBase, 1, transitionSpeed * 1.5f);
-            GroupOf(titleMoveDown).Alpha = 1;
-            Engine.Tweens.AnchorY(title, _vec.Y, transitionSpeed * 1.5f).SetEase(Ease.OutQuad).OnComplete(() =>
-                After(transitionSpeed * 0.8f, () =>
-                {
-                    scrolls.VerticalPosition = 1;
-                    Fade(alphaCat, 1, transitionSpeed * 0.7f).OnComplete(() => canAct = true);
-                }));
-        }
+        Sequence open = Steps();
         // With no delay the opening starts in this very call, not a frame later.
-        if (delay <= 0)
+        if (delay > 0)
         {
-            Open();
+            open.Wait(transitionSpeed * delay);
         }
-        else
-        {
-            After(transitionSpeed * delay, Open);
-        }
+        open.Do(() =>
+            {
+                if (SpecialFlag || !SecondPlayerFlag)
+                {
+                    catTitle.Text = "What fate";
+                    catResume.Text = "Do you seek?";
+                }
+                else
+                {
+                    catTitle.Text = "People nearby.";
+                    catTitle.FontSize = 50;
+                    catResume.FontSize = 50;
+                    catResume.Text = "Choose their fate.";
+                }
+            })
+            .Also(() => Fade(buttonsBase, 1, transitionSpeed * 1.5f))
+            .Do(() => GroupOf(titleMoveDown).Alpha = 1)
+            .Then(() => Engine.Tweens.AnchorY(title, _vec.Y, transitionSpeed * 1.5f).SetEase(Ease.OutQuad))
+            .Wait(transitionSpeed * 0.8f)
+            .Do(() => scrolls.VerticalPosition = 1)
+            .Then(() => Fade(alphaCat, 1, transitionSpeed * 0.7f))
+            .Do(() => canAct = true)
+            .Start();
     }
 
     /// <summary>From the base screen to a category's sub-categories (4.08 s). Called by <see cref="Category"/>.</summary>
@@ -114,11 +111,12 @@ public sealed partial class AppGroup
         state = AppState.SubCat;
         _cat = FormatName(name);
         returnButton.Alpha = 0;
-        Fade(alphaCat, 0, transitionSpeed * 1.5f).OnComplete(() =>
-        {
-            Fade(buttonsBase, 0, transitionSpeed * 0.8f);
-            Fade(GroupOf(catTitle), 0, transitionSpeed * 0.8f);
-            Fade(GroupOf(catResume), 0, transitionSpeed * 0.8f).OnComplete(() =>
+        Steps()
+            .Then(() => Fade(alphaCat, 0, transitionSpeed * 1.5f))
+            .Also(() => Fade(buttonsBase, 0, transitionSpeed * 0.8f))
+            .Also(() => Fade(GroupOf(catTitle), 0, transitionSpeed * 0.8f))
+            .Then(() => Fade(GroupOf(catResume), 0, transitionSpeed * 0.8f))
+            .Do(() =>
             {
                 catResume.Text = "How?";
                 catTitle.Text = _cat;
@@ -133,13 +131,14 @@ public sealed partial class AppGroup
                 }
                 subCatToActive.SetActive(true);
                 SetAll(subCatUI, true);
-                Fade(GroupOf(catTitle), 1, transitionSpeed * 0.8f);
-                Fade(returnButton, 1, transitionSpeed * 0.8f);
-                Fade(GroupOf(catResume), 1, transitionSpeed * 0.8f).OnComplete(() =>
-                    After(transitionSpeed, () =>
-                        Fade(alphaSubCat, 1, transitionSpeed).SetEase(Ease.OutQuad).OnComplete(() => canAct = true)));
-            });
-        });
+            })
+            .Also(() => Fade(GroupOf(catTitle), 1, transitionSpeed * 0.8f))
+            .Also(() => Fade(returnButton, 1, transitionSpeed * 0.8f))
+            .Then(() => Fade(GroupOf(catResume), 1, transitionSpeed * 0.8f))
+            .Wait(transitionSpeed)
+            .Then(() => Fade(alphaSubCat, 1, transitionSpeed).SetEase(Ease.OutQuad))
+            .Do(() => canAct = true)
+            .Start();
     }
 
     /// <summary>From the sub-categories to the confirm screen (4.24 s); stores the fate's story text.</summary>
@@ -152,24 +151,25 @@ public sealed partial class AppGroup
         state = AppState.Warp;
         canAct = false;
         _subcat = FormatName(name);
-        Fade(alphaSubCat, 0, transitionSpeed * 1.5f).SetEase(Ease.OutQuad).OnComplete(() =>
-        {
-            DesactiveSubToConfirm();
-            _content = lines;
-            DesactiveAll();
-            storyBackground.GetComponent<Image>()!.Color = Color.White;
-            SetAll(catConfirmUI, true);
-            alphaConfirm.Alpha = 0;
-            Tween resumeOut = Fade(GroupOf(catResume), 0, transitionSpeed * 0.8f);
-            storyBackground.Alpha = 0;
-            resumeOut.OnComplete(() =>
+        Steps()
+            .Then(() => Fade(alphaSubCat, 0, transitionSpeed * 1.5f).SetEase(Ease.OutQuad))
+            .Do(() =>
             {
-                catResume.Text = _subcat;
-                Fade(GroupOf(catResume), 1, transitionSpeed).SetEase(Ease.InQuad).OnComplete(() =>
-                    After(transitionSpeed, () =>
-                        Fade(alphaConfirm, 1, transitionSpeed).SetEase(Ease.InQuad).OnComplete(() => canAct = true)));
-            });
-        });
+                DesactiveSubToConfirm();
+                _content = lines;
+                DesactiveAll();
+                storyBackground.GetComponent<Image>()!.Color = Color.White;
+                SetAll(catConfirmUI, true);
+                alphaConfirm.Alpha = 0;
+                storyBackground.Alpha = 0;
+            })
+            .Then(() => Fade(GroupOf(catResume), 0, transitionSpeed * 0.8f))
+            .Do(() => catResume.Text = _subcat)
+            .Then(() => Fade(GroupOf(catResume), 1, transitionSpeed).SetEase(Ease.InQuad))
+            .Wait(transitionSpeed)
+            .Then(() => Fade(alphaConfirm, 1, transitionSpeed).SetEase(Ease.InQuad))
+            .Do(() => canAct = true)
+            .Start();
     }
 
     /// <summary>
@@ -184,16 +184,19 @@ public sealed partial class AppGroup
         }
         canAct = false;
         _content = "";
-        Fade(alphaSubCat, 0, transitionSpeed);
-        Fade(GroupOf(titleMoveDown), 0, transitionSpeed);
-        Fade(returnButton, 0, transitionSpeed);
-        Fade(FAQ, 0, transitionSpeed);
-        Fade(alphaConfirm, 0, transitionSpeed).OnComplete(() =>
-        {
-            GroupOf(titleMoveDown).Alpha = 1;
-            canAct = true;
-            GotoBase(false);
-        });
+        Steps()
+            .Also(() => Fade(alphaSubCat, 0, transitionSpeed))
+            .Also(() => Fade(GroupOf(titleMoveDown), 0, transitionSpeed))
+            .Also(() => Fade(returnButton, 0, transitionSpeed))
+            .Also(() => Fade(FAQ, 0, transitionSpeed))
+            .Then(() => Fade(alphaConfirm, 0, transitionSpeed))
+            .Do(() =>
+            {
+                GroupOf(titleMoveDown).Alpha = 1;
+                canAct = true;
+                GotoBase(false);
+            })
+            .Start();
     }
 
     /// <summary>From the base screen to the help text, shown from its top (1.288 s).</summary>
@@ -206,18 +209,22 @@ public sealed partial class AppGroup
         state = AppState.FAQ;
         canAct = false;
         returnButton.Alpha = 0;
-        Fade(buttonsBase, 0, transitionSpeed * 0.8f);
-        Fade(GroupOf(titleMoveDown), 0, transitionSpeed * 0.8f);
-        Fade(alphaCat, 0, transitionSpeed * 0.8f).OnComplete(() =>
-            After(transitionSpeed * 0.01f, () =>
+        Steps()
+            .Also(() => Fade(buttonsBase, 0, transitionSpeed * 0.8f))
+            .Also(() => Fade(GroupOf(titleMoveDown), 0, transitionSpeed * 0.8f))
+            .Then(() => Fade(alphaCat, 0, transitionSpeed * 0.8f))
+            .Wait(transitionSpeed * 0.01f)
+            .Do(() =>
             {
                 DesactiveCatToSub();
                 SetAll(faqUI, true);
                 FAQ.Alpha = 0;
                 FAQ.GetComponent<ScrollView>()!.VerticalPosition = 1;
-                Fade(returnButton, 1, transitionSpeed * 0.8f);
-                Fade(FAQ, 1, transitionSpeed * 0.8f).OnComplete(() => canAct = true);
-            }));
+            })
+            .Also(() => Fade(returnButton, 1, transitionSpeed * 0.8f))
+            .Then(() => Fade(FAQ, 1, transitionSpeed * 0.8f))
+            .Do(() => canAct = true)
+            .Start();
     }
 
     /// <summary>Opens the quit window (a panel group) over 0.2 s.</summary>
@@ -231,7 +238,7 @@ public sealed partial class AppGroup
         canAct = false;
         PanelGroup group = GroupOf(window);
         group.Alpha = 0;
-        Fade(group, 1, 0.2f).OnComplete(() => canAct = true);
+        Steps().Then(() => Fade(group, 1, 0.2f)).Do(() => canAct = true).Start();
     }
 
     /// <summary>Closes the quit window over 0.2 s; refused while the warp is held.</summary>
@@ -250,10 +257,13 @@ public sealed partial class AppGroup
     private void CloseQuitWindow(SceneObject window)
     {
         canAct = false;
-        Fade(GroupOf(window), 0, 0.2f).OnComplete(() =>
-        {
-            window.SetActive(false);
-            canAct = true;
-        });
+        Steps()
+            .Then(() => Fade(GroupOf(window), 0, 0.2f))
+            .Do(() =>
+            {
+                window.SetActive(false);
+                canAct = true;
+            })
+            .Start();
     }
 }

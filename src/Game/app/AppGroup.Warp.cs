@@ -62,16 +62,17 @@ public sealed partial class AppGroup
         storyBackground.BlocksInput = true;
         storyBackground.Interactable = true;
         warping = false;
-        After(transitionSpeed, () =>
-        {
-            MusiqueManager.instance?.StopMusic();
-            Engine.Tweens.Color(storyBackground.GetComponent<Image>()!, Color.Black, 1.2f).SetEase(Ease.OutCubic)
-                .OnComplete(() => After(transitionSpeed, () =>
-                {
-                    GroupOf(titleMoveDown).Alpha = 0;
-                    GotoStory();
-                }));
-        });
+        Steps()
+            .Wait(transitionSpeed)
+            .Do(() => MusiqueManager.instance?.StopMusic())
+            .Then(() => Engine.Tweens.Color(storyBackground.GetComponent<Image>()!, Color.Black, 1.2f).SetEase(Ease.OutCubic))
+            .Wait(transitionSpeed)
+            .Do(() =>
+            {
+                GroupOf(titleMoveDown).Alpha = 0;
+                GotoStory();
+            })
+            .Start();
     }
 
     /// <summary>Holds the warp, as a finger on the button does. Not guarded.</summary>

@@ -212,5 +212,6 @@ public sealed partial class AppGroup : Component
 
     private Tween Fade(PanelGroup group, float to, float seconds) => Engine.Tweens.Alpha(group, to, seconds);
 
-    private Tween After(float seconds, Action action) => Engine.Tweens.Delay(seconds, action, SceneObject);
+    /// <summary>A new chain of the app's timed steps; its waits end with the app's object.</summary>
+    private Sequence Steps() => Engine.Tweens.Sequence(SceneObject);
 }

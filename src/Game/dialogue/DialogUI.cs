@@ -15,8 +15,6 @@ public sealed class DialogUI : ConversationView
     /// <summary>A cover with an image element, used by the white opening fade.</summary>
     public PanelGroup fondu = null!;
 
-    private Tween? _closing;
-
     protected override void PlayBlip() => MusiqueManager.instance?.PlaySoundAel();
 
     protected override void OnCreate()
@@ -33,10 +31,10 @@ public sealed class DialogUI : ConversationView
             return;
         }
         SetAlpha(canvasGroup, 1f);
-        int hides = Hides;
+        Sequence opening = Steps();
         if (fondu is null)
         {
-            Engine.Tweens.Delay(2.7f, () => EndOpening(hides), SceneObject);
+            opening.Wait(2.7f);
         }
         else
         {
@@ -45,9 +43,11 @@ public sealed class DialogUI : ConversationView
             {
                 cover.Color = Color.White;
             }
-            Engine.Tweens.Alpha(fondu, 0f, 1.7f)
-                .OnComplete(() => Engine.Tweens.Delay(1f, () => EndOpening(hides), SceneObject));
+            // The white cover clears even when the box is hidden meanwhile: the fade is not the
+            // opening's, the wait beside it is.
+            opening.Also(() => Engine.Tweens.Alpha(fondu, 0f, 1.7f)).Wait(1.7f).Wait(1f);
         }
+        Showing.Run(opening.Do(EndOpening));
         SetInput(true);
     }
 
@@ -58,23 +58,24 @@ public sealed class DialogUI : ConversationView
         {
             return;
         }
-        int hides = Hides;
+        Sequence opening = Steps();
         if (canvasGroup is null)
         {
-            Engine.Tweens.Delay(1.2f, () => EndOpening(hides), SceneObject);
+            opening.Wait(1.2f);
         }
         else
         {
             canvasGroup.Alpha = 0f;
-            Engine.Tweens.Alpha(canvasGroup, 1f, 0.6f)
-                .OnComplete(() => Engine.Tweens.Delay(0.6f, () => EndOpening(hides), SceneObject));
+            opening.Then(() => Engine.Tweens.Alpha(canvasGroup, 1f, 0.6f)).Wait(0.6f);
         }
+        Showing.Run(opening.Do(EndOpening));
         SetInput(true);
     }
 
     /// <summary>
     /// Steps shared by both openings. A list with no lines opens nothing. An opening during
-    /// the closing fade ends that fade, so the box stays active and takes input.
+    /// the closing fade ends that fade (the opening takes its place in <see cref="Typewriter.Showing"/>),
+    /// so the box stays active and takes input.
     /// Automatic mode, a pending advance and running holds carry over.
     /// </summary>
     private bool Open(List<DialogLine> lines)
@@ -83,8 +84,6 @@ public sealed class DialogUI : ConversationView
         {
             return false;
         }
-        _closing?.Kill();
-        _closing = null;
         dialogLines = lines;
         active = true;
         lineFinished = false;
@@ -98,21 +97,24 @@ public sealed class DialogUI : ConversationView
 
     public override void HideDialogUI()
     {
-        Hides++;
         inDialog = false;
         actualLine--;
         ClearLabel(textBox);
         lineFinished = false;
         actualChar = 0;
-        _closing?.Kill();
-        Action closed = () =>
+        Sequence closing = Steps();
+        if (canvasGroup is null)
+        {
+            closing.Wait(0.6f);
+        }
+        else
+        {
+            closing.Then(() => Engine.Tweens.Alpha(canvasGroup, 0f, 0.6f));
+        }
+        Showing.Run(closing.Do(() =>
         {
             SetInput(false);
             active = false;
-            _closing = null;
-        };
-        _closing = canvasGroup is null
-            ? Engine.Tweens.Delay(0.6f, closed, SceneObject)
-            : Engine.Tweens.Alpha(canvasGroup, 0f, 0.6f).OnComplete(closed);
+        }));
     }
 }

@@ -51,9 +51,9 @@ public sealed partial class MoodUI
     /// <summary>Takes the cover away at once.</summary>
     public void InstHideBlanc() => SetAlpha(fondu, 0f);
 
-    // The last fade of Aelia's panel: each show or hide ends the one under way, so a hide's end
+    // Aelia's panel shows and hides one at a time: each ends the one under way, so a hide's end
     // never puts away a panel shown since, nor does a show's fade undo a later hide.
-    private Tween? _aeliaFade;
+    private readonly SequenceSlot _aeliaShowing = new();
 
     /// <summary>Shows Aelia's panel, fading it in over <paramref name="time"/> seconds.</summary>
     public void ShowAeliaCanvas(float time)
@@ -68,10 +68,9 @@ public sealed partial class MoodUI
             AeliaCanvas.SetActive(true);
             return;
         }
-        _aeliaFade?.Kill();
         group.Alpha = 0f;
         AeliaCanvas.SetActive(true);
-        _aeliaFade = Engine.Tweens.Alpha(group, 1f, time);
+        _aeliaShowing.Run(Steps().With(() => Engine.Tweens.Alpha(group, 1f, time)));
     }
 
     /// <summary>Fades Aelia's panel out over <paramref name="time"/> seconds, then hides it.</summary>
@@ -88,8 +87,7 @@ public sealed partial class MoodUI
             AeliaCanvas.SetActive(false);
             return;
         }
-        _aeliaFade?.Kill();
-        _aeliaFade = Engine.Tweens.Alpha(group, 0f, time).OnComplete(() => panel.SetActive(false));
+        _aeliaShowing.Run(Steps().Then(() => Engine.Tweens.Alpha(group, 0f, time)).Do(() => panel.SetActive(false)));
     }
 
     /// <summary>Hides both portraits, the right-hand one first.</summary>

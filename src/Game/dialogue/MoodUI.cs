@@ -35,10 +35,6 @@ public sealed partial class MoodUI : ConversationView
 
     private UiLayer? _layer;
     // The last fades of the view and of the cover begun by an opening, and by a hide.
-    private Tween? _openView;
-    private Tween? _openCover;
-    private Tween? _hideView;
-    private Tween? _hideCover;
 
     /// <summary>Aelia's voice for her lines and for Lea's; Steve's for the rest.</summary>
     protected override void PlayBlip()
@@ -87,26 +83,21 @@ public sealed partial class MoodUI : ConversationView
         SetAlpha(canvasGroup, 0f);
         SetAlpha(fondu, 1f);
         SetCoverColor(Color.Black);
+        Sequence opening = Steps();
         if (fondu is not null)
         {
-            _openCover = Engine.Tweens.Alpha(fondu, 0f, 1f);
+            opening.With(() => Engine.Tweens.Alpha(fondu, 0f, 1f));
         }
-        UpdateFaces();
-        int hides = Hides;
-        Engine.Tweens.Delay(2f, () =>
+        opening.Do(UpdateFaces).Wait(2f);
+        if (canvasGroup is null)
         {
-            if (hides != Hides)
-            {
-                return;
-            }
-            if (canvasGroup is null)
-            {
-                Engine.Tweens.Delay(1.7f, () => EndOpening(hides), SceneObject);
-                return;
-            }
-            _openView = Engine.Tweens.Alpha(canvasGroup, 1f, 1.2f)
-                .OnComplete(() => Engine.Tweens.Delay(0.5f, () => EndOpening(hides), SceneObject));
-        }, SceneObject);
+            opening.Wait(1.7f);
+        }
+        else
+        {
+            opening.Then(() => Engine.Tweens.Alpha(canvasGroup, 1f, 1.2f)).Wait(0.5f);
+        }
+        Showing.Run(opening.Do(EndOpening));
         SetInput(true);
     }
 
@@ -120,10 +111,12 @@ public sealed partial class MoodUI : ConversationView
         SetAlpha(canvasGroup, 0f);
         SetCoverColor(Color.Black);
         SetAlpha(fondu, 0f);
+        Sequence opening = Steps();
         if (canvasGroup is not null)
         {
-            _openView = Engine.Tweens.Alpha(canvasGroup, 1f, 0.2f);
+            opening.With(() => Engine.Tweens.Alpha(canvasGroup, 1f, 0.2f));
         }
+        Showing.Run(opening);
         UpdateFaces();
         inDialog = true;
         CheckEvents();
@@ -132,7 +125,9 @@ public sealed partial class MoodUI : ConversationView
 
     /// <summary>
     /// Steps shared by both openings. A list with no lines opens nothing. The fades of an
-    /// earlier hide are ended, so they never darken the new conversation. The first line is
+    /// earlier hide are ended when the opening takes its place in <see cref="Typewriter.Showing"/>
+    /// (the opening ends a hide's fades and an earlier opening whole), so they never darken the
+    /// new conversation. The first line is
     /// routed like every other: an opening line of Aelia's goes to her label.
     /// </summary>
     private bool Open(List<DialogLine> lines, int drawOrder)
@@ -141,8 +136,6 @@ public sealed partial class MoodUI : ConversationView
         {
             return false;
         }
-        Kill(ref _hideView);
-        Kill(ref _hideCover);
         if (_layer is not null)
         {
             _layer.DrawOrder = drawOrder;
@@ -183,7 +176,6 @@ public sealed partial class MoodUI : ConversationView
 
     public override void HideDialogUI()
     {
-        Hides++;
         inDialog = false;
         actualLine--;
         ClearLabel(MoodTextbox);
@@ -193,17 +185,15 @@ public sealed partial class MoodUI : ConversationView
         lineFinished = false;
         SetInput(false);
         // The rest of an opening is dropped with its fades, so they never undo the hide's.
-        Kill(ref _openView);
-        Kill(ref _openCover);
-        Kill(ref _hideView);
-        Kill(ref _hideCover);
-        _hideView = canvasGroup is null ? null : Engine.Tweens.Alpha(canvasGroup, 0f, 0.3f);
-        _hideCover = fondu is null ? null : Engine.Tweens.Alpha(fondu, 1f, 0.6f);
-    }
-
-    private static void Kill(ref Tween? tween)
-    {
-        tween?.Kill();
-        tween = null;
+        Sequence hiding = Steps();
+        if (canvasGroup is not null)
+        {
+            hiding.With(() => Engine.Tweens.Alpha(canvasGroup, 0f, 0.3f));
+        }
+        if (fondu is not null)
+        {
+            hiding.With(() => Engine.Tweens.Alpha(fondu, 1f, 0.6f));
+        }
+        Showing.Run(hiding);
     }
 }

@@ -210,19 +210,19 @@ public abstract class Typewriter : Component
         lineCharCount = GetCharCountLine();
     }
 
-    /// <summary>Counts hides: an opening's last step checks it, so a hide during an opening drops the rest of it.</summary>
-    protected int Hides;
-
     /// <summary>
-    /// The last step of an opening begun when <see cref="Hides"/> stood at <paramref name="hides"/>:
-    /// the view takes input and the first line's events run, unless the view was hidden since.
+    /// The view's openings and hides, one at a time: starting one kills the one under way, so
+    /// a hide drops the rest of an opening and its fades never undo the hide's (and the other
+    /// way round). Each view says what it lets finish by starting it with Also instead of With.
     /// </summary>
-    protected void EndOpening(int hides)
+    protected readonly SequenceSlot Showing = new();
+
+    /// <summary>A new chain of timed steps; its waits end with the view's object.</summary>
+    protected Sequence Steps() => Engine.Tweens.Sequence(SceneObject);
+
+    /// <summary>The last step of an opening: the view takes input and the first line's events run.</summary>
+    protected void EndOpening()
     {
-        if (hides != Hides)
-        {
-            return;
-        }
         inDialog = true;
         CheckEvents();
     }

@@ -102,9 +102,12 @@ public sealed class Items : Component
         var firstStop = new Vector2(start.X + direction * FirstStop * span, start.Y);
         var secondStop = new Vector2(start.X + direction * SecondStop * span, start.Y);
         Tweener tweens = Engine.Tweens;
-        tweens.AnchorPos(carrier, firstStop, DartSeconds).OnComplete(() =>
-            tweens.AnchorPos(carrier, secondStop, DriftSeconds).OnComplete(() =>
-                tweens.AnchorPos(carrier, to.AnchoredPosition, DartSeconds).OnComplete(() =>
-                    Truc.SetActive(false))));
+        // Cancelling the carrier's tweens (a new flight) ends this sequence where it stands.
+        tweens.Sequence(SceneObject)
+            .Then(() => tweens.AnchorPos(carrier, firstStop, DartSeconds))
+            .Then(() => tweens.AnchorPos(carrier, secondStop, DriftSeconds))
+            .Then(() => tweens.AnchorPos(carrier, to.AnchoredPosition, DartSeconds))
+            .Do(() => Truc.SetActive(false))
+            .Start();
     }
 }

@@ -32,14 +32,14 @@ public sealed class SHowEnding : Component
         text3.Alpha = 0f;
         MusiqueManager.instance?.PlayMusic(2);
         Tweener tweens = Engine.Tweens;
-        tweens.Alpha(screen, 1f, ScreenFadeSeconds).OnComplete(() =>
-            After(FirstTextWaitSeconds, () =>
-                tweens.Alpha(text1, 1f, TextFadeSeconds).OnComplete(() =>
-                    After(TextWaitSeconds, () =>
-                        tweens.Alpha(text2, 1f, TextFadeSeconds).OnComplete(() =>
-                            After(TextWaitSeconds, () =>
-                                tweens.Alpha(text3, 1f, TextFadeSeconds)))))));
+        tweens.Sequence(SceneObject)
+            .Then(() => tweens.Alpha(screen, 1f, ScreenFadeSeconds))
+            .Wait(FirstTextWaitSeconds)
+            .Then(() => tweens.Alpha(text1, 1f, TextFadeSeconds))
+            .Wait(TextWaitSeconds)
+            .Then(() => tweens.Alpha(text2, 1f, TextFadeSeconds))
+            .Wait(TextWaitSeconds)
+            .Then(() => tweens.Alpha(text3, 1f, TextFadeSeconds))
+            .Start();
     }
-
-    private void After(float seconds, Action step) => Engine.Tweens.Delay(seconds, step, SceneObject);
 }

@@ -15,17 +15,21 @@ public sealed partial class Travel
     private void ItemText(string text)
     {
         itemText.Text = text;
-        Engine.Tweens.Alpha(_caption, 1f, CaptionFadeSeconds).SetEase(Ease.OutQuart).OnComplete(() =>
-            Engine.Tweens.Alpha(_caption, 0f, CaptionFadeSeconds).SetEase(Ease.InQuart));
+        Engine.Tweens.Sequence(SceneObject)
+            .Then(() => Engine.Tweens.Alpha(_caption, 1f, CaptionFadeSeconds).SetEase(Ease.OutQuart))
+            .Then(() => Engine.Tweens.Alpha(_caption, 0f, CaptionFadeSeconds).SetEase(Ease.InQuart))
+            .Start();
     }
 
     /// <summary>Shows a caption at full opacity from the next frame, held 5 s, then faded out over 1.35 s.</summary>
     private void ItemTextLongerNight(string text)
     {
         itemText.Text = text;
-        Engine.Tweens.Alpha(_caption, 1f, 0f).SetEase(Ease.OutQuart).OnComplete(() =>
-            After(NightCaptionHoldSeconds, () =>
-                Engine.Tweens.Alpha(_caption, 0f, CaptionFadeSeconds).SetEase(Ease.InQuart)));
+        Engine.Tweens.Sequence(SceneObject)
+            .Then(() => Engine.Tweens.Alpha(_caption, 1f, 0f).SetEase(Ease.OutQuart))
+            .Wait(NightCaptionHoldSeconds)
+            .Then(() => Engine.Tweens.Alpha(_caption, 0f, CaptionFadeSeconds).SetEase(Ease.InQuart))
+            .Start();
     }
 
     /// <summary>Fades the stage out at once and loads the scene half a second later; nothing is shown again.</summary>

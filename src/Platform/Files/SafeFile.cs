@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace WhatFate.Platform.Files;
 
 /// <summary>
@@ -19,6 +21,11 @@ public static class SafeFile
         if (Check(path, capBytes, out long length, out error, allowEmpty) is false)
         {
             return null;
+        }
+        if (length == 0)
+        {
+            // Nothing to read, and never opened: a special file that slipped past the type check still cannot block or flood.
+            return [];
         }
         try
         {
@@ -99,6 +106,11 @@ public static class SafeFile
                 error = $"{path} does not exist";
                 return false;
             }
+            if (Kind(info.FullName) is FileKind.Special)
+            {
+                error = $"{path} is not a regular file";
+                return false;
+            }
             length = info.Length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -119,4 +131,40 @@ public static class SafeFile
         error = null;
         return true;
     }
+
+    private enum FileKind { Regular, Special, Unknown }
+
+    /// <summary>
+    /// What the file finally named by <paramref name="path"/> is, asked of the system without
+    /// opening it (Linux's statx, whose record has the same layout on every architecture).
+    /// Unknown elsewhere, where the size rule alone keeps special files out.
+    /// </summary>
+    private static FileKind Kind(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return FileKind.Unknown;
+        }
+        try
+        {
+            const int AtCurrentDirectory = -100;
+            const uint WantType = 0x1;
+            var record = new byte[256];
+            if (statx(AtCurrentDirectory, path, 0, WantType, record) != 0 || (BitConverter.ToUInt32(record, 0) & WantType) == 0)
+            {
+                return FileKind.Unknown;
+            }
+            const int TypeBits = 0xF000, RegularFile = 0x8000;
+            return (BitConverter.ToUInt16(record, 28) & TypeBits) == RegularFile ? FileKind.Regular : FileKind.Special;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return FileKind.Unknown;
+        }
+    }
+
+#pragma warning disable SYSLIB1054 // a plain import: the record is a byte array, nothing to generate
+    [DllImport("libc", SetLastError = false)]
+    private static extern int statx(int dirfd, string path, int flags, uint mask, byte[] record);
+#pragma warning restore SYSLIB1054
 }

@@ -8,7 +8,7 @@ namespace WhatFate.Platform;
 /// <para>
 /// <see cref="Stop"/> drops the steps not yet begun and lets the one under way finish;
 /// <see cref="Kill"/> also ends the one under way where it stands (its tween or wait is killed, no
-/// completion runs). A sequence is used once: building it after <see cref="Start"/> is an error.
+/// completion runs), and every tween started alongside with <see cref="With"/>. A sequence is used once: building it after <see cref="Start"/> is an error.
 /// A wait is a delayed call bound to the sequence's owner, so destroying the owner ends the
 /// sequence with it. If a step's tween is killed by someone else, the sequence ends there too.
 /// </para>
@@ -18,11 +18,12 @@ public sealed class Sequence
     private readonly Tweener _tweens;
     private readonly SceneObject? _owner;
     private readonly List<(Kind Kind, float Seconds, Func<Tween>? Tween, Action? Action)> _steps = new();
+    private List<Tween>? _alongside;
     private int _next;
     private Tween? _current;
     private bool _started;
 
-    private enum Kind { Tween, Wait, Do, Also }
+    private enum Kind { Tween, Wait, Do, Also, With }
 
     internal Sequence(Tweener tweens, SceneObject? owner)
     {
@@ -44,6 +45,12 @@ public sealed class Sequence
 
     /// <summary>Starts what <paramref name="start"/> starts (a tween, a sound) and goes straight on without waiting for it.</summary>
     public Sequence Also(Action start) => Add(Kind.Also, 0f, null, start);
+
+    /// <summary>
+    /// Starts the tween that <paramref name="tween"/> makes and goes straight on; unlike
+    /// <see cref="Also"/>, the tween belongs to the sequence: <see cref="Kill"/> ends it too.
+    /// </summary>
+    public Sequence With(Func<Tween> tween) => Add(Kind.With, 0f, tween, null);
 
     /// <summary>Runs the first step now; the rest follow one inside the other's completion.</summary>
     public Sequence Start()
@@ -70,6 +77,14 @@ public sealed class Sequence
         Tween? current = _current;
         Stop();
         current?.Kill();
+        if (_alongside is not null)
+        {
+            foreach (Tween t in _alongside)
+            {
+                t.Kill();
+            }
+            _alongside.Clear();
+        }
     }
 
     private Sequence Add(Kind kind, float seconds, Func<Tween>? tween, Action? action)
@@ -92,6 +107,9 @@ public sealed class Sequence
                 case Kind.Do:
                 case Kind.Also:
                     step.Action!();
+                    continue;
+                case Kind.With:
+                    (_alongside ??= new()).Add(step.Tween!());
                     continue;
                 case Kind.Tween:
                     _current = step.Tween!();

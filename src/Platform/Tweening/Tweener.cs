@@ -54,6 +54,18 @@ public sealed class Tweener
         }
     }
 
+    /// <summary>
+    /// Stops every tween and delayed call, bound or not; no completion runs. For the end of a
+    /// world (a new game), where calls bound to no object would otherwise reach into the next one.
+    /// </summary>
+    public void KillAll()
+    {
+        foreach (Tween t in _tweens)
+        {
+            t.Kill();
+        }
+    }
+
     /// <summary>Running tweens, not delayed calls, that animate this object.</summary>
     public int CountFor(SceneObject target)
     {

@@ -112,7 +112,7 @@ public sealed class TitleScreenTests : IDisposable
         host.Engine.Scenes.StartAt("Title");
         host.RunFor(3);
         Assert.Contains(host.Engine.Scenes.Open, s => s.Name == "Title");
-        Assert.False(host.Engine.Scenes.Open.Any(s => s.Name == "Street"));
+        Assert.DoesNotContain(host.Engine.Scenes.Open, s => s.Name == "Street");
 
         host.Tap();
         host.RunFor(1.5);

@@ -20,13 +20,13 @@ public sealed class PlaythroughTests
     [Fact]
     public void The_story_reaches_the_ending_through_every_place_in_order()
     {
-        Assert.True(Run.Value.ReachedEnding, "the ending screen never showed its three texts");
+        Assert.True(Run.Value.ReachedEnding, "the ending screen never showed its three texts, or its close never reached the title");
         string[] loads = Run.Value.Lines
             .Select(l => Regex.Match(l, @"^\S+ scene load (\w+)"))
             .Where(m => m.Success).Select(m => m.Groups[1].Value).ToArray();
         Assert.Equal(
             ["Title", "Street", "Dialog", "Accident", "House1Midi", "Pharmacy", "Morning", "App",
-             "OutsidePhone2", "App", "InsidePhone2", "InsidePhone", "Outside", "App"],
+             "OutsidePhone2", "App", "InsidePhone2", "InsidePhone", "Outside", "App", "Title"],
             loads);
         Assert.DoesNotContain(Run.Value.Lines, l => l.Contains("was not loaded", StringComparison.Ordinal));
     }

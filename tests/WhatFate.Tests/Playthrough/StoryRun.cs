@@ -5,7 +5,7 @@ namespace WhatFate.Tests;
 
 /// <summary>
 /// The whole story played headless from the title, by an input file or by autoplay, with its
-/// trace kept; it ends a few seconds after the ending screen has shown its last text.
+/// trace kept; it ends a few seconds after the tap on "The End" has brought it back to the title.
 /// </summary>
 public sealed class StoryRun
 {
@@ -25,6 +25,7 @@ public sealed class StoryRun
 
     public HeadlessHost Host { get; }
     public string Trace { get; }
+    /// <summary>The ending showed its three texts, and its close took the game back to the title.</summary>
     public bool ReachedEnding { get; }
 
     public IEnumerable<string> Lines => Trace.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -55,7 +56,8 @@ public sealed class StoryRun
         {
             lowest = Math.Min(lowest, LowestEventCountNow());
             return EndingShown(host.Engine);
-        }, MaxSeconds);
+        }, MaxSeconds)
+            && host.RunUntil(() => Autoplay.OnTitle(host.Engine), MaxSeconds);
         if (ended)
         {
             host.RunFor(2);
