@@ -54,6 +54,16 @@ public sealed class Engine
     /// <summary>Game time in seconds: the sum of the (capped) frame times so far.</summary>
     public double Time { get; private set; }
 
+    /// <summary>
+    /// Game time of the story's world: <see cref="Time"/> less the frames spent paused, so what
+    /// the world measures by the clock (how long a sound has played) stands still with it.
+    /// Equal to <see cref="Time"/> in a run that never pauses.
+    /// </summary>
+    public double WorldTime => Time - PausedSeconds;
+
+    /// <summary>Game time spent with the world paused.</summary>
+    public double PausedSeconds { get; private set; }
+
     /// <summary>Duration of the current frame in seconds.</summary>
     public float DeltaTime { get; private set; }
 
@@ -121,6 +131,10 @@ public sealed class Engine
         Scenes.CompletePendingLoads();
         _pointer.Dispatch(Input);
         bool paused = Paused;
+        if (paused)
+        {
+            PausedSeconds += dt;
+        }
         StartPending(paused);
         UpdateComponents(dt, paused);
         Tweens.Advance(dt, paused);

@@ -26,6 +26,7 @@ public static class HeadlessRun
         Attach(host, options.Trace, output);
         host.SetScript(script);
         StoryFlags.Apply(host.Engine, options.Flags);
+        PlayerSetup.Prepare(options, player: false, line => output.WriteLine(line));
         RecordFile? record = options.Record is null ? null : RecordFile.Open(options.Record);
         if (options.Autoplay)
         {
@@ -60,6 +61,7 @@ public static class HeadlessRun
     private static int RunFrames(HeadlessHost host, Options options, Func<PosixSignal?> stoppedBy)
     {
         SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
+        PlayerSetup.Start(host.Engine);
         double until = options.Until ?? DefaultUntilSeconds;
         if (until > 0)
         {

@@ -107,11 +107,13 @@ public static class WindowedRun
             host.SetScript(script);
         }
         StoryFlags.Apply(host.Engine, options.Flags);
+        PlayerSetup.Prepare(options, player: !scripted, Console.WriteLine);
         if (options.Autoplay)
         {
             Autoplay.Attach(host, record is null ? null : record.Add);
         }
         SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
+        PlayerSetup.Start(host.Engine);
         if (scripted)
         {
             host.Frame();

@@ -80,7 +80,7 @@ public abstract class Typewriter : Component
     /// </summary>
     protected string GetTextLine()
     {
-        stringLine = HasCurrentLine ? LineLayout.Break(LineText(actualLine), Player.Preferences.LineLimit(charaLineMax), OnLineBreak) : "";
+        stringLine = HasCurrentLine ? Player.Preferences.LayOut(LineText(actualLine), charaLineMax, OnLineBreak) : "";
         return stringLine;
     }
 

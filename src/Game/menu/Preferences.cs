@@ -109,6 +109,13 @@ public sealed class Preferences
         : normalLimit;
 
     /// <summary>
+    /// A text view's line laid out for the chosen text size: the normal size follows the layout
+    /// rule as it is; the large size lowers the limit and scans until every screen line fits.
+    /// </summary>
+    public string LayOut(string text, int normalLimit, Action<int, string>? onBreak = null) =>
+        LineLayout.Break(text, LineLimit(normalLimit), onBreak, untilFits: LargeText);
+
+    /// <summary>
     /// Seconds auto-forward waits once a line is shown whole: long enough to read it, so it grows
     /// with the line's length (1.2 s, and 0.05 s per text unit, at most 6 s).
     /// </summary>

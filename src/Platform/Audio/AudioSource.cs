@@ -57,6 +57,9 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>The story's clock, which stands still while the world is paused; an overlay's own sounds go by game time.</summary>
+    private double Clock => SceneObject.Scene is { RunsWhilePaused: true } ? Engine.Time : Engine.WorldTime;
+
     public bool IsPlaying
     {
         get
@@ -70,7 +73,7 @@ public sealed class AudioSource : Component
                 return true;
             }
             float pitch = Math.Max(_pitch, 0.01f);
-            return Engine.Time - _startedAt < Clip.LengthSeconds / pitch - 1e-6;
+            return Clock - _startedAt < Clip.LengthSeconds / pitch - 1e-6;
         }
     }
 
@@ -82,7 +85,7 @@ public sealed class AudioSource : Component
             return;
         }
         _playing = true;
-        _startedAt = Engine.Time;
+        _startedAt = Clock;
         Engine.Audio.Play(this);
         if (Engine.Trace.Enabled)
         {

@@ -71,10 +71,10 @@ public sealed class HeadlessHost
         }
     }
 
-    /// <summary>Runs frames until game time reaches <paramref name="seconds"/>.</summary>
+    /// <summary>Runs frames until game time reaches <paramref name="seconds"/>, or the game asks to quit.</summary>
     public void RunUntil(double seconds)
     {
-        while (Engine.Time < seconds - 1e-6)
+        while (Engine.Time < seconds - 1e-6 && !Engine.Host.QuitRequested)
         {
             Frame();
         }
@@ -83,7 +83,7 @@ public sealed class HeadlessHost
     /// <summary>Runs frames until the condition holds after a frame, or game time reaches the limit; true if it held.</summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds)
     {
-        while (Engine.Time < maxSeconds - 1e-6)
+        while (Engine.Time < maxSeconds - 1e-6 && !Engine.Host.QuitRequested)
         {
             Frame();
             if (condition())
