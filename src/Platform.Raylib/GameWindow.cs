@@ -52,7 +52,7 @@ public sealed class GameWindow : IDisposable
         Rl.SetWindowMinSize(135, 240);
         _box = Letterbox.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         TextSetup setup = text.GetAwaiter().GetResult();
-        _text = new TextDrawer(setup.FontPath, setup.Codepoints, log);
+        _text = new TextDrawer(setup.FontPath, setup.Codepoints, log, setup.SerifPath);
         _renderer = new DrawListRenderer(_pictures, _text);
     }
 
@@ -176,6 +176,11 @@ public sealed class GameWindow : IDisposable
             host.FullScreenChanged?.Invoke(host.FullScreen);
         }
         FollowFullScreen(host, ref dirty);
+        bool ctrl = Rl.IsKeyDown(KeyboardKey.LeftControl) || Rl.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl && _keys.Pressed(KeyboardKey.Q))
+        {
+            _closeAsked = true;
+        }
         if (_keys.Pressed(KeyboardKey.M) && _audio is not null)
         {
             _audio.Muted = !_audio.Muted;

@@ -1,23 +1,28 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace WhatFate.Platform.Raylib;
 
 /// <summary>
-/// Sound through Raylib's audio device (clips from <see cref="AudioClipStore"/>). Each source
-/// plays a whole sound through an alias of its own, so sources never cut each other off;
-/// music is one stream per clip. Volume and pitch apply at once. With no device the game runs
-/// silent (sources still count as playing) and says so once.
-/// Calls come from the window thread.
+/// Sound through Raylib's audio device: one 48 kHz mono stream fed, every frame, from the
+/// game's <see cref="AudioMixer"/>, the same mixer as the headless mixdown. Clips are made on
+/// worker threads from the moment the device opens; a clip not ready yet is silent until it
+/// is, at the place it would have reached. With no device the game runs silent (sources still
+/// count as playing) and says so once. Calls come from the window thread.
 /// </summary>
 public sealed class RaylibAudio : IAudioBackend, IDisposable
 {
+    /// <summary>Samples per buffer of the device's stream (two are queued: about 85 ms ahead).</summary>
+    public const int BufferSamples = 2048;
+
     private readonly ContentLibrary _content;
     private readonly Action<string> _log;
-    private readonly AudioClipStore _clips;
-    private readonly Dictionary<AudioSource, Sound> _aliases = new();
-    private readonly Dictionary<AudioSource, LoadedClip> _playing = new();
     private readonly HashSet<AudioSource> _waiting = new();
+    private readonly float[] _mix = new float[BufferSamples];
+    private readonly short[] _pcm = new short[BufferSamples];
+    private AudioMixer? _mixer;
+    private AudioStream _stream;
     private bool _ready;
     private bool _opened;
     private bool _muted;
@@ -26,7 +31,6 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         _content = content;
         _log = log;
-        _clips = new AudioClipStore(log);
     }
 
     public bool Muted
@@ -35,9 +39,9 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         set
         {
             _muted = value;
-            if (_ready)
+            if (_mixer is not null)
             {
-                Rl.SetMasterVolume(value ? 0f : 1f);
+                _mixer.MasterVolume = value ? 0f : 1f;
             }
         }
     }
@@ -57,14 +61,33 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         _ready = Rl.IsAudioDeviceReady();
+        if (_ready)
+        {
+            Rl.SetAudioStreamBufferSizeDefault(BufferSamples);
+            _stream = Rl.LoadAudioStream(Synthesizer.SampleRate, 16, 1);
+            _ready = Rl.IsAudioStreamValid(_stream);
+            if (!_ready)
+            {
+                Rl.CloseAudioDevice();
+            }
+        }
         if (!_ready)
         {
             _log("no sound device: the game runs silent");
             _waiting.Clear();
             return;
         }
-        Rl.SetMasterVolume(_muted ? 0f : 1f);
-        _clips.PrepareAll(_content.AudioDir);
+        var bank = new ClipBank(_log, OggDecoder.Decode);
+        _mixer = new AudioMixer(bank) { MasterVolume = _muted ? 0f : 1f };
+        // Every clip starts synthesising now, off the frame loop, so music is ready when first asked for.
+        if (Directory.Exists(_content.AudioDir))
+        {
+            foreach (string file in Directory.EnumerateFiles(_content.AudioDir, "*.json"))
+            {
+                bank.Prepare(file);
+            }
+        }
+        Rl.PlayAudioStream(_stream);
         foreach (AudioSource s in _waiting.ToList())
         {
             if (s.IsPlaying && !s.IsDestroyed)
@@ -77,7 +100,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void Play(AudioSource source)
     {
-        if (!_ready)
+        if (_mixer is null)
         {
             if (!_opened)
             {
@@ -85,81 +108,34 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             }
             return;
         }
-        Stop(source);
-        LoadedClip? clip = source.Clip is { } c ? _clips.Get(c) : null;
-        if (clip is null)
-        {
-            return;
-        }
-        _playing[source] = clip;
-        if (clip.IsMusic)
-        {
-            Music m = clip.Music;
-            m.Looping = source.Loop;
-            clip.Music = m;
-            Rl.StopMusicStream(m);
-            Rl.PlayMusicStream(m);
-        }
-        else
-        {
-            if (!_aliases.TryGetValue(source, out Sound alias))
-            {
-                alias = Rl.LoadSoundAlias(clip.Sound);
-                _aliases[source] = alias;
-            }
-            Rl.PlaySound(alias);
-        }
-        Update(source);
+        _mixer.Play(source);
     }
 
     public void Stop(AudioSource source)
     {
         _waiting.Remove(source);
-        if (!_playing.Remove(source, out LoadedClip? clip))
+        _mixer?.Stop(source);
+    }
+
+    public void Update(AudioSource source) => _mixer?.Update(source);
+
+    /// <summary>Refills the device's stream from the mixer; once per frame.</summary>
+    public unsafe void Tick()
+    {
+        if (_mixer is null)
         {
             return;
         }
-        if (clip.IsMusic)
+        for (int turn = 0; turn < 2 && Rl.IsAudioStreamProcessed(_stream); turn++)
         {
-            Rl.StopMusicStream(clip.Music);
-        }
-        else if (_aliases.TryGetValue(source, out Sound alias))
-        {
-            Rl.StopSound(alias);
-        }
-        if (source.IsDestroyed && _aliases.Remove(source, out Sound gone))
-        {
-            Rl.UnloadSoundAlias(gone);
-        }
-    }
-
-    public void Update(AudioSource source)
-    {
-        if (!_playing.TryGetValue(source, out LoadedClip? clip))
-        {
-            return;
-        }
-        float pitch = Math.Max(source.Pitch, 0.01f);
-        if (clip.IsMusic)
-        {
-            Rl.SetMusicVolume(clip.Music, source.EffectiveVolume);
-            Rl.SetMusicPitch(clip.Music, pitch);
-        }
-        else if (_aliases.TryGetValue(source, out Sound alias))
-        {
-            Rl.SetSoundVolume(alias, source.EffectiveVolume);
-            Rl.SetSoundPitch(alias, pitch);
-        }
-    }
-
-    /// <summary>Keeps streamed music fed; once per frame.</summary>
-    public void Tick()
-    {
-        foreach (LoadedClip clip in _playing.Values)
-        {
-            if (clip.IsMusic)
+            _mixer.Mix(_mix);
+            for (int i = 0; i < _mix.Length; i++)
             {
-                Rl.UpdateMusicStream(clip.Music);
+                _pcm[i] = WaveFile.ToPcm(_mix[i]);
+            }
+            fixed (short* p = _pcm)
+            {
+                Rl.UpdateAudioStream(_stream, p, _pcm.Length);
             }
         }
     }
@@ -170,14 +146,48 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         {
             return;
         }
-        foreach (Sound alias in _aliases.Values)
-        {
-            Rl.UnloadSoundAlias(alias);
-        }
-        _aliases.Clear();
-        _clips.Dispose();
-        _playing.Clear();
-        Rl.CloseAudioDevice();
         _ready = false;
+        _mixer = null;
+        Rl.UnloadAudioStream(_stream);
+        Rl.CloseAudioDevice();
+    }
+}
+
+/// <summary>Ogg Vorbis files decoded by Raylib's own reader (no device needed) to mono samples.</summary>
+public static class OggDecoder
+{
+    public static unsafe ClipSamples? Decode(string path, byte[] bytes)
+    {
+        if (!path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase))
+        {
+            return null;
+        }
+        Wave wave = Rl.LoadWaveFromMemory(".ogg", bytes);
+        if (!Rl.IsWaveValid(wave))
+        {
+            return null;
+        }
+        try
+        {
+            int channels = (int)wave.Channels;
+            int frames = (int)wave.SampleCount; // raylib's frame count: samples per channel
+            float* data = Rl.LoadWaveSamples(wave);
+            var samples = new float[frames];
+            for (int f = 0; f < frames; f++)
+            {
+                float sum = 0;
+                for (int c = 0; c < channels; c++)
+                {
+                    sum += data[f * channels + c];
+                }
+                samples[f] = sum / channels;
+            }
+            Rl.UnloadWaveSamples(data);
+            return new ClipSamples(samples, (int)wave.SampleRate);
+        }
+        finally
+        {
+            Rl.UnloadWave(wave);
+        }
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace WhatFate.Platform;
@@ -7,7 +8,8 @@ namespace WhatFate.Platform;
 /// <see cref="Step"/> once per frame, after filling <see cref="Input"/>. One frame, in order:
 /// <list type="number">
 /// <item>scene loads asked for in an earlier frame complete (creation of their components);</item>
-/// <item>pointer events of this frame's input reach their targets (presses, pointer down and up);</item>
+/// <item>pointer events of this frame's input reach their targets (presses, pointer down and up),
+/// then the keyboard and gamepad focus moves and presses (<see cref="Platform.Focus"/>);</item>
 /// <item>the pause switch (<see cref="Paused"/>) is read, once: while it is set, only overlay
 /// scenes (<see cref="LoadMode.Overlay"/>) run the steps below; everything else stands still;</item>
 /// <item>scene start of components not yet started;</item>
@@ -24,7 +26,6 @@ public sealed class Engine
 
     private readonly List<Component> _updatables = new();
     private readonly List<Component> _pendingStart = new();
-    private readonly PointerDispatcher _pointer;
 
     public Engine(ContentLibrary content, IRandomSource? random = null, IAudioBackend? audio = null)
     {
@@ -37,7 +38,9 @@ public sealed class Engine
         Scenes = new SceneManager(this);
         Layout = new UiLayout(this);
         Mix = new AudioMix(this);
-        _pointer = new PointerDispatcher(this);
+        Strings = new Text.Strings(content);
+        Pointer = new PointerDispatcher(this);
+        Focus = new Focus(this);
     }
 
     public ContentLibrary Content { get; }
@@ -50,6 +53,14 @@ public sealed class Engine
     public SceneManager Scenes { get; }
     public UiLayout Layout { get; }
     public InputFrame Input { get; } = new();
+
+    /// <summary>Keyboard and gamepad focus over the controls on screen.</summary>
+    public Focus Focus { get; }
+
+    internal PointerDispatcher Pointer { get; }
+
+    /// <summary>The player's language and the lookup of every text by key.</summary>
+    public Text.Strings Strings { get; }
 
     /// <summary>Game time in seconds: the sum of the (capped) frame times so far.</summary>
     public double Time { get; private set; }
@@ -115,7 +126,7 @@ public sealed class Engine
         };
         if (_reportedErrors.Add(place + "|" + e.GetType().FullName))
         {
-            Log.Write($"error in {place}: {e.GetType().Name}: {e.Message}");
+            Log.Error($"error in {place}: {e.GetType().Name}: {e.Message}");
         }
     }
 
@@ -129,7 +140,8 @@ public sealed class Engine
         Time += dt;
 
         Scenes.CompletePendingLoads();
-        _pointer.Dispatch(Input);
+        Pointer.Dispatch(Input);
+        Focus.Update(Input);
         bool paused = Paused;
         if (paused)
         {
@@ -229,6 +241,10 @@ public sealed class Engine
             {
                 _updatables.Add(c);
             }
+            if (c is IPressGate)
+            {
+                Focus.AddGate(c);
+            }
             _pendingStart.Add(c);
             try
             {
@@ -310,7 +326,7 @@ public sealed class Engine
 
     private static readonly Dictionary<Type, bool> UpdateOverrides = new();
 
-    private static bool OverridesUpdate(Type type)
+    private static bool OverridesUpdate([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
         lock (UpdateOverrides)
         {

@@ -21,21 +21,29 @@ public static class WindowedRun
             return 2;
         }
         InputScript? script = options.InputFile is null ? null : InputScript.Parse(HeadlessRun.ReadInput(options.InputFile), options.InputFile);
+        // With --trace the debug log is in the trace already; WHATFATE_DEBUG=1 prints it otherwise.
+        bool debug = Environment.GetEnvironmentVariable(Cli.DebugVariable) == "1" && !options.Trace;
+        using var log = new RunLog(RunLog.DefaultStateDir(), Console.Out, debug);
+        return Run(options, content, script, log);
+    }
+
+    private static int Run(Options options, ContentLibrary content, InputScript? script, RunLog log)
+    {
         RecordFile? record = options.Record is null ? null : RecordFile.Open(options.Record);
         // Scripted input, a screenshot and autoplay step at the fixed rate of headless runs.
         bool scripted = script is not null || options.Screenshot is not null || options.Autoplay;
         var settings = new WindowSettings(options.Width, options.Height);
-        var pictures = new PictureCache(content, Letterbox.Fit(settings.Width, settings.Height).Scale, Console.WriteLine,
+        var pictures = new PictureCache(content, Letterbox.Fit(settings.Width, settings.Height).Scale, log.Tell,
             PictureDiskCache.FromEnvironment());
-        RaylibAudio? audio = options.Screenshot is null ? new RaylibAudio(content, Console.WriteLine) : null;
+        RaylibAudio? audio = options.Screenshot is null ? new RaylibAudio(content, log.Tell) : null;
         Task<TextSetup> text = TextSetup.FindAsync(options.Font, content.ScenesDir);
         // The game is set up and runs its first frame while the window opens; its pictures start rasterising then.
-        Task<(HeadlessHost Host, SceneLoad First)> game = Task.Run(() => Prepare(options, content, script, audio, pictures, scripted, record));
+        Task<(GameHost Host, SceneLoad First)> game = Task.Run(() => Prepare(options, content, script, audio, pictures, scripted, record, log));
         _ = Task.Run(JitWarmup.Run);
         GameWindow window;
         try
         {
-            window = new GameWindow(settings, pictures, text, audio, Console.WriteLine);
+            window = new GameWindow(settings, pictures, text, audio, log.Tell);
         }
         catch (WindowUnavailableException e)
         {
@@ -44,7 +52,7 @@ public static class WindowedRun
         }
         using (window)
         {
-            (HeadlessHost host, SceneLoad first) = game.GetAwaiter().GetResult();
+            (GameHost host, SceneLoad first) = game.GetAwaiter().GetResult();
             if (first.Failed)
             {
                 // Its faults are in the log already; there is nothing to show.
@@ -74,7 +82,7 @@ public static class WindowedRun
             }
             else
             {
-                window.Run(host.Engine, dt => LiveFrame(host, dt), liveInput: true);
+                window.Run(host.Engine, dt => host.LiveFrame(dt), liveInput: true);
             }
             host.Engine.Trace.Flush();
         }
@@ -95,23 +103,23 @@ public static class WindowedRun
         return FormattableString.Invariant($"{stem}-{Math.Round(seconds * 1000):0000000}{(ext.Length > 0 ? ext : ".png")}");
     }
 
-    private static (HeadlessHost, SceneLoad) Prepare(Options options, ContentLibrary content, InputScript? script, RaylibAudio? audio,
-        PictureCache pictures, bool scripted, RecordFile? record)
+    private static (GameHost, SceneLoad) Prepare(Options options, ContentLibrary content, InputScript? script, RaylibAudio? audio,
+        PictureCache pictures, bool scripted, RecordFile? record, RunLog log)
     {
-        var host = new HeadlessHost(content, options.Fps, options.Seed, audio);
         // A player's game never stops on one component's fault: it is logged and play goes on.
-        host.Engine.CatchComponentErrors = true;
-        HeadlessRun.Attach(host, options.Trace, Console.Out);
-        if (script is not null)
+        GameHost host = GameSetup.Start(content, GameStart.From(options, output: null) with
         {
-            host.SetScript(script);
-        }
-        StoryFlags.Apply(host.Engine, options.Flags);
+            // A player's window reads the system's language; a screenshot, like a headless run, English.
+            Language = options.Language ?? (options.Screenshot is null
+                ? Platform.Text.Strings.FromLocale(content.Languages(), Environment.GetEnvironmentVariable,
+                    OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? System.Globalization.CultureInfo.CurrentUICulture.Name : null)
+                : Platform.Text.Strings.English),
+            Audio = audio,
+            Script = script,
+            Record = record is null ? null : record.Add,
+        });
+        Attach(host, options.Trace, log);
         PlayerSetup.Prepare(options, player: !scripted, Console.WriteLine);
-        if (options.Autoplay)
-        {
-            Autoplay.Attach(host, record is null ? null : record.Add);
-        }
         SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
         PlayerSetup.Start(host.Engine);
         if (scripted)
@@ -121,17 +129,35 @@ public static class WindowedRun
         else
         {
             host.Engine.Input.Clear();
-            LiveFrame(host, 0);
+            host.LiveFrame(0);
         }
         pictures.RequestAll(host.Engine.Layout.Items);
         return (host, first);
     }
 
-    /// <summary>One frame of live play: the window's input is in place; autoplay may add to it.</summary>
-    private static void LiveFrame(HeadlessHost host, float dt)
+    /// <summary>
+    /// The window's log: the game's debug log goes to the log file (and, with --trace, into the
+    /// trace as headless runs print it); caught errors and problems of the input file are shown.
+    /// </summary>
+    private static void Attach(GameHost host, bool trace, RunLog log)
     {
-        host.BeforeStep?.Invoke(host, host.Engine.Input);
-        host.Engine.Step(dt);
-        host.AfterFrame?.Invoke(host);
+        Engine engine = host.Engine;
+        engine.Log.Keep = false;
+        string Timed(string line) => FormattableString.Invariant($"{engine.Time:0.000} {line}");
+        if (trace)
+        {
+            engine.Trace.Sink = Console.Out.WriteLine;
+        }
+        engine.Log.Sink = line =>
+        {
+            log.Line(Timed(line));
+            if (trace)
+            {
+                Console.Out.WriteLine(FormattableString.Invariant($"{engine.Time:0.000} log {line}"));
+            }
+        };
+        engine.Log.ErrorSink = trace ? engine.Log.Sink : line => log.Tell(Timed(line));
+        host.OnScriptProblem = line => log.Tell(Timed(line));
     }
+
 }

@@ -9,7 +9,7 @@ public sealed class PauseTests
         using var content = new TestContent()
             .Scene("Story", """{ "objects": [ { "name": "S", "components": [ { "type": "Probe" }, { "type": "PanelGroup", "alpha": 0 } ] } ] }""")
             .Scene("Over", """{ "objects": [ { "name": "O", "components": [ { "type": "Probe" }, { "type": "PanelGroup", "alpha": 0 } ] } ] }""");
-        HeadlessHost host = content.Host();
+        GameHost host = content.Host();
         Engine engine = host.Engine;
         engine.Scenes.LoadScene("Story", LoadMode.Additive);
         engine.Scenes.LoadScene("Over", LoadMode.Overlay);
@@ -58,7 +58,7 @@ public sealed class PauseTests
         using var content = new TestContent()
             .Scene("A", """{ "objects": [ { "name": "X" } ] }""")
             .Scene("Over", """{ "objects": [ { "name": "O" } ] }""");
-        HeadlessHost host = content.Host();
+        GameHost host = content.Host();
         host.Engine.Scenes.LoadScene("Over", LoadMode.Overlay);
         host.Engine.Scenes.LoadScene("A", LoadMode.Replace);
         host.RunFrames(2);

@@ -38,7 +38,7 @@ public sealed class SoundFileTests : IDisposable
     [InlineData("""{ "notes": "A4:NaN" }""", "bad length in note 'A4:NaN'")]
     [InlineData("""{ "notes": "A99" }""", "bad octave in note 'A99'")]
     [InlineData("""{ "notes": "H4" }""", "bad note 'H4'")]
-    [InlineData("""{ "tempo": 1, "notes": "A4:10000" }""", "a sound may last at most 600 s")]
+    [InlineData("""{ "tempo": 1, "notes": "A4:10000" }""", "a sound may last at most 300 s")]
     [InlineData("""{ "voices": 3 }""", "cannot be read")]
     [InlineData("""{ "notes": 3 }""", "cannot be read")]
     [InlineData("""[ 1 ]""", "expected an object")]

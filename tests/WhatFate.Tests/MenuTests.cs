@@ -26,7 +26,7 @@ public sealed class MenuTests : IDisposable
             options = arg.StartsWith("settings=", StringComparison.Ordinal) ? options with { SettingsFile = arg[9..] } : options;
         }
         var output = new StringWriter { NewLine = "\n" };
-        GameAssembly.ResetInstances();
+        GameState.Reset();
         Assert.Equal(0, HeadlessRun.Run(options, GameSetup.Content(null), output));
         return output.ToString();
     }

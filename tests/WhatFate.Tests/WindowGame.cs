@@ -16,13 +16,17 @@ public static class WindowGame
     public static string? NoDisplayReason() =>
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? null : WindowDisplay.Problem;
 
+    /// <summary>Reports the running test as skipped (not passed) when no window can be opened here.</summary>
+    public static void SkipWithoutDisplay() => Skip.If(NoDisplayReason() is not null, "no display: " + NoDisplayReason());
+
     /// <summary>
     /// Runs the game with these arguments; <paramref name="display"/> false hides every display
     /// from it (DISPLAY is <paramref name="displayName"/> then).
     /// Pictures are cached in <paramref name="cacheDir"/>, or not at all.
     /// </summary>
     public static Result Run(IEnumerable<string> args, bool display = true, string? cacheDir = null, int timeoutSeconds = 120,
-        string displayName = "", (string Signal, double AfterSeconds)? signal = null)
+        string displayName = "", (string Signal, double AfterSeconds)? signal = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(GameDll);
@@ -31,6 +35,13 @@ public static class WindowGame
             start.ArgumentList.Add(a);
         }
         start.Environment["WHATFATE_CACHE_DIR"] = cacheDir ?? "off";
+        // The window's log file goes to a folder of the tests, never the user's own.
+        start.Environment["XDG_STATE_HOME"] = StateHome;
+        start.Environment.Remove("WHATFATE_DEBUG");
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
         if (!display)
         {
             start.Environment["DISPLAY"] = displayName;
@@ -54,6 +65,9 @@ public static class WindowGame
         }
         return new Result(p.ExitCode, output.Result, error.Result);
     }
+
+    /// <summary>The state folder (XDG_STATE_HOME) of every game the tests run, unless a test gives its own.</summary>
+    public static string StateHome { get; } = Directory.CreateTempSubdirectory("whatfate-state").FullName;
 
     private static string FindUp(string relative)
     {

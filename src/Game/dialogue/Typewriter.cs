@@ -12,8 +12,14 @@ namespace WhatFate.Game;
 /// line does (<see cref="NextLine"/>) and what the end of the list does.
 /// Everything runs on the engine's main thread, in frame updates, tween completions and delayed calls.
 /// </summary>
-public abstract class Typewriter : Component
+public abstract class Typewriter : Component, IPressGate
 {
+    /// <summary>
+    /// While a conversation is open its taps are the player's next move: no control of the
+    /// view's own scene takes a keyboard or gamepad press, so Space and Enter reach the text.
+    /// </summary>
+    public bool TakesPress(SceneObject control) => !active || !FocusGates.SameScene(control, SceneObject);
+
     /// <summary>Rate of the letter timer, in timer units per second.</summary>
     public float charSpeed;
 
@@ -80,9 +86,19 @@ public abstract class Typewriter : Component
     /// </summary>
     protected string GetTextLine()
     {
-        stringLine = HasCurrentLine ? Player.Preferences.LayOut(LineText(actualLine), charaLineMax, OnLineBreak) : "";
+        if (!HasCurrentLine)
+        {
+            stringLine = "";
+            return stringLine;
+        }
+        string text = LineText(actualLine);
+        // The player's text size lowers the limit (see Preferences.LayOut).
+        stringLine = Player.Preferences.LayOut(text, LayoutLimit(text), OnLineBreak);
         return stringLine;
     }
+
+    /// <summary>The layout limit a line is broken at: <see cref="charaLineMax"/>, unless a view balances its lines.</summary>
+    protected virtual int LayoutLimit(string text) => charaLineMax;
 
     /// <summary>Who speaks a line, for the history: "Lea", "Steve", "Aelia", or null (a story).</summary>
     protected virtual string? SpeakerOf(int index) => null;
@@ -198,6 +214,18 @@ public abstract class Typewriter : Component
         }
         BeginLine();
         CheckEvents();
+    }
+
+    /// <summary>
+    /// Starts the list from its first line: the view is open, the line is laid out, the label
+    /// is clear and nothing of the line is typed yet. The caller says when typing begins
+    /// (<see cref="inDialog"/>) and runs the first line's events.
+    /// </summary>
+    protected void StartList()
+    {
+        active = true;
+        actualLine = 0;
+        BeginLine();
     }
 
     /// <summary>Lays out the current line and clears the label, ready to type it from its start.</summary>
@@ -330,7 +358,8 @@ public abstract class Typewriter : Component
             return;
         }
         char next = stringLine[Math.Clamp(actualChar + 1, 0, count - 1)];
-        if (next != ' ' && next != '.' && Player.Preferences.VoiceBlips)
+        // A non-breaking space (before "?" in French, inside « ») is a space: no blip either.
+        if (next != ' ' && next != '.' && next != '\u00A0' && next != '\u202F' && Player.Preferences.VoiceBlips)
         {
             PlayBlip();
         }

@@ -20,7 +20,7 @@ public sealed class BreathLogo : Component
     {
         if (GetComponent<PanelGroup>() is not { } group)
         {
-            Engine.Log.Write("BreathLogo needs a panel group on its object");
+            Engine.Log.Error("BreathLogo needs a panel group on its object");
             return;
         }
         _group = group;

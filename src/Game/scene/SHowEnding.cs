@@ -23,7 +23,7 @@ public sealed class SHowEnding : Component
     {
         if (GetComponent<PanelGroup>() is not { } screen || text1 is null || text2 is null || text3 is null)
         {
-            Engine.Log.Write("SHowEnding needs a panel group on its object and three texts");
+            Engine.Log.Error("SHowEnding needs a panel group on its object and three texts");
             return;
         }
         screen.Alpha = 0f;

@@ -14,7 +14,7 @@ public sealed class StartFade : Component
     {
         if (GetComponent<PanelGroup>() is not { } group)
         {
-            Engine.Log.Write("StartFade needs a panel group on its object");
+            Engine.Log.Error("StartFade needs a panel group on its object");
             return;
         }
         group.Alpha = 1f;

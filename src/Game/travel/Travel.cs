@@ -63,7 +63,7 @@ public sealed partial class Travel : Component
         if (depart is null || arrive is null || itemText is null || stage is null || caption is null)
         {
             // A fault of the scene data; the stage stays unmeasured and its journeys will fail.
-            Engine.Log.Write("Travel needs depart, arrive, a panel group and a caption with its own panel group");
+            Engine.Log.Error("Travel needs depart, arrive, a panel group and a caption with its own panel group");
             return;
         }
         _stage = stage;

@@ -9,6 +9,7 @@ public sealed class AudioSource : Component
 {
     private float _volume = 1f;
     private float _pitch = 1f;
+    private float _volumeScale = 1f;
     private double _startedAt;
     private bool _playing;
 
@@ -18,8 +19,8 @@ public sealed class AudioSource : Component
     /// <summary>The player's volume scale this source follows (music or sound).</summary>
     public AudioChannel Channel { get; set; }
 
-    /// <summary>What a device plays: the source's own volume times its channel's scale in the mix.</summary>
-    public float EffectiveVolume => _volume * Engine.Mix.Scale(Channel);
+    /// <summary>What a device plays: the source's own volume, times its scale, times its channel's scale in the mix.</summary>
+    public float EffectiveVolume => _volume * _volumeScale * Engine.Mix.Scale(Channel);
 
     /// <summary>Start playing when the scene starts.</summary>
     public bool PlayOnStart { get; set; }
@@ -33,6 +34,27 @@ public sealed class AudioSource : Component
             if (_volume != value)
             {
                 _volume = value;
+                if (_playing)
+                {
+                    Engine.Audio.Update(this);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A player's scale on <see cref="Volume"/> (the music or sound volume of the settings), 0 to 1.
+    /// What is heard is the volume times this; scene data and the game's code set only the volume.
+    /// </summary>
+    public float VolumeScale
+    {
+        get => _volumeScale;
+        set
+        {
+            value = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+            if (_volumeScale != value)
+            {
+                _volumeScale = value;
                 if (_playing)
                 {
                     Engine.Audio.Update(this);

@@ -150,6 +150,7 @@ public sealed class SceneManager
         _pending.Clear();
         _engine.MarkVisualChange();
         _engine.Layout.Forget();
+        _engine.Focus.Forget();
     }
 
     internal void CompletePendingLoads()
@@ -210,10 +211,10 @@ public sealed class SceneManager
         load.Faults = faults;
         load.Failed = true;
         load.IsDone = true;
-        _engine.Log.Write($"scene '{load.Name}' was not loaded: {faults.Count} fault(s)");
+        _engine.Log.Error($"scene '{load.Name}' was not loaded: {faults.Count} fault(s)");
         foreach (SceneFault fault in faults)
         {
-            _engine.Log.Write(fault.ToString());
+            _engine.Log.Error(fault.ToString());
         }
     }
 
@@ -226,6 +227,7 @@ public sealed class SceneManager
         }
         _engine.MarkVisualChange();
         _engine.Layout.Forget();
+        _engine.Focus.Forget();
         if (_engine.Trace.Enabled)
         {
             _engine.Trace.Write("scene", "unload " + scene.Name);

@@ -12,8 +12,8 @@ public sealed class HistoryTests : IDisposable
     public void The_street_conversation_reaches_the_history_line_by_line_with_its_speakers()
     {
         string input = File.ReadAllText(Path.Combine(ContentPaths.GoldenDir, "street.input"));
-        var host = new HeadlessHost(ContentPaths.Content(), fps: 60, seed: 1);
-        GameAssembly.ResetInstances();
+        var host = new GameHost(ContentPaths.Content(), fps: 60, seed: 1);
+        GameState.Reset();
         host.SetScript(InputScript.Parse(input));
         host.Engine.Scenes.StartAt("Street");
         host.RunFrames(2);
@@ -48,7 +48,7 @@ public sealed class HistoryTests : IDisposable
 /// <summary>Reads a scene's conversation from the open scenes.</summary>
 internal static class Autoplayless
 {
-    public static List<DialogLine> StreetLines(HeadlessHost host)
+    public static List<DialogLine> StreetLines(GameHost host)
     {
         foreach (Scene s in host.Engine.Scenes.Open)
         {
