@@ -51,6 +51,8 @@ public static class GameComponents
         .Add<SHowEnding>()
         .Add<StartFade>()
         .Add<TheEnd>()
+        .Add<NightStage>()
+        .Add<StageLook>()
         .Add<TitleScreen>()
         .Add<TriggerItems>();
 }
