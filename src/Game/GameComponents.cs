@@ -39,6 +39,11 @@ public static class GameComponents
         .Add<Items>()
         // travel/
         .Add<Travel>()
+        // menu/
+        .Add<HistoryView>()
+        .Add<MenuButton>()
+        .Add<MenuOverlay>()
+        .Add<PreferenceRow>()
         // scene/
         .Add<BreathLogo>()
         .Add<DisappearBlack>()

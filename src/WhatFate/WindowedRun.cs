@@ -119,7 +119,9 @@ public static class WindowedRun
             Record = record is null ? null : record.Add,
         });
         Attach(host, options.Trace, log);
+        PlayerSetup.Prepare(options, player: !scripted, Console.WriteLine);
         SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
+        PlayerSetup.Start(host.Engine);
         if (scripted)
         {
             host.Frame();
