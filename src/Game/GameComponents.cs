@@ -39,6 +39,11 @@ public static class GameComponents
         .Add<Items>()
         // travel/
         .Add<Travel>()
+        // menu/
+        .Add<HistoryView>()
+        .Add<MenuButton>()
+        .Add<MenuOverlay>()
+        .Add<PreferenceRow>()
         // scene/
         .Add<BreathLogo>()
         .Add<DisappearBlack>()
@@ -46,6 +51,8 @@ public static class GameComponents
         .Add<SHowEnding>()
         .Add<StartFade>()
         .Add<TheEnd>()
+        .Add<NightStage>()
+        .Add<StageLook>()
         .Add<TitleScreen>()
         .Add<TriggerItems>();
 }

@@ -47,13 +47,11 @@ public sealed class TextDrawer : IDisposable
             warn("no TrueType font found (install a sans-serif font or use --font FILE); text uses the built-in font");
             return;
         }
-        try
+        // Checked before the backend's loader sees it: that loader trusts every offset in the file.
+        _fontFile = FontCheck.Read(fontPath, out string? problem);
+        if (_fontFile is null)
         {
-            _fontFile = File.ReadAllBytes(fontPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            warn($"cannot read the font {fontPath} ({e.Message.TrimEnd('.')}); text uses the built-in font");
+            warn($"cannot use the font {fontPath} ({problem!.TrimEnd('.')}); text uses the built-in font");
         }
         _fontName = fontPath;
     }

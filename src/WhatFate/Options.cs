@@ -40,6 +40,12 @@ public sealed record Options
     public int Height { get; init; } = 960;
     public IReadOnlyList<string> Flags { get; init; } = [];
 
+    /// <summary>A settings file to read and write instead of the player's (headless runs read none unless given one).</summary>
+    public string? SettingsFile { get; init; }
+
+    /// <summary>A save file to continue from and write instead of the player's (headless runs keep none unless given one).</summary>
+    public string? SaveFile { get; init; }
+
     /// <summary>The ways to start the program; the README's command block shows the same lines.</summary>
     public static readonly (string Command, string Meaning)[] Commands =
     [
@@ -68,6 +74,8 @@ public sealed record Options
         ("--font FILE", "TrueType font for the window (default: the system's sans-serif)"),
         ("--lang CODE", "language of the texts: en, fr (default: the system's in a window, English in headless runs and screenshots)"),
         ("--size WxH", "window size (default 540x960)"),
+        ("--settings FILE", "read and write the preferences in FILE, not the player's (headless and scripted runs use none unless given one)"),
+        ("--save FILE", "continue from and save to FILE, not the player's save (headless and scripted runs keep none unless given one)"),
         ("--at SECONDS", "with --screenshot, the game time of the frame to save (T1,T2,… for several)"),
         ("--help", "this text"),
     ];
@@ -122,6 +130,8 @@ public sealed record Options
                 case "--screenshot": o = o with { Screenshot = PathValue() }; break;
                 case "--font": o = o with { Font = PathValue() }; break;
                 case "--lang": o = o with { Language = Value() }; break;
+                case "--settings": o = o with { SettingsFile = PathValue() }; break;
+                case "--save": o = o with { SaveFile = PathValue() }; break;
                 case "--flag": flags.Add(Flag(Value())); break;
                 case "--fps": o = o with { Fps = (float)Number(a, Value(), 1, 1000) }; break;
                 case "--until": o = o with { Until = Number(a, Value(), 0, 1e6) }; break;
