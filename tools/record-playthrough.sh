@@ -22,6 +22,11 @@ step "building the game" dotnet build src/WhatFate -nologo -v q
 step "the autoplayed run (is the story still playable to its ending? try: dotnet run --project src/WhatFate -- --headless --autoplay --trace)" \
   dotnet run --project src/WhatFate --no-build -- --headless --autoplay --record "$dir/playthrough.input"
 grep -q . "$dir/playthrough.input" || { echo "record-playthrough: autoplay recorded no input" >&2; exit 1; }
+# The same story with the keyboard alone and with a gamepad alone.
+for with in keyboard pad; do
+  step "the autoplayed run with $with alone" \
+    dotnet run --project src/WhatFate --no-build -- --headless --autoplay --autoplay-with "$with" --record "$dir/$with.input"
+done
 step "rewriting the transcript (the playthrough tests with UPDATE_GOLDEN=1)" \
   env UPDATE_GOLDEN=1 dotnet test tests/WhatFate.Tests -nologo --filter "FullyQualifiedName~Playthrough"
 git diff --stat -- "$dir"

@@ -39,6 +39,11 @@ public static class GameComponents
         .Add<Items>()
         // travel/
         .Add<Travel>()
+        // menu/
+        .Add<HistoryView>()
+        .Add<MenuButton>()
+        .Add<MenuOverlay>()
+        .Add<PreferenceRow>()
         // scene/
         .Add<AuthorOverlay>()
         .Add<BreathLogo>()
@@ -47,6 +52,8 @@ public static class GameComponents
         .Add<SHowEnding>()
         .Add<StartFade>()
         .Add<TheEnd>()
+        .Add<NightStage>()
+        .Add<StageLook>()
         .Add<TitleScreen>()
         .Add<TriggerItems>();
 }

@@ -55,7 +55,7 @@ public static class GameSetup
         host.Engine.Strings.SetLanguage(start.Language);
         if (start.Autoplay)
         {
-            Autoplay.Attach(host, start.Record);
+            Autoplay.Attach(host, start.Record, start.AutoplayWith);
         }
         return host;
     }
@@ -70,6 +70,9 @@ public sealed record GameStart
     public InputScript? Script { get; init; }
     public IReadOnlyList<string> Flags { get; init; } = [];
     public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: the pointer, the keyboard alone or a gamepad alone.</summary>
+    public WhatFate.Autoplay.Style AutoplayWith { get; init; }
 
     /// <summary>The language texts are shown in; English unless told otherwise, so transcripts do not follow the machine's locale.</summary>
     public string Language { get; init; } = Platform.Text.Strings.English;
@@ -90,6 +93,7 @@ public sealed record GameStart
         Flags = options.Flags,
         Language = options.Language ?? Platform.Text.Strings.English,
         Autoplay = options.Autoplay,
+        AutoplayWith = options.AutoplayWith,
         Output = output,
         Trace = options.Trace,
     };

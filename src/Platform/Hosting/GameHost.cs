@@ -15,6 +15,8 @@ public sealed class GameHost
     private readonly Queue<Action<InputFrame>> _nextFrames = new();
     private InputScript _script = InputScript.Empty;
     private int _scriptIndex;
+    private readonly bool[] _keysHeld = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _padHeld = new bool[Enum.GetValues<PadButton>().Length];
 
     public GameHost(ContentLibrary content, float fps = 60, int seed = 1, IAudioBackend? audio = null)
     {
@@ -51,6 +53,15 @@ public sealed class GameHost
     {
         InputFrame input = Engine.Input;
         input.Clear();
+        // A key or pad button that went down in a script stays held until its "up" line.
+        for (int i = 0; i < _keysHeld.Length; i++)
+        {
+            input.SetKeyHeld((Key)i, _keysHeld[i]);
+        }
+        for (int i = 0; i < _padHeld.Length; i++)
+        {
+            input.SetPadHeld((PadButton)i, _padHeld[i]);
+        }
         if (_nextFrames.Count > 0)
         {
             _nextFrames.Dequeue()(input);
@@ -82,10 +93,10 @@ public sealed class GameHost
         }
     }
 
-    /// <summary>Runs frames until game time reaches <paramref name="seconds"/>.</summary>
+    /// <summary>Runs frames until game time reaches <paramref name="seconds"/>, or the game asks to quit.</summary>
     public void RunUntil(double seconds)
     {
-        while (Engine.Time < seconds - 1e-6)
+        while (Engine.Time < seconds - 1e-6 && !Engine.Host.QuitRequested)
         {
             Frame();
         }
@@ -94,7 +105,7 @@ public sealed class GameHost
     /// <summary>Runs frames until the condition holds after a frame, or game time reaches the limit; true if it held.</summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds)
     {
-        while (Engine.Time < maxSeconds - 1e-6)
+        while (Engine.Time < maxSeconds - 1e-6 && !Engine.Host.QuitRequested)
         {
             Frame();
             if (condition())
@@ -129,8 +140,24 @@ public sealed class GameHost
         return kept is not null && kept.Path == path ? kept : null;
     }
 
-    /// <summary>A tap on the next frame (the Space key: it presses no button).</summary>
+    /// <summary>A tap on the next frame (the Space key, with no button focused).</summary>
     public void Tap() => _nextFrames.Enqueue(static i => i.SetKeyDown(Key.Space));
+
+    /// <summary>A key goes down on the next frame and stays held until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(Key key) => _nextFrames.Enqueue(i => { i.SetKeyDown(key); _keysHeld[(int)key] = true; });
+
+    public void KeyUp(Key key) => _nextFrames.Enqueue(i => { i.SetKeyUp(key); _keysHeld[(int)key] = false; });
+
+    /// <summary>A key goes down on the next frame and up on the one after.</summary>
+    public void PressKey(Key key)
+    {
+        KeyDown(key);
+        KeyUp(key);
+    }
+
+    public void PadDown(PadButton button) => _nextFrames.Enqueue(i => { i.SetPadDown(button); _padHeld[(int)button] = true; });
+
+    public void PadUp(PadButton button) => _nextFrames.Enqueue(i => { i.SetPadUp(button); _padHeld[(int)button] = false; });
 
     /// <summary>A press on the object's centre on the next frame, the release on the frame after.</summary>
     public void Click(SceneObject obj)
@@ -162,6 +189,25 @@ public sealed class GameHost
                 return;
             case InputScript.Kind.Key:
                 input.SetKeyDown(e.Key);
+                _keysHeld[(int)e.Key] = true;
+                return;
+            case InputScript.Kind.KeyUp:
+                input.SetKeyUp(e.Key);
+                _keysHeld[(int)e.Key] = false;
+                return;
+            case InputScript.Kind.Pad:
+                input.SetPadDown(e.Pad);
+                _padHeld[(int)e.Pad] = true;
+                return;
+            case InputScript.Kind.PadUp:
+                input.SetPadUp(e.Pad);
+                _padHeld[(int)e.Pad] = false;
+                return;
+            case InputScript.Kind.RightClick:
+                input.SecondaryPressed = true;
+                return;
+            case InputScript.Kind.Wheel:
+                input.Wheel += e.Amount;
                 return;
             case InputScript.Kind.TapAt:
                 input.PointerPosition = e.Position;

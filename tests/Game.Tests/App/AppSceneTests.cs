@@ -60,7 +60,7 @@ public sealed class AppSceneTests : IDisposable
         Assert.False(normal.Find("App/Canvas/Base/Categories/List/Special")!.ActiveSelf);
     }
 
-    private static string ContentDir([CallerFilePath] string here = "")
+    internal static string ContentDir([CallerFilePath] string here = "")
     {
         for (DirectoryInfo? d = new(Path.GetDirectoryName(here)!); d is not null; d = d.Parent)
         {
