@@ -47,6 +47,7 @@ public static class GameComponents
         .Add<SaveProgress>()
         .Add<TitleChoices>()
         // scene/
+        .Add<AuthorOverlay>()
         .Add<BreathLogo>()
         .Add<DisappearBlack>()
         .Add<DontDestory>()
