@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -9,32 +10,43 @@ namespace WhatFate.Platform.Raylib;
 /// </summary>
 public static class JitWarmup
 {
-    private static readonly Type[] Types =
-    [
-        typeof(GameWindow), typeof(DrawListRenderer), typeof(TextDrawer), typeof(WindowInput),
-        typeof(TouchTracker), typeof(Letterbox), typeof(Colors), typeof(PictureCache),
-    ];
-
     public static void Run()
     {
+        Prepare(typeof(GameWindow));
+        Prepare(typeof(DrawListRenderer));
+        Prepare(typeof(TextDrawer));
+        Prepare(typeof(WindowInput));
+        Prepare(typeof(TouchTracker));
+        Prepare(typeof(Letterbox));
+        Prepare(typeof(Colors));
+        Prepare(typeof(PictureCache));
+    }
+
+    private const DynamicallyAccessedMemberTypes AllMethods =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    private static void Prepare([DynamicallyAccessedMembers(AllMethods)] Type t)
+    {
+        if (!RuntimeFeature.IsDynamicCodeCompiled)
+        {
+            // Compiled ahead of time: nothing is left to the JIT.
+            return;
+        }
         const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public
             | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        foreach (Type t in Types)
+        foreach (MethodInfo m in t.GetMethods(all))
         {
-            foreach (MethodInfo m in t.GetMethods(all))
+            if (m.IsAbstract || m.ContainsGenericParameters)
             {
-                if (m.IsAbstract || m.ContainsGenericParameters)
-                {
-                    continue;
-                }
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
-                }
-                catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidOperationException)
-                {
-                    // Left to the JIT at its first call.
-                }
+                continue;
+            }
+            try
+            {
+                RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            }
+            catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidOperationException)
+            {
+                // Left to the JIT at its first call.
             }
         }
     }

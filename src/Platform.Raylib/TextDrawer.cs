@@ -23,10 +23,22 @@ public sealed class TextDrawer : IDisposable
     private readonly string _fontExtension;
     private readonly int[] _codepoints;
     private byte[] _utf8 = new byte[256];
+    private char[] _spaced = new char[128];
 
-    /// <summary>Reads the font file (null: the built-in font); <paramref name="warn"/> gets one line when it cannot be used.</summary>
-    public TextDrawer(string? fontPath, int[] codepoints, Action<string> warn)
+    // Labels that ask for the serif family are drawn by this second drawer while its font works.
+    private readonly TextDrawer? _serif;
+
+    /// <summary>
+    /// Reads the font file (null: the built-in font); <paramref name="warn"/> gets one line when it
+    /// cannot be used. A serif font, when given, draws the labels that ask for one; when it cannot
+    /// be used they quietly take the first font.
+    /// </summary>
+    public TextDrawer(string? fontPath, int[] codepoints, Action<string> warn, string? serifPath = null)
     {
+        if (serifPath is not null && serifPath != fontPath)
+        {
+            _serif = new TextDrawer(serifPath, codepoints, static _ => { });
+        }
         _warn = warn;
         _codepoints = codepoints;
         _fontExtension = Path.GetExtension(fontPath ?? ".ttf").ToLowerInvariant();
@@ -35,19 +47,22 @@ public sealed class TextDrawer : IDisposable
             warn("no TrueType font found (install a sans-serif font or use --font FILE); text uses the built-in font");
             return;
         }
-        try
+        // Checked before the backend's loader sees it: that loader trusts every offset in the file.
+        _fontFile = FontCheck.Read(fontPath, out string? problem);
+        if (_fontFile is null)
         {
-            _fontFile = File.ReadAllBytes(fontPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            warn($"cannot read the font {fontPath} ({e.Message.TrimEnd('.')}); text uses the built-in font");
+            warn($"cannot use the font {fontPath} ({problem!.TrimEnd('.')}); text uses the built-in font");
         }
         _fontName = fontPath;
     }
 
     public void Draw(in DrawItem item, Letterbox box)
     {
+        if (item.Family == FontFamily.Serif && _serif is { _fontFile: not null })
+        {
+            _serif.Draw(item, box);
+            return;
+        }
         Matrix3x2 m = item.World * box.ToScreen;
         float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
@@ -96,7 +111,7 @@ public sealed class TextDrawer : IDisposable
         {
             _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
         }
-        int length = Encoding.UTF8.GetBytes(line, _utf8);
+        int length = Encoding.UTF8.GetBytes(WithPlainSpaces(line), _utf8);
         _utf8[length] = 0;
         fixed (byte* bytes = _utf8)
         {
@@ -111,6 +126,27 @@ public sealed class TextDrawer : IDisposable
             Vector2 at = Vector2.Transform(new Vector2(x, y), m);
             Rl.DrawTextPro(font, utf8, at, Vector2.Zero, rotation, px, 0, color);
         }
+    }
+
+    /// <summary>
+    /// The line with its non-breaking spaces (U+00A0, U+202F, French typography) as plain spaces:
+    /// the layout has already kept them inside their words, and Raylib gives them no width.
+    /// </summary>
+    private ReadOnlySpan<char> WithPlainSpaces(ReadOnlySpan<char> line)
+    {
+        if (line.IndexOfAny('\u00A0', '\u202F') < 0)
+        {
+            return line;
+        }
+        if (_spaced.Length < line.Length)
+        {
+            _spaced = new char[Math.Max(line.Length, _spaced.Length * 2)];
+        }
+        Span<char> copy = _spaced.AsSpan(0, line.Length);
+        line.CopyTo(copy);
+        copy.Replace('\u00A0', ' ');
+        copy.Replace('\u202F', ' ');
+        return copy;
     }
 
     private Font FontFor(float px)
@@ -159,6 +195,7 @@ public sealed class TextDrawer : IDisposable
 
     public void Dispose()
     {
+        _serif?.Dispose();
         foreach (Font f in _fonts.Values)
         {
             Rl.UnloadFont(f);

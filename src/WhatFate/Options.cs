@@ -13,8 +13,14 @@ public sealed record Options
     public bool Trace { get; init; }
     public bool Autoplay { get; init; }
 
+    /// <summary>In the window: take in changes to scene files and pictures while the game runs.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>With autoplay: write what it taps and presses as an input file.</summary>
     public string? Record { get; init; }
+
+    /// <summary>With autoplay: play with the pointer, the keyboard only or a gamepad only.</summary>
+    public WhatFate.Autoplay.Style AutoplayWith { get; init; } = WhatFate.Autoplay.Style.Pointer;
     public string Scene { get; init; } = FirstScene;
     public float Fps { get; init; } = 60;
     public string? InputFile { get; init; }
@@ -29,10 +35,19 @@ public sealed record Options
     /// <summary>Every time given to --at, in order; more than one saves a frame at each.</summary>
     public IReadOnlyList<double> AtTimes { get; init; } = [];
     public string? Font { get; init; }
+
+    /// <summary>The language of the texts; null: the system's in a window, English headless.</summary>
+    public string? Language { get; init; }
     public int Seed { get; init; } = 1;
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public IReadOnlyList<string> Flags { get; init; } = [];
+
+    /// <summary>A settings file to read and write instead of the player's (headless runs read none unless given one).</summary>
+    public string? SettingsFile { get; init; }
+
+    /// <summary>A save file to continue from and write instead of the player's (headless runs keep none unless given one).</summary>
+    public string? SaveFile { get; init; }
 
     /// <summary>The ways to start the program; the README's command block shows the same lines.</summary>
     public static readonly (string Command, string Meaning)[] Commands =
@@ -54,12 +69,17 @@ public sealed record Options
         ("--trace", "print the timeline: scenes, objects shown and hidden, texts, sounds"),
         ("--autoplay", "play by itself: taps when a line is shown, picks app choices in turn, holds the warp"),
         ("--record FILE", "with --autoplay, write its taps and presses as an input file"),
+        ("--autoplay-with NAME", "with --autoplay, play with pointer (default), keyboard alone or pad alone"),
         ("--render-audio FILE.wav", "with --headless, mix every sound of the run, as the window plays it, into a 48 kHz mono WAV file"),
         ("--flag NAME", "set a story flag before the first scene: AeliaSecondPlayer, AeliaSpecial"),
         ("--seed N", "seed of the random numbers (voice pitches); default 1"),
         ("--content DIR", "another content folder"),
         ("--font FILE", "TrueType font for the window (default: the system's sans-serif)"),
+        ("--lang CODE", "language of the texts: en, fr (default: the system's in a window, English in headless runs and screenshots)"),
         ("--size WxH", "window size (default 540x960)"),
+        ("--watch", "in the window, reload the open scene when its file changes, and a picture when it changes; faults are printed and shown in a banner"),
+        ("--settings FILE", "read and write the preferences in FILE, not the player's (headless and scripted runs use none unless given one)"),
+        ("--save FILE", "continue from and save to FILE, not the player's save (headless and scripted runs keep none unless given one)"),
         ("--at SECONDS", "with --screenshot, the game time of the frame to save (T1,T2,… for several)"),
         ("--help", "this text"),
     ];
@@ -104,7 +124,9 @@ public sealed record Options
                 case "--headless": o = o with { Headless = true }; break;
                 case "--trace": o = o with { Trace = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--watch": o = o with { Watch = true }; break;
                 case "--record": o = o with { Record = PathValue() }; break;
+                case "--autoplay-with": o = o with { AutoplayWith = Style(Value()) }; break;
                 case "--render-audio": o = o with { RenderAudio = PathValue() }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--scene": o = o with { Scene = Value() }; break;
@@ -112,6 +134,9 @@ public sealed record Options
                 case "--content": o = o with { ContentDir = PathValue() }; break;
                 case "--screenshot": o = o with { Screenshot = PathValue() }; break;
                 case "--font": o = o with { Font = PathValue() }; break;
+                case "--lang": o = o with { Language = Value() }; break;
+                case "--settings": o = o with { SettingsFile = PathValue() }; break;
+                case "--save": o = o with { SaveFile = PathValue() }; break;
                 case "--flag": flags.Add(Flag(Value())); break;
                 case "--fps": o = o with { Fps = (float)Number(a, Value(), 1, 1000) }; break;
                 case "--until": o = o with { Until = Number(a, Value(), 0, 1e6) }; break;
@@ -132,9 +157,17 @@ public sealed record Options
                     throw new UsageException($"unknown argument '{a}'");
             }
         }
+        if (o.AutoplayWith != WhatFate.Autoplay.Style.Pointer && !o.Autoplay)
+        {
+            throw new UsageException("--autoplay-with needs --autoplay");
+        }
         if (o.RenderAudio is not null && !o.Headless)
         {
             throw new UsageException("--render-audio needs --headless");
+        }
+        if (o.Watch && (o.Headless || o.Check || o.Screenshot is not null))
+        {
+            throw new UsageException("--watch is for playing in the window");
         }
         if (o.Record is not null && !o.Autoplay)
         {
@@ -151,9 +184,17 @@ public sealed record Options
         return o with { Flags = flags };
     }
 
-    private static string Flag(string name) => name is "AeliaSecondPlayer" or "AeliaSpecial"
+    private static WhatFate.Autoplay.Style Style(string name) => name switch
+    {
+        "pointer" => WhatFate.Autoplay.Style.Pointer,
+        "keyboard" => WhatFate.Autoplay.Style.Keyboard,
+        "pad" => WhatFate.Autoplay.Style.Pad,
+        _ => throw new UsageException($"--autoplay-with takes pointer, keyboard or pad, not '{name}'"),
+    };
+
+    private static string Flag(string name) => Game.StoryFlags.IsKnown(name)
         ? name
-        : throw new UsageException($"unknown flag '{name}'; the flags are AeliaSecondPlayer and AeliaSpecial");
+        : throw new UsageException($"unknown flag '{name}'; the flags are {string.Join(" and ", Game.StoryFlags.Names)}");
 
     private static double Number(string option, string text, double min, double max)
     {

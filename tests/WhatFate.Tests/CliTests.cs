@@ -92,6 +92,7 @@ public sealed class CliTests : IDisposable
     [InlineData(new[] { "--screenshot", "", "--at", "1" }, "--screenshot needs a file name, not an empty one")]
     [InlineData(new[] { "--font", "" }, "--font needs a file name, not an empty one")]
     [InlineData(new[] { "--at", "5" }, "--at needs --screenshot FILE")]
+    [InlineData(new[] { "--headless", "--lang", "klingon" }, "--lang takes one of en")]
     [InlineData(new[] { "--headless", "--autoplay", "--record", "/no/such/dir/rec.txt" }, "cannot write the record file '/no/such/dir/rec.txt': its folder does not exist")]
     public void A_bad_command_line_gives_one_clear_message_and_exit_2(string[] args, string message)
     {
@@ -106,6 +107,9 @@ public sealed class CliTests : IDisposable
     [InlineData("0.5 tap\n1 bounce\n", "input.txt:2: cannot read 'bounce'")]
     [InlineData("# a comment\n\nsoon tap\n", "input.txt:3: expected a time in seconds first, found 'soon'")]
     [InlineData("1 key Hyper\n", "input.txt:1: unknown key 'Hyper'")]
+    [InlineData("1 keyup 1\n", "input.txt:1: unknown key '1'")]
+    [InlineData("1 pad Space,A\n", "input.txt:1: unknown pad button 'Space,A'")]
+    [InlineData("1 padup\n", "input.txt:1: cannot read 'padup'")]
     [InlineData("-1 tap\n", "input.txt:1: expected a time")]
     [InlineData("1 tap 10\n", "input.txt:1: cannot read 'tap 10'")]
     [InlineData("1 tap NaN 5\n", "input.txt:1: cannot read 'tap NaN 5'")]

@@ -85,11 +85,7 @@ public sealed class SynthDefinition
     /// <summary>Reads a definition; throws <see cref="FormatException"/> naming what is wrong.</summary>
     public static SynthDefinition Parse(string json)
     {
-        using JsonDocument doc = JsonDocument.Parse(json, new JsonDocumentOptions
-        {
-            CommentHandling = JsonCommentHandling.Skip,
-            AllowTrailingCommas = true,
-        });
+        using JsonDocument doc = ContentJson.Parse(json);
         JsonElement root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
         {

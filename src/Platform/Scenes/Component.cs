@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace WhatFate.Platform;
 
 /// <summary>
@@ -14,8 +16,11 @@ namespace WhatFate.Platform;
 /// Only components that override it are visited.</item>
 /// <item><see cref="OnDestroy"/>: when its scene is unloaded (only if it was created).</item>
 /// </list>
-/// Public fields are filled from scene data before <see cref="OnCreate"/>.
+/// Public fields are filled from scene data before <see cref="OnCreate"/>; what scene data
+/// reaches (fields, properties, operations, the maker, the frame update) is kept on every
+/// component class when the program is trimmed.
 /// </summary>
+[DynamicallyAccessedMembers(ComponentRegistry.Bound | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private SceneObject? _sceneObject;
