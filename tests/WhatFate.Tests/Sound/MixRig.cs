@@ -43,14 +43,8 @@ internal sealed class MixRig
     public MixRig(string scene, bool autoplay, params Part[] parts)
     {
         Parts = parts;
-        Game.GameAssembly.ResetInstances();
-        Host = new HeadlessHost(GameSetup.Content(null), 60, 1, new Fan(parts));
-        Host.Engine.CatchComponentErrors = true;
+        Host = GameSetup.Start(GameSetup.Content(null), new GameStart { Audio = new Fan(parts), Autoplay = autoplay });
         Host.Engine.Trace.Sink = Trace.Add;
-        if (autoplay)
-        {
-            Autoplay.Attach(Host);
-        }
         foreach (Part p in parts)
         {
             Engine engine = Host.Engine;
@@ -71,7 +65,7 @@ internal sealed class MixRig
         Host.Engine.Scenes.StartAt(scene);
     }
 
-    public HeadlessHost Host { get; }
+    public GameHost Host { get; }
     public IReadOnlyList<Part> Parts { get; }
     public List<string> Trace { get; } = new();
 
