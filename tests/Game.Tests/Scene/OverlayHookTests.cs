@@ -5,7 +5,6 @@ namespace WhatFate.Game.Tests;
 // Hooks that reach the mood view, on the game's own overlay.
 public sealed class OverlayHookTests
 {
-
     [Fact]
     public void Showing_Aelia_holds_the_conversation_a_second_per_call()
     {
