@@ -45,6 +45,7 @@ public static class GameComponents
         .Add<MenuOverlay>()
         .Add<PreferenceRow>()
         // scene/
+        .Add<AuthorOverlay>()
         .Add<BreathLogo>()
         .Add<DisappearBlack>()
         .Add<DontDestory>()
