@@ -13,8 +13,8 @@ public class FrameBenchmarks
 {
     private const int Objects = 500;
     private const int Tweens = 100;
-    private HeadlessHost _rest = null!;
-    private HeadlessHost _moving = null!;
+    private GameHost _rest = null!;
+    private GameHost _moving = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -23,10 +23,10 @@ public class FrameBenchmarks
         _moving = Build(tweens: true);
     }
 
-    private static HeadlessHost Build(bool tweens)
+    private static GameHost Build(bool tweens)
     {
         var content = new ContentLibrary(Path.GetTempPath(), new ComponentRegistry(typeof(FrameBenchmarks).Assembly));
-        var host = new HeadlessHost(content);
+        var host = new GameHost(content);
         Engine engine = host.Engine;
         Scene scene = engine.Scenes.OpenNew("Bench");
         SceneObject canvas = engine.CreateObject("Canvas", scene: scene);

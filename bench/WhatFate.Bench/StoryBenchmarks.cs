@@ -12,8 +12,8 @@ namespace WhatFate.Bench;
 [MemoryDiagnoser]
 public class StoryBenchmarks
 {
-    private HeadlessHost _still = null!;
-    private HeadlessHost _typing = null!;
+    private GameHost _still = null!;
+    private GameHost _typing = null!;
     private InputScript _playthrough = null!;
 
     [GlobalSetup]
@@ -34,7 +34,7 @@ public class StoryBenchmarks
     [Benchmark]
     public double WholePlaythrough()
     {
-        HeadlessHost host = NewHost();
+        GameHost host = NewHost();
         host.SetScript(_playthrough);
         host.Engine.Scenes.StartAt("Title");
         host.RunUntil(() => AppGroup.instance is { IsDestroyed: false, storyActivated: true } && StoryUI.instance is { active: false }
@@ -48,19 +48,19 @@ public class StoryBenchmarks
     [Benchmark]
     public void TypingFrameBetweenLetters() => _typing.Frame();
 
-    private static HeadlessHost AtFirstLine()
+    private static GameHost AtFirstLine()
     {
-        HeadlessHost host = NewHost();
+        GameHost host = NewHost();
         host.Engine.Scenes.StartAt("Street");
         host.RunUntil(() => MoodUI.instance is { inDialog: true }, 60);
         return host;
     }
 
-    private static HeadlessHost NewHost()
+    private static GameHost NewHost()
     {
-        GameAssembly.ResetInstances();
+        GameState.Reset();
         var content = new ContentLibrary(Find("content"), new ComponentRegistry(typeof(GameAssembly).Assembly));
-        var host = new HeadlessHost(content);
+        var host = new GameHost(content);
         host.Engine.Log.Keep = false;
         return host;
     }

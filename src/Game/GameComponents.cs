@@ -20,6 +20,7 @@ public static class GameComponents
         .Add<DialogUI>()
         .Add<MoodUI>()
         .Add<StoryUI>()
+        .Add<StoryPage>()
         .AddRecord<DialogLine>()
         .AddList<List<DialogLine>>()
         // audio/
@@ -45,6 +46,8 @@ public static class GameComponents
         .Add<SHowEnding>()
         .Add<StartFade>()
         .Add<TheEnd>()
+        .Add<NightStage>()
+        .Add<StageLook>()
         .Add<TitleScreen>()
         .Add<TriggerItems>();
 }

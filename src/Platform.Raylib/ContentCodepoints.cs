@@ -4,7 +4,8 @@ namespace WhatFate.Platform.Raylib;
 
 /// <summary>
 /// The characters a font must hold: printable ASCII, Latin-1 letters, the typographic
-/// punctuation the game writes, and every character of every string in the scene files.
+/// punctuation the game writes, and every character of every string in the scene files and in
+/// the string tables beside them (content/strings/*.po, every language).
 /// </summary>
 public static class ContentCodepoints
 {
@@ -26,14 +27,32 @@ public static class ContentCodepoints
         {
             foreach (string file in Directory.EnumerateFiles(scenesDir, "*.json"))
             {
+                // The scene loader's limits: regular files of a scene's size at most, never a FIFO or a device.
+                string? text = ContentLibrary.ReadText(file, ContentLibrary.SceneFileCapBytes, out _);
+                if (text is null)
+                {
+                    continue;
+                }
                 try
                 {
-                    using var doc = ContentJson.Parse(File.ReadAllText(file));
+                    using var doc = ContentJson.Parse(text);
                     AddStrings(set, doc.RootElement);
                 }
                 catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
                 {
                     // The scene loader reports broken files; their characters are simply not added.
+                }
+            }
+        }
+        string stringsDir = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(scenesDir)) ?? ".", "strings");
+        if (Directory.Exists(stringsDir))
+        {
+            foreach (string file in Directory.EnumerateFiles(stringsDir, "*.po"))
+            {
+                string? text = Files.SafeFile.TryReadAllText(file, Text.StringTable.CapBytes, out _);
+                if (text is not null)
+                {
+                    AddText(set, text);
                 }
             }
         }
@@ -45,7 +64,14 @@ public static class ContentCodepoints
         switch (e.ValueKind)
         {
             case JsonValueKind.String:
-                AddText(set, e.GetString() ?? "");
+                try
+                {
+                    AddText(set, e.GetString() ?? "");
+                }
+                catch (InvalidOperationException)
+                {
+                    // Not text (a lone surrogate): the scene loader refuses the file; nothing to add.
+                }
                 break;
             case JsonValueKind.Array:
                 foreach (JsonElement item in e.EnumerateArray())

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace WhatFate.Platform.Raylib;
 
-/// <summary>Finds the system's sans-serif TrueType font: fontconfig's choice, then well-known files.</summary>
+/// <summary>Finds the system's sans-serif (or serif) TrueType font: fontconfig's choice, then well-known files.</summary>
 public static class FontFinder
 {
     private static readonly string[] KnownFiles =
@@ -21,21 +21,41 @@ public static class FontFinder
         "/System/Library/Fonts/Geneva.ttf",
     ];
 
-    /// <summary>The font file to use, or null when there is none (the built-in font is used then).</summary>
-    public static string? Find()
+    private static readonly string[] KnownSerifFiles =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSerif.ttf",
+        "/usr/share/fonts/TTF/DejaVuSerif.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSerif.ttf",
+        "/usr/share/fonts/dejavu-serif-fonts/DejaVuSerif.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSerif-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSerif-Regular.ttf",
+        "/usr/share/fonts/noto/NotoSerif-Regular.ttf",
+        @"C:\Windows\Fonts\georgia.ttf",
+        @"C:\Windows\Fonts\times.ttf",
+        "/System/Library/Fonts/Supplemental/Georgia.ttf",
+        "/Library/Fonts/Georgia.ttf",
+    ];
+
+    /// <summary>The sans-serif font file to use, or null when there is none (the built-in font is used then).</summary>
+    public static string? Find() => Find("sans", KnownFiles);
+
+    /// <summary>The serif font file for reading text, or null when there is none (the sans-serif font is used then).</summary>
+    public static string? FindSerif() => Find("serif", KnownSerifFiles);
+
+    private static string? Find(string family, string[] known)
     {
-        string? matched = FontconfigMatch();
+        string? matched = FontconfigMatch(family);
         if (matched is not null && IsTrueType(matched))
         {
             return matched;
         }
-        return KnownFiles.FirstOrDefault(IsTrueType);
+        return known.FirstOrDefault(IsTrueType);
     }
 
     public static bool IsTrueType(string path) =>
         File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
 
-    private static string? FontconfigMatch()
+    private static string? FontconfigMatch(string family)
     {
         if (OperatingSystem.IsWindows())
         {
@@ -43,7 +63,7 @@ public static class FontFinder
         }
         try
         {
-            var start = new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans"])
+            var start = new ProcessStartInfo("fc-match", ["-f", "%{file}", family])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,

@@ -25,6 +25,7 @@ public sealed class GameWindow : IDisposable
     private Letterbox _box;
     private bool _open;
     private volatile bool _closeAsked;
+    private bool _resized;
 
     /// <summary>
     /// Opens the window (the game may be set up on another thread meanwhile); throws
@@ -53,7 +54,7 @@ public sealed class GameWindow : IDisposable
         Rl.SetWindowMinSize(135, 240);
         _box = Letterbox.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         TextSetup setup = text.GetAwaiter().GetResult();
-        _text = new TextDrawer(setup.FontPath, setup.Codepoints, log);
+        _text = new TextDrawer(setup.FontPath, setup.Codepoints, log, setup.SerifPath);
         _renderer = new DrawListRenderer(_pictures, _text);
     }
 
@@ -82,11 +83,11 @@ public sealed class GameWindow : IDisposable
             double start = clock.Elapsed.TotalSeconds;
             float dt = (float)(start - last);
             last = start;
-            Rl.PollInputEvents();
-            _keys.Read();
+            Poll();
             bool screenshot = WindowKeys(ref dirty);
-            if (Rl.IsWindowResized())
+            if (_resized)
             {
+                _resized = false;
                 _box = Letterbox.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight());
                 dirty = true;
                 resizedAt = start;
@@ -100,6 +101,7 @@ public sealed class GameWindow : IDisposable
             {
                 _input.Read(engine.Input, _box, _keys);
             }
+            _keys.Clear();
             frame(dt);
             _audio?.Tick();
             dirty |= _pictures.Pump();
@@ -115,12 +117,28 @@ public sealed class GameWindow : IDisposable
                     _audio?.Open();
                 }
             }
-            double rest = frameSeconds - (clock.Elapsed.TotalSeconds - start);
-            if (rest > 0.0005)
+            // The wait for the next frame polls the window's events every few milliseconds: Raylib
+            // sees only the button's state at each poll, so a quick click (a touchpad tap, a
+            // synthetic click) whose press and release fall between two polls would be lost.
+            double end = start + frameSeconds;
+            for (double rest = end - clock.Elapsed.TotalSeconds; rest > 0.0005; rest = end - clock.Elapsed.TotalSeconds)
             {
-                Thread.Sleep(TimeSpan.FromSeconds(rest));
+                Thread.Sleep(TimeSpan.FromSeconds(Math.Min(rest, WindowSettings.PollSeconds)));
+                if (end - clock.Elapsed.TotalSeconds > 0.0005)
+                {
+                    Poll();
+                }
             }
         }
+    }
+
+    /// <summary>Polls the window's events and keeps what Raylib would forget at its next poll.</summary>
+    private void Poll()
+    {
+        Rl.PollInputEvents();
+        _keys.Drain();
+        _input.Sample();
+        _resized |= Rl.IsWindowResized();
     }
 
     /// <summary>
@@ -170,6 +188,11 @@ public sealed class GameWindow : IDisposable
             Rl.ToggleBorderlessWindowed();
             dirty = true;
         }
+        bool ctrl = Rl.IsKeyDown(KeyboardKey.LeftControl) || Rl.IsKeyDown(KeyboardKey.RightControl);
+        if (ctrl && _keys.Pressed(KeyboardKey.Q))
+        {
+            _closeAsked = true;
+        }
         if (_keys.Pressed(KeyboardKey.M) && _audio is not null)
         {
             _audio.Muted = !_audio.Muted;
@@ -209,6 +232,7 @@ public sealed class GameWindow : IDisposable
             return;
         }
         _open = false;
+        _input.Dispose();
         _text.Dispose();
         _pictures.Dispose();
         _audio?.Dispose();

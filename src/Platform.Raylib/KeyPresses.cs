@@ -4,22 +4,25 @@ using Rl = Raylib_cs.Raylib;
 namespace WhatFate.Platform.Raylib;
 
 /// <summary>
-/// The keys that went down since the last poll, read from Raylib's queue of presses: a key
-/// pressed and released between two polls still counts (its up/down state would miss it).
+/// The keys that went down since the last frame, read from Raylib's queue of presses after every
+/// poll of the window's events: a key pressed and released between two polls still counts (its
+/// up/down state would miss it), and so does one pressed in any of a frame's polls.
 /// </summary>
 public sealed class KeyPresses
 {
     private readonly HashSet<KeyboardKey> _pressed = new();
 
-    /// <summary>Drains the queue; call once after each poll of the window's events.</summary>
-    public void Read()
+    /// <summary>Drains Raylib's queue (which its next poll empties); call after each poll.</summary>
+    public void Drain()
     {
-        _pressed.Clear();
         for (int key = Rl.GetKeyPressed(); key != 0; key = Rl.GetKeyPressed())
         {
             _pressed.Add((KeyboardKey)key);
         }
     }
+
+    /// <summary>Forgets the presses once the frame has used them.</summary>
+    public void Clear() => _pressed.Clear();
 
     public bool Pressed(KeyboardKey key) => _pressed.Contains(key);
 

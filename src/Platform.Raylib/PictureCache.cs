@@ -34,6 +34,7 @@ public sealed class PictureCache : IDisposable
     private readonly PictureDiskCache _disk;
     private int _workers;
     private int _busy;
+    private volatile bool _closed;
 
     /// <summary>Pictures for a window of that many pixels per reference unit; any thread until the window draws.</summary>
     public PictureCache(ContentLibrary content, float scale, Action<string> log, PictureDiskCache? disk = null)
@@ -173,6 +174,12 @@ public sealed class PictureCache : IDisposable
                 RasterPicture picture = job.Path is null
                     ? throw new FileNotFoundException("no .svg or .png of that name")
                     : _disk.Read(job.Path, job.Scale) ?? RasteriseAndKeep(job.Path, job.Scale);
+                if (_closed)
+                {
+                    // The window has gone: nobody will upload it.
+                    picture.Dispose();
+                    continue;
+                }
                 _done.Enqueue(new Done(job.Name, job.Scale, picture, null));
             }
             catch (Exception ex)
@@ -184,7 +191,7 @@ public sealed class PictureCache : IDisposable
 
     private RasterPicture RasteriseAndKeep(string path, float scale)
     {
-        RasterPicture picture = PictureRaster.Rasterise(path, scale);
+        RasterPicture picture = PictureRaster.Rasterise(path, scale, _content.ArtDir);
         _disk.Write(path, scale, picture);
         return picture;
     }
@@ -205,9 +212,21 @@ public sealed class PictureCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Frees the textures without waiting for pictures still being rasterised: closing the window
+    /// never waits on a slow picture. Workers drop what they finish after this.
+    /// </summary>
     public void Dispose()
     {
-        Finish();
+        _closed = true;
+        lock (_jobs)
+        {
+            _jobs.Clear();
+        }
+        while (_done.TryDequeue(out Done? d))
+        {
+            d.Picture?.Dispose();
+        }
         foreach (Entry e in _entries.Values)
         {
             if (e.Loaded)

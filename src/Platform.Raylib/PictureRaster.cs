@@ -1,5 +1,6 @@
 using SkiaSharp;
 using Svg.Skia;
+using WhatFate.Platform.Files;
 
 namespace WhatFate.Platform.Raylib;
 
@@ -16,17 +17,26 @@ public sealed class RasterPicture(int width, int height, nint pixels, Action fre
 /// <summary>
 /// Turns a picture file into pixels: an SVG is drawn at a scale of its own size (its size is in
 /// reference units, so the window's pixel scale gives sharp art); a PNG is decoded as it is.
+/// The file must first pass <see cref="PictureCheck"/> (size, nesting, references, declared
+/// pixels), so the renderer never sees what could hang it or reach outside the art folder.
 /// Safe to call from any thread. Throws on a file that cannot be read or drawn.
 /// </summary>
 public static class PictureRaster
 {
     public const int MaxSide = 4096;
 
-    public static RasterPicture Rasterise(string path, float scale)
+    /// <param name="artDir">The folder the picture may refer into; the picture's own folder by default.</param>
+    public static RasterPicture Rasterise(string path, float scale, string? artDir = null)
     {
+        artDir ??= Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if (PictureCheck.Check(path, artDir) is [var first, ..])
+        {
+            throw new InvalidDataException(first.Where == "$" ? first.Problem : $"{first.Where}: {first.Problem}");
+        }
         if (path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
-            using SKBitmap decoded = SKBitmap.Decode(path) ?? throw new InvalidDataException("not a readable PNG");
+            byte[] bytes = SafeFile.TryReadAllBytes(path, PictureCheck.MaxPngBytes, out string? error) ?? throw new IOException(error);
+            using SKBitmap decoded = SKBitmap.Decode(bytes) ?? throw new InvalidDataException("not a readable PNG");
             using SKImage image = SKImage.FromBitmap(decoded);
             return Draw(decoded.Width, decoded.Height, canvas => canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Linear)));
         }

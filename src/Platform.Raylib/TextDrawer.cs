@@ -24,9 +24,20 @@ public sealed class TextDrawer : IDisposable
     private readonly int[] _codepoints;
     private byte[] _utf8 = new byte[256];
 
-    /// <summary>Reads the font file (null: the built-in font); <paramref name="warn"/> gets one line when it cannot be used.</summary>
-    public TextDrawer(string? fontPath, int[] codepoints, Action<string> warn)
+    // Labels that ask for the serif family are drawn by this second drawer while its font works.
+    private readonly TextDrawer? _serif;
+
+    /// <summary>
+    /// Reads the font file (null: the built-in font); <paramref name="warn"/> gets one line when it
+    /// cannot be used. A serif font, when given, draws the labels that ask for one; when it cannot
+    /// be used they quietly take the first font.
+    /// </summary>
+    public TextDrawer(string? fontPath, int[] codepoints, Action<string> warn, string? serifPath = null)
     {
+        if (serifPath is not null && serifPath != fontPath)
+        {
+            _serif = new TextDrawer(serifPath, codepoints, static _ => { });
+        }
         _warn = warn;
         _codepoints = codepoints;
         _fontExtension = Path.GetExtension(fontPath ?? ".ttf").ToLowerInvariant();
@@ -48,6 +59,11 @@ public sealed class TextDrawer : IDisposable
 
     public void Draw(in DrawItem item, Letterbox box)
     {
+        if (item.Family == FontFamily.Serif && _serif is { _fontFile: not null })
+        {
+            _serif.Draw(item, box);
+            return;
+        }
         Matrix3x2 m = item.World * box.ToScreen;
         float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
@@ -159,6 +175,7 @@ public sealed class TextDrawer : IDisposable
 
     public void Dispose()
     {
+        _serif?.Dispose();
         foreach (Font f in _fonts.Values)
         {
             Rl.UnloadFont(f);

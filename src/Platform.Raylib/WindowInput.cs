@@ -5,35 +5,118 @@ using Rl = Raylib_cs.Raylib;
 namespace WhatFate.Platform.Raylib;
 
 /// <summary>Reads mouse, touch and keys from the window into the engine's input snapshot, in reference units.</summary>
-public sealed class WindowInput
+public sealed class WindowInput : IDisposable
 {
     private static readonly (KeyboardKey Raylib, Key Game)[] Keys =
     [
         (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.M, Key.M), (KeyboardKey.F11, Key.F11),
         (KeyboardKey.F12, Key.F12), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
     ];
+
+    /// <summary>Pad buttons by their place: A is the bottom face button, B the right one.</summary>
+    private static readonly (GamepadButton Raylib, PadButton Game)[] PadButtons =
+    [
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.LeftFaceUp, PadButton.Up),
+        (GamepadButton.LeftFaceDown, PadButton.Down), (GamepadButton.LeftFaceLeft, PadButton.Left),
+        (GamepadButton.LeftFaceRight, PadButton.Right),
+    ];
+
+    /// <summary>Pads are looked for every frame, so one plugged in while the game runs works at once.</summary>
+    private const int MaxPads = 4;
+
+    private readonly StickSteps[] _sticks = [new(), new(), new(), new()];
 
     private readonly TouchTracker _touches = new();
     private readonly List<(int, Vector2)> _points = new();
+    private readonly ButtonEdges _primary = new();
+    private X11Clicks? _x11 = X11Clicks.TryOpen();
+    private bool _x11Heard;
+    private int _x11Missed;
+    private float _wheel;
 
-    /// <summary>Fills <paramref name="input"/> for this frame (after the window polled its events).</summary>
+    // Edges seen by any poll since the last frame (Raylib keeps only the last poll's).
+    private readonly bool[] _keyReleased = new bool[Keys.Length];
+    private readonly bool[,] _padPressed = new bool[MaxPads, PadButtons.Length];
+    private readonly bool[,] _padReleased = new bool[MaxPads, PadButtons.Length];
+
+    /// <summary>
+    /// Keeps what the last poll of the window's events saw of the mouse: Raylib forgets a press,
+    /// a release and the wheel at its next poll, and the window polls several times a frame.
+    /// </summary>
+    public void Sample()
+    {
+        bool pressed = Rl.IsMouseButtonPressed(MouseButton.Left), released = Rl.IsMouseButtonReleased(MouseButton.Left);
+        if (_x11 is not null)
+        {
+            // The X server's own record of the button also holds the clicks Raylib cannot see.
+            int before = _primary.Pending;
+            _x11.Read(_primary, Rl.IsCursorOnScreen());
+            _x11Heard |= _primary.Pending != before;
+            // Should the server never send its record (so far none has failed to), Raylib's view takes over.
+            if (!_x11Heard && pressed && ++_x11Missed >= 2)
+            {
+                _x11.Dispose();
+                _x11 = null;
+            }
+        }
+        if (_x11 is null)
+        {
+            _primary.Sample(pressed, released);
+        }
+        _wheel += Rl.GetMouseWheelMove();
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            _keyReleased[i] |= Rl.IsKeyReleased(Keys[i].Raylib);
+        }
+        for (int pad = 0; pad < MaxPads; pad++)
+        {
+            if (!Rl.IsGamepadAvailable(pad))
+            {
+                continue;
+            }
+            for (int i = 0; i < PadButtons.Length; i++)
+            {
+                _padPressed[pad, i] |= Rl.IsGamepadButtonPressed(pad, PadButtons[i].Raylib);
+                _padReleased[pad, i] |= Rl.IsGamepadButtonReleased(pad, PadButtons[i].Raylib);
+            }
+        }
+    }
+
+    /// <summary>Fills <paramref name="input"/> for this frame with what the polls since the last frame kept.</summary>
     public void Read(InputFrame input, Letterbox box, KeyPresses keys)
     {
         input.Clear();
         input.PointerPosition = box.ToReference(Rl.GetMousePosition());
-        input.PrimaryPressed = Rl.IsMouseButtonPressed(MouseButton.Left);
-        input.PrimaryReleased = Rl.IsMouseButtonReleased(MouseButton.Left);
-        input.Wheel = Rl.GetMouseWheelMove();
+        (input.PrimaryPressed, input.PrimaryReleased) = _primary.Next();
+        input.Wheel = _wheel;
+        _wheel = 0;
         // Alt+Enter toggles full screen: it is the window's, not the game's.
         bool alt = keys.Alt;
-        foreach ((KeyboardKey k, Key key) in Keys)
+        for (int i = 0; i < Keys.Length; i++)
         {
-            if (keys.Pressed(k) && !(alt && key == Key.Enter))
+            (KeyboardKey k, Key key) = Keys[i];
+            bool released = _keyReleased[i];
+            _keyReleased[i] = false;
+            bool pressed = keys.Pressed(k) && !(alt && key == Key.Enter);
+            if (pressed)
             {
                 input.SetKeyDown(key);
             }
+            if (Rl.IsKeyDown(k))
+            {
+                input.SetKeyHeld(key, true);
+            }
+            else if (released || pressed)
+            {
+                // A key pressed and let go between two polls goes up in the frame it went down.
+                input.SetKeyUp(key);
+            }
         }
+        ReadPads(input);
         _points.Clear();
         int count = Rl.GetTouchPointCount();
         Vector2 mouse = Rl.GetMousePosition();
@@ -49,4 +132,41 @@ public sealed class WindowInput
         }
         _touches.Update(_points, input);
     }
+
+    private void ReadPads(InputFrame input)
+    {
+        double now = Rl.GetTime();
+        for (int pad = 0; pad < MaxPads; pad++)
+        {
+            if (!Rl.IsGamepadAvailable(pad))
+            {
+                continue;
+            }
+            for (int i = 0; i < PadButtons.Length; i++)
+            {
+                (GamepadButton b, PadButton button) = PadButtons[i];
+                bool pressed = _padPressed[pad, i], released = _padReleased[pad, i];
+                _padPressed[pad, i] = _padReleased[pad, i] = false;
+                if (pressed)
+                {
+                    input.SetPadDown(button);
+                }
+                else if (released)
+                {
+                    input.SetPadUp(button);
+                }
+                else if (Rl.IsGamepadButtonDown(pad, b))
+                {
+                    input.SetPadHeld(button, true);
+                }
+            }
+            float x = Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), y = Rl.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
+            if (_sticks[pad].Update(x, y, now) is PadButton step)
+            {
+                input.SetPadDown(step);
+            }
+        }
+    }
+
+    public void Dispose() => _x11?.Dispose();
 }

@@ -8,7 +8,8 @@ namespace WhatFate.Platform;
 /// <see cref="Step"/> once per frame, after filling <see cref="Input"/>. One frame, in order:
 /// <list type="number">
 /// <item>scene loads asked for in an earlier frame complete (creation of their components);</item>
-/// <item>pointer events of this frame's input reach their targets (presses, pointer down and up);</item>
+/// <item>pointer events of this frame's input reach their targets (presses, pointer down and up),
+/// then the keyboard and gamepad focus moves and presses (<see cref="Platform.Focus"/>);</item>
 /// <item>scene start of components not yet started;</item>
 /// <item>frame update of every active component;</item>
 /// <item>tweens and delayed calls advance (their completions run here);</item>
@@ -23,7 +24,6 @@ public sealed class Engine
 
     private readonly List<Component> _updatables = new();
     private readonly List<Component> _pendingStart = new();
-    private readonly PointerDispatcher _pointer;
 
     public Engine(ContentLibrary content, IRandomSource? random = null, IAudioBackend? audio = null)
     {
@@ -35,7 +35,9 @@ public sealed class Engine
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
         Layout = new UiLayout(this);
-        _pointer = new PointerDispatcher(this);
+        Strings = new Text.Strings(content);
+        Pointer = new PointerDispatcher(this);
+        Focus = new Focus(this);
     }
 
     public ContentLibrary Content { get; }
@@ -48,6 +50,14 @@ public sealed class Engine
     public SceneManager Scenes { get; }
     public UiLayout Layout { get; }
     public InputFrame Input { get; } = new();
+
+    /// <summary>Keyboard and gamepad focus over the controls on screen.</summary>
+    public Focus Focus { get; }
+
+    internal PointerDispatcher Pointer { get; }
+
+    /// <summary>The player's language and the lookup of every text by key.</summary>
+    public Text.Strings Strings { get; }
 
     /// <summary>Game time in seconds: the sum of the (capped) frame times so far.</summary>
     public double Time { get; private set; }
@@ -102,7 +112,8 @@ public sealed class Engine
         Time += dt;
 
         Scenes.CompletePendingLoads();
-        _pointer.Dispatch(Input);
+        Pointer.Dispatch(Input);
+        Focus.Update(Input);
         StartPending();
         UpdateComponents(dt);
         Tweens.Advance(dt);
@@ -193,6 +204,10 @@ public sealed class Engine
             if (c.WantsUpdate)
             {
                 _updatables.Add(c);
+            }
+            if (c is IPressGate)
+            {
+                Focus.AddGate(c);
             }
             _pendingStart.Add(c);
             try

@@ -104,7 +104,60 @@ public sealed class Trace
 
     private void WriteTyped(Label label, string text) => Write("text", label.SceneObject.Path + " " + Quote(text) + " (typed)");
 
-    private static string Quote(string text) => "\"" + text.Replace("\n", "\\n") + "\"";
+    private static string Quote(string text) => "\"" + Escape(text) + "\"";
+
+    /// <summary>
+    /// The text with what a terminal would act on written out: a line break as \n, other control
+    /// characters and lone surrogates as \uXXXX, so every trace line is one line of plain text.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        int first = 0;
+        while (first < text.Length && !NeedsEscape(text, first))
+        {
+            first++;
+        }
+        if (first == text.Length)
+        {
+            return text;
+        }
+        var b = new System.Text.StringBuilder(text.Length + 8).Append(text, 0, first);
+        for (int i = first; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == '\n')
+            {
+                b.Append("\\n");
+            }
+            else if (NeedsEscape(text, i))
+            {
+                b.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                b.Append(c);
+                if (char.IsHighSurrogate(c))
+                {
+                    b.Append(text[++i]); // its pair, checked by NeedsEscape
+                }
+            }
+        }
+        return b.ToString();
+    }
+
+    private static bool NeedsEscape(string text, int i)
+    {
+        char c = text[i];
+        if (c < ' ' || (c >= '\u007f' && c <= '\u009f'))
+        {
+            return true;
+        }
+        if (char.IsHighSurrogate(c))
+        {
+            return i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1]);
+        }
+        return char.IsLowSurrogate(c) && (i == 0 || !char.IsHighSurrogate(text[i - 1]));
+    }
 
     public void Write(string kind, string details)
     {
@@ -112,6 +165,6 @@ public sealed class Trace
         {
             return;
         }
-        Sink(FormattableString.Invariant($"{_engine.Time:0.000} {kind} {details}"));
+        Sink(FormattableString.Invariant($"{_engine.Time:0.000} {kind} {Escape(details)}"));
     }
 }

@@ -13,6 +13,13 @@ namespace WhatFate;
 /// </summary>
 public sealed class Autoplay
 {
+    /// <summary>
+    /// How it plays: with the pointer (Space taps, clicks and a held button); with the keyboard
+    /// only (Space taps, Tab to move the focus ring, Enter to press and hold); or with a gamepad
+    /// only (A taps, presses and holds; the D-pad's Down moves the focus).
+    /// </summary>
+    public enum Style { Pointer, Keyboard, Pad }
+
     /// <summary>How long a shown line is read before the tap.</summary>
     public const double ReadSeconds = 0.6;
 
@@ -34,15 +41,22 @@ public sealed class Autoplay
     private Action<string>? _record;
     private float _frameSeconds;
     private Engine? _engine;
+    private Style _style;
+    private Key? _keyToRelease;
+    private PadButton? _padToRelease;
+    private bool _holdingPress;
+
+    /// <summary>The control being aimed at while the focus ring travels to it (keyboard and pad only).</summary>
+    private SceneObject? _aim;
 
     /// <summary>
     /// Starts autoplay on a host. With <paramref name="record"/>, every tap and press is also
     /// written as a line of an input file, which replays the same run without autoplay.
     /// </summary>
-    public static void Attach(HeadlessHost host, Action<string>? record = null)
+    public static void Attach(GameHost host, Action<string>? record = null, Style style = Style.Pointer)
     {
-        var autoplay = new Autoplay { _record = record, _frameSeconds = host.FrameSeconds };
-        Action<HeadlessHost, InputFrame>? before = host.BeforeStep;
+        var autoplay = new Autoplay { _record = record, _frameSeconds = host.FrameSeconds, _style = style };
+        Action<GameHost, InputFrame>? before = host.BeforeStep;
         host.BeforeStep = (h, input) =>
         {
             before?.Invoke(h, input);
@@ -54,6 +68,31 @@ public sealed class Autoplay
     public void Apply(Engine engine, InputFrame input)
     {
         _engine = engine;
+        if (_holdingPress)
+        {
+            if (_style == Style.Pad)
+            {
+                input.SetPadHeld(PadButton.A, true);
+            }
+            else
+            {
+                input.SetKeyHeld(Key.Enter, true);
+            }
+        }
+        if (_keyToRelease is Key key)
+        {
+            input.SetKeyUp(key);
+            Record("keyup " + key);
+            _keyToRelease = null;
+            return;
+        }
+        if (_padToRelease is PadButton button)
+        {
+            input.SetPadUp(button);
+            Record("padup " + button);
+            _padToRelease = null;
+            return;
+        }
         if (_releaseAt is Vector2 release)
         {
             input.PointerPosition = release;
@@ -70,8 +109,7 @@ public sealed class Autoplay
         {
             if (Ready(engine, view, ReadSeconds))
             {
-                input.SetKeyDown(Key.Space);
-                Record("tap");
+                TapKey(input);
                 _readySince = -1;
             }
             return;
@@ -84,8 +122,7 @@ public sealed class Autoplay
         {
             if (Ready(engine, end, EndSeconds))
             {
-                input.SetKeyDown(Key.Space);
-                Record("tap");
+                TapKey(input);
                 _finished = true;
             }
             return;
@@ -94,8 +131,7 @@ public sealed class Autoplay
         {
             if (Ready(engine, title, 1.0))
             {
-                input.SetKeyDown(Key.Space);
-                Record("tap");
+                TapKey(input);
             }
             return;
         }
@@ -172,10 +208,13 @@ public sealed class Autoplay
                 Leave(engine, app, input);
                 break;
             case AppState.Cat:
-                Click(engine, input, Pick<Category>(engine, ref _categoryTurn));
+                Click(engine, input, _aim ??= Pick<Category>(engine, ref _categoryTurn));
                 break;
             case AppState.SubCat:
-                Click(engine, input, Pick<SubCategory>(engine, ref _wayTurn));
+                Click(engine, input, _aim ??= Pick<SubCategory>(engine, ref _wayTurn));
+                break;
+            case AppState.Warp when _style != Style.Pointer && !ReferenceEquals(engine.Focus.Current, app.buttonWarp):
+                NextControl(input);
                 break;
             case AppState.Warp:
                 _holdingWarp = true;
@@ -205,7 +244,12 @@ public sealed class Autoplay
         if (app is null || app.IsDestroyed || app.storyActivated || app.buttonWarp is null)
         {
             _holdingWarp = false;
-            if (app?.buttonWarp is { } warp && !app.IsDestroyed)
+            if (_holdingPress)
+            {
+                PressUp(input);
+                return;
+            }
+            if (_style == Style.Pointer && app?.buttonWarp is { } warp && !app.IsDestroyed)
             {
                 input.PointerPosition = engine.Layout.Bounds(warp).Center;
                 input.PrimaryReleased = true;
@@ -215,9 +259,86 @@ public sealed class Autoplay
         }
         if (!app.warping && app.canAct)
         {
-            input.PointerPosition = engine.Layout.Bounds(app.buttonWarp).Center;
-            input.PrimaryPressed = true;
-            Record("down " + app.buttonWarp.Path);
+            if (_style == Style.Pointer)
+            {
+                input.PointerPosition = engine.Layout.Bounds(app.buttonWarp).Center;
+                input.PrimaryPressed = true;
+                Record("down " + app.buttonWarp.Path);
+            }
+            else if (!_holdingPress)
+            {
+                _holdingPress = true;
+                PressDown(input);
+            }
+        }
+    }
+
+    /// <summary>A tap: Space (or the pad's A), let go in the next frame except for the pointer's one-line "tap".</summary>
+    private void TapKey(InputFrame input)
+    {
+        switch (_style)
+        {
+            case Style.Pointer:
+                input.SetKeyDown(Key.Space);
+                Record("tap");
+                break;
+            case Style.Keyboard:
+                input.SetKeyDown(Key.Space);
+                Record("key Space");
+                _keyToRelease = Key.Space;
+                break;
+            case Style.Pad:
+                input.SetPadDown(PadButton.A);
+                Record("pad A");
+                _padToRelease = PadButton.A;
+                break;
+        }
+    }
+
+    /// <summary>Moves the focus ring on by one control: Tab, or the pad's Down.</summary>
+    private void NextControl(InputFrame input)
+    {
+        if (_style == Style.Pad)
+        {
+            input.SetPadDown(PadButton.Down);
+            Record("pad Down");
+            _padToRelease = PadButton.Down;
+        }
+        else
+        {
+            input.SetKeyDown(Key.Tab);
+            Record("key Tab");
+            _keyToRelease = Key.Tab;
+        }
+    }
+
+    /// <summary>The press key goes down on the focused control: Enter, or the pad's A.</summary>
+    private void PressDown(InputFrame input)
+    {
+        if (_style == Style.Pad)
+        {
+            input.SetPadDown(PadButton.A);
+            Record("pad A");
+        }
+        else
+        {
+            input.SetKeyDown(Key.Enter);
+            Record("key Enter");
+        }
+    }
+
+    private void PressUp(InputFrame input)
+    {
+        _holdingPress = false;
+        if (_style == Style.Pad)
+        {
+            input.SetPadUp(PadButton.A);
+            Record("padup A");
+        }
+        else
+        {
+            input.SetKeyUp(Key.Enter);
+            Record("keyup Enter");
         }
     }
 
@@ -329,6 +450,31 @@ public sealed class Autoplay
     {
         if (target is null || !target.ActiveInHierarchy)
         {
+            _aim = null;
+            return;
+        }
+        if (_style == Style.Pointer)
+        {
+            _aim = null;
+        }
+        else
+        {
+            // The ring goes round the controls in reading order until it is on the target.
+            if (!ReferenceEquals(engine.Focus.Current, target))
+            {
+                NextControl(input);
+                return;
+            }
+            PressDown(input);
+            _aim = null;
+            if (_style == Style.Pad)
+            {
+                _padToRelease = PadButton.A;
+            }
+            else
+            {
+                _keyToRelease = Key.Enter;
+            }
             return;
         }
         Vector2 at = engine.Layout.Bounds(target).Center;

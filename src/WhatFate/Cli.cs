@@ -79,9 +79,13 @@ public static class Cli
             error.WriteLine($"whatfate: no content at {content.Root} (it needs a scenes folder); use --content DIR");
             return 2;
         }
+        if (options.Language is { } language && !content.Languages().Contains(language))
+        {
+            throw new UsageException($"--lang takes one of {string.Join(", ", content.Languages())}, not '{language}'");
+        }
         if (options.Check)
         {
-            return Check(content, output);
+            return Check(content, options.Font, output);
         }
         if (!content.SceneNames().Contains(options.Scene, StringComparer.Ordinal))
         {
@@ -112,9 +116,17 @@ public static class Cli
         return 0;
     }
 
-    private static int Check(ContentLibrary content, TextWriter output)
+    private static int Check(ContentLibrary content, string? givenFont, TextWriter output)
     {
-        IReadOnlyList<SceneFault> faults = ContentChecker.CheckAll(content);
+        var faults = ContentChecker.CheckAll(content).ToList();
+        // The texts are measured in the font the window would load.
+        string? fontPath = givenFont ?? Platform.Raylib.FontFinder.Find();
+        using Platform.Raylib.FontMetrics? font = fontPath is null ? null : Platform.Raylib.FontMetrics.Open(fontPath);
+        if (font is null && Directory.Exists(content.StringsDir))
+        {
+            output.WriteLine($"no usable font{(fontPath is null ? "" : $" at {fontPath}")}: texts are not measured and glyphs not checked");
+        }
+        faults.AddRange(LanguageCheck.Run(content, font));
         foreach (SceneFault fault in faults)
         {
             output.WriteLine(fault);

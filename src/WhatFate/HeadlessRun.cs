@@ -21,17 +21,14 @@ public static class HeadlessRun
             ? InputScript.Empty
             : InputScript.Parse(ReadInput(options.InputFile), options.InputFile);
         using Mixdown? mixdown = options.RenderAudio is null ? null : Mixdown.Open(options.RenderAudio, line => output.WriteLine(line));
-        var host = new HeadlessHost(content, options.Fps, options.Seed, mixdown?.Mixer);
-        // A fault of one component is logged and the story goes on, as in the window.
-        host.Engine.CatchComponentErrors = true;
-        Attach(host, options.Trace, output);
-        host.SetScript(script);
-        StoryFlags.Apply(host.Engine, options.Flags);
         RecordFile? record = options.Record is null ? null : RecordFile.Open(options.Record);
-        if (options.Autoplay)
+        // A fault of one component is logged and the story goes on, as in the window.
+        GameHost host = GameSetup.Start(content, GameStart.From(options, output) with
         {
-            Autoplay.Attach(host, record is null ? null : record.Add);
-        }
+            Audio = mixdown?.Mixer,
+            Script = script,
+            Record = record is null ? null : record.Add,
+        });
         mixdown?.Follow(host);
         // A signal ends the run between two frames, so what was traced and recorded is kept.
         PosixSignal? stoppedBy = null;
@@ -65,7 +62,7 @@ public static class HeadlessRun
         return code;
     }
 
-    private static int RunFrames(HeadlessHost host, Options options, Func<PosixSignal?> stoppedBy)
+    private static int RunFrames(GameHost host, Options options, Func<PosixSignal?> stoppedBy)
     {
         SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
         double until = options.Until ?? DefaultUntilSeconds;
@@ -96,13 +93,13 @@ public static class HeadlessRun
     }
 
     /// <summary>Sends the engine's log (and, with trace, its timeline) to a writer.</summary>
-    public static void Attach(HeadlessHost host, bool trace, TextWriter output)
+    public static void Attach(GameHost host, bool trace, TextWriter output)
     {
         Engine engine = host.Engine;
         engine.Log.Keep = false;
         engine.Log.Sink = trace
-            ? line => output.WriteLine(FormattableString.Invariant($"{engine.Time:0.000} log {line}"))
-            : line => output.WriteLine(FormattableString.Invariant($"{engine.Time:0.000} {line}"));
+            ? line => output.WriteLine(FormattableString.Invariant($"{engine.Time:0.000} log {Trace.Escape(line)}"))
+            : line => output.WriteLine(FormattableString.Invariant($"{engine.Time:0.000} {Trace.Escape(line)}"));
         if (trace)
         {
             engine.Trace.Sink = output.WriteLine;

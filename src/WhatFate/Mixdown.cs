@@ -49,11 +49,11 @@ public sealed class Mixdown : IDisposable
     }
 
     /// <summary>Mixes along with the host: each change at its game time, and up to the end of every frame.</summary>
-    public void Follow(HeadlessHost host)
+    public void Follow(GameHost host)
     {
         Engine engine = host.Engine;
         Mixer.Clock = () => engine.Time;
-        Action<HeadlessHost>? after = host.AfterFrame;
+        Action<GameHost>? after = host.AfterFrame;
         host.AfterFrame = h =>
         {
             after?.Invoke(h);

@@ -16,6 +16,9 @@ public sealed record Options
 
     /// <summary>With autoplay: write what it taps and presses as an input file.</summary>
     public string? Record { get; init; }
+
+    /// <summary>With autoplay: play with the pointer, the keyboard only or a gamepad only.</summary>
+    public WhatFate.Autoplay.Style AutoplayWith { get; init; } = WhatFate.Autoplay.Style.Pointer;
     public string Scene { get; init; } = FirstScene;
     public float Fps { get; init; } = 60;
     public string? InputFile { get; init; }
@@ -30,6 +33,9 @@ public sealed record Options
     /// <summary>Every time given to --at, in order; more than one saves a frame at each.</summary>
     public IReadOnlyList<double> AtTimes { get; init; } = [];
     public string? Font { get; init; }
+
+    /// <summary>The language of the texts; null: the system's in a window, English headless.</summary>
+    public string? Language { get; init; }
     public int Seed { get; init; } = 1;
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
@@ -56,11 +62,13 @@ public sealed record Options
         ("--trace", "print the timeline: scenes, objects shown and hidden, texts, sounds"),
         ("--autoplay", "play by itself: taps when a line is shown, picks app choices in turn, holds the warp"),
         ("--record FILE", "with --autoplay, write its taps and presses as an input file"),
+        ("--autoplay-with NAME", "with --autoplay, play with pointer (default), keyboard alone or pad alone"),
         ("--render-audio FILE.wav", "with --headless, mix every sound of the run, as the window plays it, into a 48 kHz mono WAV file"),
         ("--flag NAME", "set a story flag before the first scene: AeliaSecondPlayer, AeliaSpecial"),
         ("--seed N", "seed of the random numbers (voice pitches); default 1"),
         ("--content DIR", "another content folder"),
         ("--font FILE", "TrueType font for the window (default: the system's sans-serif)"),
+        ("--lang CODE", "language of the texts: en, fr (default: the system's in a window, English in headless runs and screenshots)"),
         ("--size WxH", "window size (default 540x960)"),
         ("--at SECONDS", "with --screenshot, the game time of the frame to save (T1,T2,… for several)"),
         ("--help", "this text"),
@@ -107,6 +115,7 @@ public sealed record Options
                 case "--trace": o = o with { Trace = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--record": o = o with { Record = PathValue() }; break;
+                case "--autoplay-with": o = o with { AutoplayWith = Style(Value()) }; break;
                 case "--render-audio": o = o with { RenderAudio = PathValue() }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--version": o = o with { Version = true }; break;
@@ -115,6 +124,7 @@ public sealed record Options
                 case "--content": o = o with { ContentDir = PathValue() }; break;
                 case "--screenshot": o = o with { Screenshot = PathValue() }; break;
                 case "--font": o = o with { Font = PathValue() }; break;
+                case "--lang": o = o with { Language = Value() }; break;
                 case "--flag": flags.Add(Flag(Value())); break;
                 case "--fps": o = o with { Fps = (float)Number(a, Value(), 1, 1000) }; break;
                 case "--until": o = o with { Until = Number(a, Value(), 0, 1e6) }; break;
@@ -135,6 +145,10 @@ public sealed record Options
                     throw new UsageException($"unknown argument '{a}'");
             }
         }
+        if (o.AutoplayWith != WhatFate.Autoplay.Style.Pointer && !o.Autoplay)
+        {
+            throw new UsageException("--autoplay-with needs --autoplay");
+        }
         if (o.RenderAudio is not null && !o.Headless)
         {
             throw new UsageException("--render-audio needs --headless");
@@ -154,9 +168,17 @@ public sealed record Options
         return o with { Flags = flags };
     }
 
-    private static string Flag(string name) => name is "AeliaSecondPlayer" or "AeliaSpecial"
+    private static WhatFate.Autoplay.Style Style(string name) => name switch
+    {
+        "pointer" => WhatFate.Autoplay.Style.Pointer,
+        "keyboard" => WhatFate.Autoplay.Style.Keyboard,
+        "pad" => WhatFate.Autoplay.Style.Pad,
+        _ => throw new UsageException($"--autoplay-with takes pointer, keyboard or pad, not '{name}'"),
+    };
+
+    private static string Flag(string name) => Game.StoryFlags.IsKnown(name)
         ? name
-        : throw new UsageException($"unknown flag '{name}'; the flags are AeliaSecondPlayer and AeliaSpecial");
+        : throw new UsageException($"unknown flag '{name}'; the flags are {string.Join(" and ", Game.StoryFlags.Names)}");
 
     private static double Number(string option, string text, double min, double max)
     {

@@ -38,7 +38,7 @@ public static class WindowedRun
         RaylibAudio? audio = options.Screenshot is null ? new RaylibAudio(content, log.Tell) : null;
         Task<TextSetup> text = TextSetup.FindAsync(options.Font, content.ScenesDir);
         // The game is set up and runs its first frame while the window opens; its pictures start rasterising then.
-        Task<(HeadlessHost Host, SceneLoad First)> game = Task.Run(() => Prepare(options, content, script, audio, pictures, scripted, record, log));
+        Task<(GameHost Host, SceneLoad First)> game = Task.Run(() => Prepare(options, content, script, audio, pictures, scripted, record, log));
         _ = Task.Run(JitWarmup.Run);
         GameWindow window;
         try
@@ -52,7 +52,7 @@ public static class WindowedRun
         }
         using (window)
         {
-            (HeadlessHost host, SceneLoad first) = game.GetAwaiter().GetResult();
+            (GameHost host, SceneLoad first) = game.GetAwaiter().GetResult();
             if (first.Failed)
             {
                 // Its faults are in the log already; there is nothing to show.
@@ -82,7 +82,7 @@ public static class WindowedRun
             }
             else
             {
-                window.Run(host.Engine, dt => LiveFrame(host, dt), liveInput: true);
+                window.Run(host.Engine, dt => host.LiveFrame(dt), liveInput: true);
             }
             host.Engine.Trace.Flush();
         }
@@ -103,22 +103,22 @@ public static class WindowedRun
         return FormattableString.Invariant($"{stem}-{Math.Round(seconds * 1000):0000000}{(ext.Length > 0 ? ext : ".png")}");
     }
 
-    private static (HeadlessHost, SceneLoad) Prepare(Options options, ContentLibrary content, InputScript? script, RaylibAudio? audio,
+    private static (GameHost, SceneLoad) Prepare(Options options, ContentLibrary content, InputScript? script, RaylibAudio? audio,
         PictureCache pictures, bool scripted, RecordFile? record, RunLog log)
     {
-        var host = new HeadlessHost(content, options.Fps, options.Seed, audio);
         // A player's game never stops on one component's fault: it is logged and play goes on.
-        host.Engine.CatchComponentErrors = true;
+        GameHost host = GameSetup.Start(content, GameStart.From(options, output: null) with
+        {
+            // A player's window reads the system's language; a screenshot, like a headless run, English.
+            Language = options.Language ?? (options.Screenshot is null
+                ? Platform.Text.Strings.FromLocale(content.Languages(), Environment.GetEnvironmentVariable,
+                    OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? System.Globalization.CultureInfo.CurrentUICulture.Name : null)
+                : Platform.Text.Strings.English),
+            Audio = audio,
+            Script = script,
+            Record = record is null ? null : record.Add,
+        });
         Attach(host, options.Trace, log);
-        if (script is not null)
-        {
-            host.SetScript(script);
-        }
-        StoryFlags.Apply(host.Engine, options.Flags);
-        if (options.Autoplay)
-        {
-            Autoplay.Attach(host, record is null ? null : record.Add);
-        }
         SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
         if (scripted)
         {
@@ -127,7 +127,7 @@ public static class WindowedRun
         else
         {
             host.Engine.Input.Clear();
-            LiveFrame(host, 0);
+            host.LiveFrame(0);
         }
         pictures.RequestAll(host.Engine.Layout.Items);
         return (host, first);
@@ -137,7 +137,7 @@ public static class WindowedRun
     /// The window's log: the game's debug log goes to the log file (and, with --trace, into the
     /// trace as headless runs print it); caught errors and problems of the input file are shown.
     /// </summary>
-    private static void Attach(HeadlessHost host, bool trace, RunLog log)
+    private static void Attach(GameHost host, bool trace, RunLog log)
     {
         Engine engine = host.Engine;
         engine.Log.Keep = false;
@@ -158,11 +158,4 @@ public static class WindowedRun
         host.OnScriptProblem = line => log.Tell(Timed(line));
     }
 
-    /// <summary>One frame of live play: the window's input is in place; autoplay may add to it.</summary>
-    private static void LiveFrame(HeadlessHost host, float dt)
-    {
-        host.BeforeStep?.Invoke(host, host.Engine.Input);
-        host.Engine.Step(dt);
-        host.AfterFrame?.Invoke(host);
-    }
 }

@@ -54,7 +54,7 @@ public sealed class CorpusTests
         }
         Assert.Equal(expected.Count, faults.Count);
 
-        HeadlessHost host = content.Host();
+        GameHost host = content.Host();
         host.Load("Good");
         host.Frame();
         SceneLoad load = host.Load(name);
@@ -95,7 +95,7 @@ public sealed class CorpusTests
         sb.Append("] }");
         using var content = new TestContent().Scene("Big", sb.ToString());
         Assert.Empty(ContentChecker.CheckAll(content.Library));
-        HeadlessHost host = content.Host();
+        GameHost host = content.Host();
         SceneLoad load = host.Load("Big");
         host.Frame();
         Assert.False(load.Failed);
@@ -124,7 +124,7 @@ public sealed class CorpusTests
             .Scene("Ping", """{ "requires": ["Pong"], "objects": [ { "name": "A" } ] }""")
             .Scene("Pong", """{ "requires": ["Ping"], "objects": [ { "name": "B" } ] }""");
         Assert.Empty(ContentChecker.CheckAll(content.Library));
-        HeadlessHost host = content.Host();
+        GameHost host = content.Host();
         host.Engine.Scenes.StartAt("Ping");
         host.Frame();
         Assert.Equal(["Pong", "Ping"], host.Engine.Scenes.Open.Select(s => s.Name));

@@ -8,7 +8,7 @@ public sealed class InputScriptFuzzTests
 {
     private static readonly string[] Tokens =
     [
-        "0", "0.5", "1", "-1", "1e309", "NaN", "Infinity", "2.5.1", "x", "tap", "down", "up", "click", "key", "Space",
+        "0", "0.5", "1", "-1", "1e309", "NaN", "Infinity", "2.5.1", "x", "tap", "down", "up", "click", "key", "keyup", "pad", "padup", "A", "Start", "Space",
         "Enter", "Hyper", "F11", "540", "960", "-40", "99999", "P/Back", "P/Back/Child", "P/Nowhere", "Kept/X", "/", "#", "\t", "\r",
     ];
 
@@ -17,7 +17,8 @@ public sealed class InputScriptFuzzTests
 
     private static readonly Gen<string> Event = Gen.OneOf<string>(
         "tap", "tap 540 960", "tap -40 99999", "down P/Back", "up P/Back", "click P/Back", "click P/Nowhere",
-        "down P/Back/Child", "key Space", "key Escape", "key M", "# note");
+        "down P/Back/Child", "key Space", "key Escape", "key M", "key Tab", "keyup Tab", "key Enter", "keyup Enter",
+        "pad A", "padup A", "pad Down", "# note");
 
     private static readonly Gen<string> GoodLine = Gen.Select(Gen.Double[0, 4], Event, (t, e) => FormattableString.Invariant($"{t:0.###} {e}"));
 
@@ -44,7 +45,7 @@ public sealed class InputScriptFuzzTests
                 return;
             }
             Assert.All(script.Events, ev => Assert.True(double.IsFinite(ev.Time) && ev.Time >= 0));
-            var host = new HeadlessHost(new ContentLibrary(Path.GetTempPath(), TestContent.Registry));
+            var host = new GameHost(new ContentLibrary(Path.GetTempPath(), TestContent.Registry));
             Scene scene = host.Engine.Scenes.OpenNew("P");
             SceneObject back = host.Engine.CreateObject("Back", scene: scene);
             back.Rect.SizeDelta = new Vector2(1080, 1920);

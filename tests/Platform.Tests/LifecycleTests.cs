@@ -11,10 +11,10 @@ public sealed class LifecycleTests
         ] }
         """;
 
-    private static (TestContent Content, HeadlessHost Host) Loaded()
+    private static (TestContent Content, GameHost Host) Loaded()
     {
         var content = new TestContent().Scene("Life", Scene).Scene("Other", """{ "objects": [] }""");
-        HeadlessHost host = content.Host();
+        GameHost host = content.Host();
         host.Load("Life");
         return (content, host);
     }
@@ -115,7 +115,7 @@ public sealed class LifecycleTests
     public void Unloading_during_an_update_stops_the_updates_of_that_frame_at_once()
     {
         using var content = new TestContent().Scene("Life", Scene);
-        HeadlessHost host = content.Host();
+        GameHost host = content.Host();
         Engine engine = host.Engine;
         // Opened first, so its update comes before those of the scene loaded after it.
         SceneObject first = engine.CreateObject("First", scene: engine.Scenes.OpenNew("Before"));

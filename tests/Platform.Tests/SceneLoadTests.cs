@@ -13,12 +13,12 @@ public sealed class SceneLoadTests : IDisposable
 
     public void Dispose() => _content.Dispose();
 
-    private static string[] OpenNames(HeadlessHost host) => host.Engine.Scenes.Open.Select(s => s.Name).ToArray();
+    private static string[] OpenNames(GameHost host) => host.Engine.Scenes.Open.Select(s => s.Name).ToArray();
 
     [Fact]
     public void A_replacing_load_closes_every_open_scene_and_an_additive_one_opens_beside_them()
     {
-        HeadlessHost host = _content.Host();
+        GameHost host = _content.Host();
         host.Load("First");
         host.Load("Second", LoadMode.Additive);
         host.Frame();
@@ -36,7 +36,7 @@ public sealed class SceneLoadTests : IDisposable
     [Fact]
     public void A_kept_object_survives_replacing_loads_without_being_made_again()
     {
-        HeadlessHost host = _content.Host();
+        GameHost host = _content.Host();
         host.Load("Keeper");
         host.Frame();
         SceneObject overlay = host.Find("Keeper/Overlay")!;
@@ -57,7 +57,7 @@ public sealed class SceneLoadTests : IDisposable
     [Fact]
     public void A_faulty_scene_is_never_opened_and_the_open_ones_run_on()
     {
-        HeadlessHost host = _content.Host();
+        GameHost host = _content.Host();
         host.Load("First");
         host.Frame();
         SceneLoad load = host.Load("Broken");
@@ -82,7 +82,7 @@ public sealed class SceneLoadTests : IDisposable
     [InlineData("First ")]
     public void Path_like_scene_names_are_refused_and_leave_the_open_scenes_alone(string name)
     {
-        HeadlessHost host = _content.Host();
+        GameHost host = _content.Host();
         host.Load("First");
         host.Frame();
         SceneLoad load = host.Load(name);
@@ -99,7 +99,7 @@ public sealed class SceneLoadTests : IDisposable
         string outside = Path.Combine(_content.Root, "outside.json");
         File.WriteAllText(outside, """{ "objects": [ { "name": "Secret" } ] }""");
         File.CreateSymbolicLink(_content.ScenePath("Linked"), outside);
-        HeadlessHost host = _content.Host();
+        GameHost host = _content.Host();
         SceneLoad load = host.Load("Linked");
         Assert.True(load.Failed);
         Assert.Contains("points outside", Assert.Single(load.Faults).Message);
@@ -118,7 +118,7 @@ public sealed class SceneLoadTests : IDisposable
     public void Starting_at_a_scene_opens_the_scenes_it_requires_first()
     {
         _content.Scene("Needy", """{ "requires": ["Keeper"], "objects": [ { "name": "N" } ] }""");
-        HeadlessHost host = _content.Host();
+        GameHost host = _content.Host();
         host.Engine.Scenes.StartAt("Needy");
         host.Frame();
         Assert.Equal(["Keeper", "Needy"], OpenNames(host));

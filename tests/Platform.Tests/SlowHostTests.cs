@@ -20,7 +20,7 @@ public sealed class SlowHostTests
     [InlineData(60f)]
     public void Scripted_input_arrives_at_its_game_time_even_when_frames_are_longer_than_the_cap(float fps)
     {
-        var host = new HeadlessHost(new ContentLibrary(Path.GetTempPath(), TestContent.Registry), fps);
+        var host = new GameHost(new ContentLibrary(Path.GetTempPath(), TestContent.Registry), fps);
         host.Engine.AddComponent<TapClock>(host.Engine.CreateObject("Clock", scene: host.Engine.Scenes.OpenNew("S")));
         host.SetScript(InputScript.Parse("1.0 tap\n2.5 tap\n"));
         host.RunUntil(4);

@@ -36,7 +36,7 @@ public sealed class TestContent : IDisposable
         return this;
     }
 
-    public HeadlessHost Host(float fps = 60) => new(Library, fps);
+    public GameHost Host(float fps = 60) => new(Library, fps);
 
     public void Dispose()
     {

@@ -95,8 +95,8 @@ public sealed class LoaderFuzzTests : IDisposable
         string path = Path.Combine(_content.ScenesDir, "Fuzz.json");
         File.WriteAllText(path, json);
         IReadOnlyList<SceneFault> checkFaults = ContentChecker.CheckScene(_content, "Fuzz");
-        global::WhatFate.Game.StartupFlags.Reset();
-        var host = new HeadlessHost(_content);
+        global::WhatFate.Game.GameState.Reset();
+        var host = new GameHost(_content);
         SceneLoad load = host.Load("Fuzz");
         try
         {

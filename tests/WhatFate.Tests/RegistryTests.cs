@@ -50,7 +50,7 @@ public sealed class RegistryTests
         {
             f.SetValue(null, System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(f.FieldType));
         }
-        GameAssembly.ResetInstances();
+        GameState.Reset();
         Assert.All(instances, f => Assert.Null(f.GetValue(null)));
     }
 }

@@ -54,7 +54,7 @@ public sealed class WindowFlashTests(ITestOutputHelper output)
         { [255, 210, 255, 255], "" }, // a dip of less than the flash step
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Runs))]
     public void The_brightness_check_finds_flashes_and_cuts_and_passes_fades(double[] means, string first)
     {
@@ -62,14 +62,10 @@ public sealed class WindowFlashTests(ITestOutputHelper output)
         Assert.Equal(first, faults.FirstOrDefault() is { } f ? f[..f.IndexOf(':')] : "");
     }
 
-    [Fact]
+    [SkippableFact]
     public void No_scene_load_of_the_story_flashes_or_cuts()
     {
-        if (WindowGame.NoDisplayReason() is { } reason)
-        {
-            output.WriteLine("skipped: " + reason);
-            return;
-        }
+        WindowGame.SkipWithoutDisplay();
         // Where the loads are: the headless run plays the same frames as the window's autoplay
         // (in its own process, as the window's: the story's single instances are class-wide).
         WindowGame.Result trace = WindowGame.Run(["--headless", "--autoplay", "--trace"]);

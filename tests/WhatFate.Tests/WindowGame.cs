@@ -16,6 +16,9 @@ public static class WindowGame
     public static string? NoDisplayReason() =>
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? null : WindowDisplay.Problem;
 
+    /// <summary>Reports the running test as skipped (not passed) when no window can be opened here.</summary>
+    public static void SkipWithoutDisplay() => Skip.If(NoDisplayReason() is not null, "no display: " + NoDisplayReason());
+
     /// <summary>
     /// Runs the game with these arguments; <paramref name="display"/> false hides every display
     /// from it (DISPLAY is <paramref name="displayName"/> then).

@@ -1,4 +1,3 @@
-using Xunit.Abstractions;
 
 namespace WhatFate.WhatFate.Tests;
 
@@ -8,22 +7,18 @@ namespace WhatFate.WhatFate.Tests;
 /// WHATFATE_DEBUG=1. What the player needs (here: where the screenshot went) is still printed.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class WindowLogTests(ITestOutputHelper output)
+public sealed class WindowLogTests
 {
     // Street opens the overlay in its first frames, whose music start writes "Joueee" to the debug log.
     private const string DebugLine = "Joueee";
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(false, false, false)]
     [InlineData(true, false, true)]
     [InlineData(false, true, true)]
     public void The_debug_log_goes_to_the_log_file_and_to_the_terminal_only_when_asked(bool debug, bool trace, bool onTerminal)
     {
-        if (WindowGame.NoDisplayReason() is { } reason)
-        {
-            output.WriteLine("skipped: " + reason);
-            return;
-        }
+        WindowGame.SkipWithoutDisplay();
         using var state = new global::WhatFate.Tests.TempDir();
         string shot = Path.Combine(state.Path, "shot.png");
         var env = new Dictionary<string, string> { ["XDG_STATE_HOME"] = state.Path };
@@ -49,14 +44,10 @@ public sealed class WindowLogTests(ITestOutputHelper output)
         Assert.Equal(["whatfate.log"], Directory.GetFiles(Path.GetDirectoryName(logFile)!).Select(Path.GetFileName));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_log_folder_that_cannot_be_written_costs_one_line_and_the_game_runs()
     {
-        if (WindowGame.NoDisplayReason() is { } reason)
-        {
-            output.WriteLine("skipped: " + reason);
-            return;
-        }
+        WindowGame.SkipWithoutDisplay();
         using var state = new global::WhatFate.Tests.TempDir();
         // The state folder's place is taken by a file.
         File.WriteAllText(Path.Combine(state.Path, "whatfate"), "");

@@ -71,4 +71,26 @@ public sealed class WindowMathTests
         Assert.True(input.PointerReleased);
         Assert.Empty(Frame());
     }
+
+    [Fact]
+    public void Button_edges_between_two_frames_come_out_one_a_frame_in_order()
+    {
+        var edges = new ButtonEdges();
+        // Two clicks between two frames (a press and a release each), then a press of the next frame.
+        edges.Sample(true, false);
+        edges.Sample(false, true);
+        edges.Sample(true, false);
+        edges.Sample(false, true);
+        Assert.Equal((true, false), edges.Next());
+        edges.Sample(true, false);
+        Assert.Equal([(false, true), (true, false), (false, true), (true, false), (false, false)],
+            Enumerable.Range(0, 5).Select(_ => edges.Next()).ToArray());
+        // A burst beyond the capacity keeps its first edges and drops the rest.
+        for (int i = 0; i < ButtonEdges.Capacity + 5; i++)
+        {
+            edges.Sample(i % 2 == 0, i % 2 == 1);
+        }
+        Assert.Equal(ButtonEdges.Capacity, edges.Pending);
+        Assert.Equal((true, false), edges.Next());
+    }
 }

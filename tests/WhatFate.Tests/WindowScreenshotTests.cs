@@ -1,6 +1,5 @@
 using SkiaSharp;
 using WhatFate.Platform.Raylib;
-using Xunit.Abstractions;
 
 namespace WhatFate.WhatFate.Tests;
 
@@ -9,7 +8,7 @@ namespace WhatFate.WhatFate.Tests;
 /// at known places. Where no display can be had the tests pass after saying why.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class WindowScreenshotTests(ITestOutputHelper output, WindowScreenshotTests.Shot shot) : IClassFixture<WindowScreenshotTests.Shot>
+public sealed class WindowScreenshotTests(WindowScreenshotTests.Shot shot) : IClassFixture<WindowScreenshotTests.Shot>
 {
     /// <summary>One screenshot of the scene WindowTest at 540 x 960, shared by the tests.</summary>
     public sealed class Shot : IDisposable
@@ -59,11 +58,7 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output, WindowScreen
 
     private SKBitmap? Frame()
     {
-        if (_shot.Skipped is not null)
-        {
-            output.WriteLine("skipped: " + _shot.Skipped);
-            return null;
-        }
+        Skip.If(_shot.Skipped is not null, "no display: " + _shot.Skipped);
         Assert.True(_shot.Run!.ExitCode == 0, $"exit {_shot.Run.ExitCode}\n{_shot.Run.Output}\n{_shot.Run.Error}");
         Assert.NotNull(_shot.Bitmap);
         Assert.Equal((540, 960), (_shot.Bitmap!.Width, _shot.Bitmap.Height));
@@ -77,7 +72,7 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output, WindowScreen
         return frame.GetPixel((int)p.X, (int)p.Y);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("an image's colour", 200, 1700, 255, 0, 0)]
     [InlineData("a picture's left half", 480, 1700, 0, 255, 0)]
     [InlineData("a picture's right half", 600, 1700, 0, 0, 255)]
@@ -101,7 +96,7 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output, WindowScreen
             $"{what}: expected ({r}, {g}, {b}) at ({x}, {y}), found ({c.Red}, {c.Green}, {c.Blue})");
     }
 
-    [Fact]
+    [SkippableFact]
     public void Label_text_is_drawn_in_its_rectangle_only()
     {
         if (Frame() is not { } frame)
@@ -126,18 +121,15 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output, WindowScreen
         Assert.Equal(0, Bright(90, 950, 990, 1050));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_broken_picture_is_logged_once_by_its_file()
     {
-        if (Frame() is null)
-        {
-            return;
-        }
+        Frame();
         string[] lines = _shot.Run!.Output.Split('\n').Where(l => l.Contains("broken.svg")).ToArray();
         Assert.Single(lines);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_second_run_draws_the_same_frame_from_the_picture_cache()
     {
         if (Frame() is not { } first)
@@ -159,13 +151,10 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output, WindowScreen
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void Scripted_input_reaches_the_windowed_game()
     {
-        if (Frame() is null)
-        {
-            return;
-        }
+        Frame();
         string dir = Directory.CreateTempSubdirectory("whatfate-input").FullName;
         try
         {
@@ -185,13 +174,10 @@ public sealed class WindowScreenshotTests(ITestOutputHelper output, WindowScreen
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_first_scene_that_cannot_open_ends_the_run_with_exit_1()
     {
-        if (Frame() is null)
-        {
-            return;
-        }
+        Frame();
         WindowGame.Result run = WindowGame.Run(["--content", WindowGame.ContentDir, "--scene", "Nowhere",
             "--screenshot", System.IO.Path.Combine(System.IO.Path.GetTempPath(), "never.png"), "--at", "1"]);
         Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");

@@ -79,15 +79,15 @@ public sealed partial class AppGroup
             {
                 if (SpecialFlag || !SecondPlayerFlag)
                 {
-                    catTitle.Text = "What fate";
-                    catResume.Text = "Do you seek?";
+                    catTitle.Text = GameText.WhatFate.In(Engine);
+                    catResume.Text = GameText.DoYouSeek.In(Engine);
                 }
                 else
                 {
-                    catTitle.Text = "People nearby.";
+                    catTitle.Text = GameText.PeopleNearby.In(Engine);
                     catTitle.FontSize = 50;
                     catResume.FontSize = 50;
-                    catResume.Text = "Choose their fate.";
+                    catResume.Text = GameText.ChooseTheirFate.In(Engine);
                 }
             })
             .Also(() => Fade(buttonsBase, 1, transitionSpeed * 1.5f))
@@ -118,7 +118,7 @@ public sealed partial class AppGroup
             .Then(() => Fade(GroupOf(catResume), 0, transitionSpeed * 0.8f))
             .Do(() =>
             {
-                catResume.Text = "How?";
+                catResume.Text = GameText.How.In(Engine);
                 catTitle.Text = _cat;
                 catTitle.FontSize = 64;
                 catResume.FontSize = 64;

@@ -152,7 +152,7 @@ public sealed partial class AppGroup : Component
         }
         else if (SecondPlayerFlag)
         {
-            confirmTravel.Text = "Hold to let this person travel to the selected world";
+            confirmTravel.Text = GameText.HoldToTravel.In(Engine);
             ButtonYesSteve.SetActive(true);
             LogoSecondPlayer.SetActive(true);
             LogoSecondPlayer2.SetActive(true);

@@ -85,13 +85,7 @@ public sealed class DialogUI : ConversationView
             return false;
         }
         dialogLines = lines;
-        active = true;
-        lineFinished = false;
-        actualLine = 0;
-        actualChar = 0;
-        ClearLabel(textBox);
-        GetTextLine();
-        lineCharCount = GetCharCountLine();
+        StartList();
         return true;
     }
 

@@ -7,6 +7,8 @@ namespace WhatFate.Game;
 /// The scan runs one step per unit of the whole text: after a break it resumes at position 1
 /// of what remains, and when the steps run out the rest becomes the last screen line unbroken,
 /// even when it is longer than the limit (so "x xxxx xx" at 5 gives "x" and "xxxx xx").
+/// Only the plain space (U+0020) is a break point: a non-breaking space (U+00A0, U+202F) is part
+/// of its word, so "Quoi ?" written with one never leaves the "?" alone on a line.
 /// </summary>
 public static class LineLayout
 {
@@ -55,5 +57,58 @@ public static class LineLayout
             position++;
         }
         return result.Append(rest).ToString();
+    }
+
+    /// <summary>
+    /// The limit, at most <paramref name="limit"/>, that breaks <paramref name="text"/> into the
+    /// fewest screen lines of the most even length: the smallest limit that still gives as few
+    /// lines as <paramref name="limit"/> does, with no screen line longer than
+    /// <paramref name="limit"/>. The lines are broken by the same rule as <see cref="Break"/>, so
+    /// only where the limit falls changes; a last line of one short word moves up beside its
+    /// neighbours ("...before they know / you." becomes two lines of even length).
+    /// </summary>
+    public static int Balanced(string text, int limit)
+    {
+        if (limit <= 0 || text.Length <= limit)
+        {
+            return limit;
+        }
+        string given = Break(text, limit);
+        int lines = Measure(given).Lines;
+        // A break at a space swaps the space for "\n"; a cut inside a word adds a unit. A balanced
+        // layout may cut no more words than the given one does.
+        int cuts = given.Length - text.Length;
+        int best = limit;
+        for (int tried = limit - 1; tried >= Math.Max(1, limit / 3); tried--)
+        {
+            string laidOut = Break(text, tried);
+            (int count, int longest) = Measure(laidOut);
+            if (count == lines && longest <= limit && laidOut.Length - text.Length <= cuts)
+            {
+                best = tried;
+            }
+            else if (count > lines)
+            {
+                break;
+            }
+        }
+        return best;
+    }
+
+    private static (int Lines, int Longest) Measure(string laidOut)
+    {
+        int lines = 1, longest = 0, run = 0;
+        foreach (char c in laidOut)
+        {
+            if (c == '\n')
+            {
+                lines++;
+                longest = Math.Max(longest, run);
+                run = 0;
+                continue;
+            }
+            run++;
+        }
+        return (lines, Math.Max(longest, run));
     }
 }

@@ -62,8 +62,8 @@ public sealed partial class MoodUI : ConversationView
     {
         base.OnCreate();
         _layer = GetComponent<UiLayer>();
-        AeliaSecondPlayer |= StartupFlags.AeliaSecondPlayer;
-        AeliaSpecial |= StartupFlags.AeliaSpecial;
+        AeliaSecondPlayer |= StoryFlags.AeliaSecondPlayer;
+        AeliaSpecial |= StoryFlags.AeliaSpecial;
         instance = this;
     }
 
@@ -137,18 +137,22 @@ public sealed partial class MoodUI : ConversationView
             _layer.DrawOrder = drawOrder;
         }
         dialogLines = lines;
-        active = true;
-        actualLine = 0;
         LeftChara?.Base();
         RightChara?.Base();
-        lineFinished = false;
+        StartList();
+        return true;
+    }
+
+    /// <summary>
+    /// Every line, the first included, is routed to Aelia's label or the mood box, and both are
+    /// cleared (after the layout, whose break lines the log shows first).
+    /// </summary>
+    protected override void BeginLine()
+    {
+        Route(dialogLines[actualLine]);
+        base.BeginLine();
         ClearLabel(MoodTextbox);
         ClearLabel(AeliaTextBox);
-        actualChar = 0;
-        Route(dialogLines[0]);
-        GetTextLine();
-        lineCharCount = GetCharCountLine();
-        return true;
     }
 
     protected override void NextLine()
@@ -160,13 +164,7 @@ public sealed partial class MoodUI : ConversationView
             return;
         }
         UpdateFaces();
-        Route(dialogLines[actualLine]);
-        GetTextLine();
-        ClearLabel(MoodTextbox);
-        ClearLabel(AeliaTextBox);
-        lineFinished = false;
-        actualChar = 0;
-        lineCharCount = GetCharCountLine();
+        BeginLine();
         CheckEvents();
     }
 

@@ -3,13 +3,8 @@ namespace WhatFate.Game;
 /// <summary>How a story's content string becomes story lines.</summary>
 public static class StoryContent
 {
-    /// <summary>The passage that closes every story outside special mode, four pages.</summary>
-    public static readonly string[] ClosingLines =
-    [
-        "&...", "...", "...", "&...", "...", "&...",
-        "&It is the life you chose.", "And the world you will live in from now.", "...",
-        "But it is not Lea's fate.", "Perhaps you want to choose something else for her.", "...",
-    ];
+    /// <summary>The passage that closes every story outside special mode, four pages, in English.</summary>
+    public static readonly string[] ClosingLines = Cut(GameText.Closing.English).Select(l => l.text).ToArray();
 
     /// <summary>
     /// Cuts at "/": while the first "/" stands at position 2 or later, what comes before it is a

@@ -35,6 +35,9 @@ public sealed class StoryUI : Typewriter
 
     protected override void OnPassedLastLine() => EndStory();
 
+    /// <summary>Story lines are balanced: broken at the limit that makes their screen lines most even.</summary>
+    protected override int LayoutLimit(string text) => LineLayout.Balanced(text, charaLineMax);
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -54,29 +57,20 @@ public sealed class StoryUI : Typewriter
         stringLine = "";
         baseStory = "";
         bool special = SpecialFlag;
-        if (special && AppGroup.instance is { } app && app.catTitle.Text != "Special")
+        if (special && AppGroup.instance is { } app && !IsSpecialCategory(app.catTitle.Text))
         {
             content += app.CreditsEndings;
         }
         dialogLines = StoryContent.Cut(content);
         if (!special)
         {
-            foreach (string closing in StoryContent.ClosingLines)
-            {
-                dialogLines.Add(new StoryLine(closing));
-            }
+            dialogLines.AddRange(StoryContent.Cut(GameText.Closing.In(Engine)));
         }
         foreach (StoryLine line in dialogLines)
         {
             Engine.Log.Write(line.text);
         }
-        active = true;
-        lineFinished = false;
-        actualLine = 0;
-        actualChar = 0;
-        textBox.Text = "";
-        GetTextLine();
-        lineCharCount = GetCharCountLine();
+        StartList();
         inDialog = true;
         if (stringLine.Length == 0 && LineCount > 1)
         {
@@ -84,6 +78,12 @@ public sealed class StoryUI : Typewriter
             NextLine();
         }
     }
+
+    /// <summary>
+    /// The chosen category is the special one: its title reads "Special", in English or in the
+    /// language shown (a title set before a change of language keeps the old one).
+    /// </summary>
+    private bool IsSpecialCategory(string title) => title == GameText.Special.English || title == GameText.Special.In(Engine);
 
     /// <summary>Closes at once, with no fade.</summary>
     public override void HideDialogUI()

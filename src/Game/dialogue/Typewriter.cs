@@ -12,8 +12,14 @@ namespace WhatFate.Game;
 /// line does (<see cref="NextLine"/>) and what the end of the list does.
 /// Everything runs on the engine's main thread, in frame updates, tween completions and delayed calls.
 /// </summary>
-public abstract class Typewriter : Component
+public abstract class Typewriter : Component, IPressGate
 {
+    /// <summary>
+    /// While a conversation is open its taps are the player's next move: no control of the
+    /// view's own scene takes a keyboard or gamepad press, so Space and Enter reach the text.
+    /// </summary>
+    public bool TakesPress(SceneObject control) => !active || !FocusGates.SameScene(control, SceneObject);
+
     /// <summary>Rate of the letter timer, in timer units per second.</summary>
     public float charSpeed;
 
@@ -77,9 +83,18 @@ public abstract class Typewriter : Component
     /// <summary>Lays out the current line into <see cref="stringLine"/> and returns it.</summary>
     protected string GetTextLine()
     {
-        stringLine = HasCurrentLine ? LineLayout.Break(LineText(actualLine), charaLineMax, OnLineBreak) : "";
+        if (!HasCurrentLine)
+        {
+            stringLine = "";
+            return stringLine;
+        }
+        string text = LineText(actualLine);
+        stringLine = LineLayout.Break(text, LayoutLimit(text), OnLineBreak);
         return stringLine;
     }
+
+    /// <summary>The layout limit a line is broken at: <see cref="charaLineMax"/>, unless a view balances its lines.</summary>
+    protected virtual int LayoutLimit(string text) => charaLineMax;
 
     protected int GetCharCountLine() => stringLine.Length;
 
@@ -128,6 +143,18 @@ public abstract class Typewriter : Component
         }
         BeginLine();
         CheckEvents();
+    }
+
+    /// <summary>
+    /// Starts the list from its first line: the view is open, the line is laid out, the label
+    /// is clear and nothing of the line is typed yet. The caller says when typing begins
+    /// (<see cref="inDialog"/>) and runs the first line's events.
+    /// </summary>
+    protected void StartList()
+    {
+        active = true;
+        actualLine = 0;
+        BeginLine();
     }
 
     /// <summary>Lays out the current line and clears the label, ready to type it from its start.</summary>
@@ -233,7 +260,8 @@ public abstract class Typewriter : Component
             return;
         }
         char next = stringLine[Math.Clamp(actualChar + 1, 0, count - 1)];
-        if (next != ' ' && next != '.')
+        // A non-breaking space (before "?" in French, inside « ») is a space: no blip either.
+        if (next != ' ' && next != '.' && next != '\u00A0' && next != '\u202F')
         {
             PlayBlip();
         }

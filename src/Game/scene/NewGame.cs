@@ -19,7 +19,7 @@ public static class NewGame
     {
         engine.Scenes.UnloadEverything();
         engine.Tweens.KillAll();
-        GameAssembly.ResetInstances();
+        GameState.Reset();
         return engine.Scenes.LoadScene(TitleScene, LoadMode.Replace);
     }
 }

@@ -57,8 +57,8 @@ public sealed partial class Travel
         _caption.Alpha = 0f;
         FadeStageIn(1f);
         After(2 * P, HeadLeftToRight);
-        After(7 * P, () => TwoFinds("Painkillers", () => Items.instance?.pillsTransitionInverse(),
-            "Splint", () => Items.instance?.splintTransitionInverse()));
+        After(7 * P, () => TwoFinds(GameText.Painkillers, () => Items.instance?.pillsTransitionInverse(),
+            GameText.Splint, () => Items.instance?.splintTransitionInverse()));
         After(8 * P + 2 * T, HeadRightToLeft);
         After(13 * P + 2 * T, () => StartRoutine(InstaLoadScene(sceneName)));
     }
@@ -70,7 +70,7 @@ public sealed partial class Travel
         desactivateAllItems();
         buttons.SetActive(false);
         Head.SetActive(false);
-        ItemTextLongerNight("The next morning...");
+        ItemTextLongerNight(GameText.NextMorning.In(Engine));
         FadeStageIn(0.8f);
         float size = itemText.FontSize;
         itemText.FontSize = size * 1.3f;
@@ -93,8 +93,8 @@ public sealed partial class Travel
         _caption.Alpha = 0f;
         FadeStageIn(1f);
         After(2 * P, HeadLeftToRight);
-        After(7 * P, () => TwoFinds("Cans", () => Items.instance?.RaviolCloseTransitionReverse(),
-            "Portable Stove", () => Items.instance?.StoveReverse()));
+        After(7 * P, () => TwoFinds(GameText.Cans, () => Items.instance?.RaviolCloseTransitionReverse(),
+            GameText.PortableStove, () => Items.instance?.StoveReverse()));
         After(8 * P + 2 * T, HeadRightToLeftTwist);
         After(9 * P + 2 * T, () => MusiqueManager.instance?.StopMusic());
         After(11 * P + 2 * T, () => MusiqueManager.instance?.PlayRing());
@@ -161,13 +161,13 @@ public sealed partial class Travel
     /// Two finds on the way, chained: the first caption with its item now, the second with its
     /// item <c>timeItem</c> later, and the head turns back <c>timeItem</c> after that.
     /// </summary>
-    private void TwoFinds(string first, Action firstItem, string second, Action secondItem)
+    private void TwoFinds(GameTextEntry first, Action firstItem, GameTextEntry second, Action secondItem)
     {
-        ItemText(first);
+        ItemText(first.In(Engine));
         firstItem();
         After(T, () =>
         {
-            ItemText(second);
+            ItemText(second.In(Engine));
             secondItem();
             After(T, FlipHead);
         });

@@ -20,6 +20,27 @@ public static class ContentChecker
         return new SceneBuilder(engine, parsed).Build(new Scene(name));
     }
 
+    /// <summary>
+    /// A scene built as a load would build it, without creating its components (so their fields
+    /// hold what the file gives), with its keyed texts; null when the scene has faults.
+    /// </summary>
+    public static (Scene Scene, IReadOnlyList<Text.KeyedText> Texts)? ReadForTexts(ContentLibrary content, string name)
+    {
+        string? path = content.ResolveScene(name, out _);
+        if (path is null)
+        {
+            return null;
+        }
+        ParsedScene parsed = ParsedScene.Read(path, content.DisplayPath(path));
+        if (parsed.Faults.Count > 0)
+        {
+            return null;
+        }
+        var scene = new Scene(name);
+        var builder = new SceneBuilder(new Engine(content), parsed);
+        return builder.Build(scene).Count == 0 ? (scene, builder.Texts) : null;
+    }
+
     /// <summary>Checks a scene given as text, as if it were the file <paramref name="displayPath"/>.</summary>
     public static IReadOnlyList<SceneFault> CheckText(ContentLibrary content, string json, string displayPath)
     {
@@ -50,6 +71,36 @@ public static class ContentChecker
             }
         }
         faults.AddRange(CheckSounds(content));
+        faults.AddRange(CheckPictures(content));
+        return faults;
+    }
+
+    /// <summary>Every picture under art/ that the window would refuse, used by a scene or not.</summary>
+    public static IReadOnlyList<SceneFault> CheckPictures(ContentLibrary content)
+    {
+        var faults = new List<SceneFault>();
+        if (!Directory.Exists(content.ArtDir))
+        {
+            return faults;
+        }
+        foreach (string file in Directory.EnumerateFiles(content.ArtDir).Order(StringComparer.Ordinal))
+        {
+            string ext = Path.GetExtension(file);
+            if (ext is not (".svg" or ".png"))
+            {
+                continue;
+            }
+            string name = Path.GetFileNameWithoutExtension(file);
+            if (!ContentLibrary.IsPlainName(name))
+            {
+                faults.Add(new SceneFault(content.DisplayPath(file), "$", $"'{name}' is not a picture name: use letters, digits, '_' and '-' only"));
+                continue;
+            }
+            foreach ((string where, string problem) in PictureCheck.Check(file, content.ArtDir))
+            {
+                faults.Add(new SceneFault(content.DisplayPath(file), where, problem));
+            }
+        }
         return faults;
     }
 

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using WhatFate.Platform.Files;
+using WhatFate.Platform.Text;
 
 namespace WhatFate.Platform;
 
@@ -20,12 +21,26 @@ public sealed partial class ContentLibrary
         _scenesDir = Path.Combine(Root, "scenes");
         ArtDir = Path.Combine(Root, "art");
         AudioDir = Path.Combine(Root, "audio");
+        StringsDir = Path.Combine(Root, "strings");
     }
+
+    /// <summary>The most a scene file may hold; every reader of scene files reads no more.</summary>
+    public const long SceneFileCapBytes = ParsedScene.MaxFileBytes;
+
+    /// <summary>
+    /// The text of a file under the content folder, read the one way content is read: a regular
+    /// file (links followed) of at most <paramref name="capBytes"/>; null with the reason otherwise.
+    /// </summary>
+    public static string? ReadText(string path, long capBytes, out string? error) =>
+        Files.SafeFile.TryReadAllText(path, capBytes, out error, allowEmpty: true);
 
     public string Root { get; }
     public string ArtDir { get; }
     public string AudioDir { get; }
     public string ScenesDir => _scenesDir;
+
+    /// <summary>The string tables, one gettext PO file per language: strings/en.po, strings/fr.po.</summary>
+    public string StringsDir { get; }
     public ComponentRegistry Registry { get; }
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
@@ -90,7 +105,12 @@ public sealed partial class ContentLibrary
         }
         try
         {
-            using var doc = ContentJson.Parse(File.ReadAllText(path));
+            string? text = ReadText(path, SceneFileCapBytes, out _);
+            if (text is null)
+            {
+                return [];
+            }
+            using var doc = ContentJson.Parse(text);
             if (doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("requires", out var list)
                 && list.ValueKind == System.Text.Json.JsonValueKind.Array)
@@ -100,9 +120,9 @@ public sealed partial class ContentLibrary
                     .Select(x => x.GetString()!).ToList();
             }
         }
-        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException or UnauthorizedAccessException or InvalidOperationException)
         {
-            // The load itself reports what is wrong with the file.
+            // The load itself reports what is wrong with the file (a lone surrogate is an InvalidOperationException).
         }
         return [];
     }
@@ -200,6 +220,49 @@ public sealed partial class ContentLibrary
     }
 
     private const long FingerprintCapBytes = 64L << 20;
+
+    private readonly Dictionary<string, (StringTable? Table, List<string> Problems)> _tables = new(StringComparer.Ordinal);
+
+    [GeneratedRegex("^[a-z]{2,3}$")]
+    private static partial Regex LanguageName();
+
+    /// <summary>The languages of strings/: English first, then the others by code.</summary>
+    public IReadOnlyList<string> Languages()
+    {
+        IEnumerable<string> found = Directory.Exists(StringsDir)
+            ? Directory.EnumerateFiles(StringsDir, "*.po").Select(p => Path.GetFileNameWithoutExtension(p)!)
+                .Where(n => LanguageName().IsMatch(n) && n != Strings.English).Order(StringComparer.Ordinal)
+            : Array.Empty<string>();
+        return [Strings.English, .. found];
+    }
+
+    /// <summary>The table of a language, read once; null (with the problems) when there is none or it is broken.</summary>
+    public StringTable? GetStringTable(string language, out IReadOnlyList<string> problems)
+    {
+        lock (_tables)
+        {
+            if (!_tables.TryGetValue(language, out var known))
+            {
+                string path = Path.Combine(StringsDir, language + ".po");
+                if (!LanguageName().IsMatch(language))
+                {
+                    known = (null, [$"'{language}' is not a language code (two or three small letters)"]);
+                }
+                else if (!File.Exists(path))
+                {
+                    known = (null, [$"no string table {DisplayPath(path)}"]);
+                }
+                else
+                {
+                    StringTable? table = Text.StringTable.Load(path, DisplayPath(path), language, out List<string> found);
+                    known = (table, found);
+                }
+                _tables[language] = known;
+            }
+            problems = known.Problems;
+            return known.Table;
+        }
+    }
 
     private static string RealPath(string path)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using WhatFate.Platform.Text;
 
 namespace WhatFate.Platform;
 
@@ -25,17 +26,22 @@ internal sealed class SceneBuilder
     private readonly SceneFaults _faults;
     private readonly List<Action> _deferred = new();
     private readonly ValueConverters _values;
+    private readonly List<KeyedText> _texts = new();
     private Scene _scene = null!;
+    private SceneObject? _object;
 
     public SceneBuilder(Engine engine, ParsedScene parsed)
     {
         _engine = engine;
         _parsed = parsed;
         _faults = new SceneFaults(parsed.DisplayPath);
-        _values = new ValueConverters(_faults, engine.Content, _deferred, Resolve);
+        _values = new ValueConverters(_faults, engine.Content, _deferred, Resolve) { KeyedText = BindKeyedText };
     }
 
     public int ObjectCount { get; private set; }
+
+    /// <summary>Every keyed text of the scene, in file order, as the check reads them.</summary>
+    public IReadOnlyList<KeyedText> Texts => _texts;
 
     public List<SceneFault> Build(Scene scene)
     {
@@ -236,6 +242,7 @@ internal sealed class SceneBuilder
             return;
         }
         _engine.AddComponent(obj, component);
+        _object = obj;
         foreach (JsonProperty p in e.EnumerateObject())
         {
             if (p.Name != "type")
@@ -243,6 +250,38 @@ internal sealed class SceneBuilder
                 _values.BindMember(component, component.GetType(), p.Name, p.Value, $"{jp}.{p.Name}");
             }
         }
+    }
+
+    /// <summary>
+    /// A text given as <c>{ "key": K, "en": ENGLISH }</c>: the field gets the text of K in the
+    /// current language, and gets it again whenever the language changes.
+    /// </summary>
+    private void BindKeyedText(object target, FieldInfo? field, PropertyInfo? prop, JsonElement value, string jp)
+    {
+        foreach (JsonProperty p in value.EnumerateObject())
+        {
+            if (p.Name is not ("key" or "en"))
+            {
+                Fault($"{jp}.{p.Name}", "unknown key; a keyed text holds \"key\" and \"en\"");
+            }
+        }
+        string? key = value.TryGetProperty("key", out JsonElement k) && k.ValueKind == JsonValueKind.String ? k.GetString() : null;
+        string? english = value.TryGetProperty("en", out JsonElement en) && en.ValueKind == JsonValueKind.String ? en.GetString() : null;
+        if (key is null || !KeyedText.IsKey(key))
+        {
+            Fault($"{jp}.key", "expected the text's key: letters, digits, '.', '_' and '-'");
+            return;
+        }
+        if (english is null)
+        {
+            Fault($"{jp}.en", "expected the English text as a string");
+            return;
+        }
+        Func<string> get = field is not null ? () => (string?)field.GetValue(target) ?? "" : () => (string?)prop!.GetValue(target) ?? "";
+        Action<string> set = field is not null ? v => field.SetValue(target, v) : v => prop!.SetValue(target, v);
+        SceneObject owner = _object!;
+        _texts.Add(new KeyedText(jp, key, english, owner, target, field?.Name ?? prop!.Name));
+        _engine.Strings.Bind(owner, key, english, get, set);
     }
 
     private void ApplyRect(RectTransform rect, JsonElement e, string jp)

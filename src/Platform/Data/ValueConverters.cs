@@ -51,6 +51,12 @@ internal sealed class ValueConverters
 
     public EventBinder Events { get; }
 
+    /// <summary>
+    /// Takes a text field given as <c>{ "key": K, "en": ENGLISH }</c> (target, field or property,
+    /// the value, its JSON path); without it such a value is a fault like any wrong value.
+    /// </summary>
+    public Action<object, FieldInfo?, PropertyInfo?, JsonElement, string>? KeyedText { get; set; }
+
     /// <summary>Types of event arguments scene data can give.</summary>
     public static bool IsArgumentType(Type t) =>
         t == typeof(bool) || t == typeof(int) || t == typeof(float) || t == typeof(string) || t.IsEnum || t == typeof(SceneObject);
@@ -127,6 +133,11 @@ internal sealed class ValueConverters
             return;
         }
         Type memberType = field?.FieldType ?? prop!.PropertyType;
+        if (memberType == typeof(string) && value.ValueKind == JsonValueKind.Object && KeyedText is not null)
+        {
+            KeyedText(target, field, prop, value, jp);
+            return;
+        }
         Convert(value, memberType, jp, v =>
         {
             try

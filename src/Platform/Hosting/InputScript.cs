@@ -11,16 +11,22 @@ namespace WhatFate.Platform;
 /// SECONDS down PATH      the pointer goes down on the centre of an object ("Scene/Canvas/Button")
 /// SECONDS up PATH        the pointer goes up over it
 /// SECONDS click PATH     down, then up a frame later
-/// SECONDS key NAME       a key goes down (Space, Enter, Escape, M, ...)
+/// SECONDS key NAME       a key goes down and stays held (Space, Enter, Tab, Shift, Escape, M, ...)
+/// SECONDS keyup NAME     and goes up
+/// SECONDS pad NAME       a gamepad button goes down and stays held (A, B, Start, Up, Down, Left, Right)
+/// SECONDS padup NAME     and goes up
 /// # a comment
 /// </code>
 /// An event is delivered in the first frame that reaches its time.
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { Tap, TapAt, Down, Up, Click, Key }
+    public enum Kind { Tap, TapAt, Down, Up, Click, Key, KeyUp, Pad, PadUp }
 
-    public sealed record Event(double Time, Kind Kind, string? Path, Vector2 Position, Key Key, int Line);
+    public sealed record Event(double Time, Kind Kind, string? Path, Vector2 Position, Key Key, int Line)
+    {
+        public PadButton Pad { get; init; }
+    }
 
     private readonly List<Event> _events;
 
@@ -58,7 +64,7 @@ public sealed class InputScript
             }
             if (parts.Length < 2)
             {
-                throw new FormatException($"{source}:{number}: expected an event after the time (tap, down, up, click or key)");
+                throw new FormatException($"{source}:{number}: expected an event after the time (tap, down, up, click, key, keyup, pad or padup)");
             }
             events.Add(ParseEvent(parts, time, number, source));
         }
@@ -83,13 +89,34 @@ public sealed class InputScript
             case "down" or "up" or "click" when parts.Length == 3:
                 Kind kind = verb == "down" ? Kind.Down : verb == "up" ? Kind.Up : Kind.Click;
                 return new Event(time, kind, parts[2], default, default, number);
-            case "key" when parts.Length == 3:
-                if (Enum.TryParse(parts[2], ignoreCase: true, out Key key) && Enum.IsDefined(key))
+            case "key" or "keyup" when parts.Length == 3:
+                if (TryName(parts[2], out Key key))
                 {
-                    return new Event(time, Kind.Key, null, default, key, number);
+                    return new Event(time, verb == "key" ? Kind.Key : Kind.KeyUp, null, default, key, number);
                 }
                 throw new FormatException($"{source}:{number}: unknown key '{parts[2]}'; known keys: {string.Join(", ", Enum.GetNames<Key>())}");
+            case "pad" or "padup" when parts.Length == 3:
+                if (TryName(parts[2], out PadButton pad))
+                {
+                    return new Event(time, verb == "pad" ? Kind.Pad : Kind.PadUp, null, default, default, number) { Pad = pad };
+                }
+                throw new FormatException($"{source}:{number}: unknown pad button '{parts[2]}'; known buttons: {string.Join(", ", Enum.GetNames<PadButton>())}");
         }
-        throw new FormatException($"{source}:{number}: cannot read '{string.Join(' ', parts[1..])}'; expected tap, tap X Y, down PATH, up PATH, click PATH or key NAME");
+        throw new FormatException($"{source}:{number}: cannot read '{string.Join(' ', parts[1..])}'; expected tap, tap X Y, down PATH, up PATH, click PATH, key NAME, keyup NAME, pad NAME or padup NAME");
+    }
+
+    /// <summary>A name of the enum, in any case; numbers and lists ("1", "A,B") are not names.</summary>
+    private static bool TryName<T>(string text, out T value) where T : struct, Enum
+    {
+        foreach (T candidate in Enum.GetValues<T>())
+        {
+            if (string.Equals(candidate.ToString(), text, StringComparison.OrdinalIgnoreCase))
+            {
+                value = candidate;
+                return true;
+            }
+        }
+        value = default;
+        return false;
     }
 }

@@ -140,6 +140,7 @@ public sealed class SceneManager
         _pending.Clear();
         _engine.MarkVisualChange();
         _engine.Layout.Forget();
+        _engine.Focus.Forget();
     }
 
     internal void CompletePendingLoads()
@@ -215,6 +216,7 @@ public sealed class SceneManager
         }
         _engine.MarkVisualChange();
         _engine.Layout.Forget();
+        _engine.Focus.Forget();
         if (_engine.Trace.Enabled)
         {
             _engine.Trace.Write("scene", "unload " + scene.Name);

@@ -1,5 +1,15 @@
 namespace WhatFate.Platform;
 
+/// <summary>
+/// The kind of typeface a label asks for; the backend finds the system's font of that kind and
+/// falls back to the sans-serif one when there is none.
+/// </summary>
+public enum FontFamily
+{
+    Sans,
+    Serif,
+}
+
 public enum TextAlign
 {
     UpperLeft, UpperCenter, UpperRight,
@@ -17,6 +27,7 @@ public sealed class Label : Component
     private float _fontSize = 48;
     private Color _color = Color.Black;
     private TextAlign _alignment = TextAlign.UpperLeft;
+    private FontFamily _fontFamily = FontFamily.Sans;
 
     public string Text
     {
@@ -41,6 +52,8 @@ public sealed class Label : Component
     public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; Engine.MarkVisualChange(); } } }
     public Color Color { get => _color; set { if (_color != value) { _color = value; Engine.MarkVisualChange(); } } }
     public TextAlign Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; Engine.MarkVisualChange(); } } }
+
+    public FontFamily FontFamily { get => _fontFamily; set { if (_fontFamily != value) { _fontFamily = value; Engine.MarkVisualChange(); } } }
 
     /// <summary>Extra space between lines, as a fraction of the font size.</summary>
     public float LineSpacing { get; set; } = 0.25f;

@@ -20,13 +20,7 @@ internal sealed class PointerDispatcher
             _pressed = HandlerAt(input);
             if (_pressed is not null)
             {
-                foreach (Component c in _pressed.Components.ToArray())
-                {
-                    if (c is IPointerDownHandler down && !c.Destroyed)
-                    {
-                        Guard(c, "OnPointerDown", down.OnPointerDown);
-                    }
-                }
+                Down(_pressed);
             }
         }
         if (input.PointerReleased && _pressed is not null)
@@ -48,13 +42,7 @@ internal sealed class PointerDispatcher
         {
             return;
         }
-        foreach (Component c in pressed.Components.ToArray())
-        {
-            if (c is IPointerUpHandler up && !c.Destroyed)
-            {
-                Guard(c, "OnPointerUp", up.OnPointerUp);
-            }
-        }
+        Up(pressed);
         Button? button = pressed.GetComponent<Button>();
         if (button is not null && button.Interactable && pressed.ActiveInHierarchy
             && ReferenceEquals(HandlerAt(input), pressed) && pressed.WorldInteractable)
@@ -63,7 +51,35 @@ internal sealed class PointerDispatcher
         }
     }
 
-    private void Guard(Component c, string phase, Action action)
+    /// <summary>A pointer going down on the object: its pointer-down handlers (the focus ring's press keys use it too).</summary>
+    internal void Down(SceneObject obj)
+    {
+        foreach (Component c in obj.Components.ToArray())
+        {
+            if (c is IPointerDownHandler down && !c.Destroyed)
+            {
+                Guard(c, "OnPointerDown", down.OnPointerDown);
+            }
+        }
+    }
+
+    /// <summary>The pointer going up after it went down on the object: its pointer-up handlers.</summary>
+    internal void Up(SceneObject obj)
+    {
+        if (obj.Destroyed)
+        {
+            return;
+        }
+        foreach (Component c in obj.Components.ToArray())
+        {
+            if (c is IPointerUpHandler up && !c.Destroyed)
+            {
+                Guard(c, "OnPointerUp", up.OnPointerUp);
+            }
+        }
+    }
+
+    internal void Guard(Component c, string phase, Action action)
     {
         try
         {

@@ -22,6 +22,7 @@ public struct DrawItem
     public float FontSize;
     public TextAlign Align;
     public float LineSpacing;
+    public FontFamily Family;
 
     /// <summary>Index into <see cref="UiLayout.Clips"/>, or -1 when not clipped.</summary>
     public int Clip;
@@ -126,6 +127,35 @@ public sealed class UiLayout
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// True when another input target that blocks input is drawn above <paramref name="obj"/> at
+    /// the point (the object's own children do not count).
+    /// </summary>
+    internal bool IsCovered(SceneObject obj, Vector2 point)
+    {
+        Compute();
+        for (int i = _targets.Count - 1; i >= 0; i--)
+        {
+            (SceneObject target, int clip) = _targets[i];
+            for (SceneObject? o = target; o is not null; o = o.Parent)
+            {
+                if (ReferenceEquals(o, obj))
+                {
+                    return false;
+                }
+            }
+            if (!target.WorldBlocksInput || (clip >= 0 && !_clips[clip].Contains(point)))
+            {
+                continue;
+            }
+            if (Matrix3x2.Invert(target.WorldMatrix, out Matrix3x2 inverse) && target.LocalRect.Contains(Vector2.Transform(point, inverse)))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Place(Scene scene, ref int sequence)
@@ -239,7 +269,7 @@ public sealed class UiLayout
                 {
                     Kind = DrawKind.Text, Object = obj, World = obj.WorldMatrix, Local = obj.LocalRect,
                     Color = label.Color.WithAlpha(a), Text = label.Text, FontSize = label.FontSize, Align = label.Alignment,
-                    LineSpacing = label.LineSpacing, Clip = clip,
+                    LineSpacing = label.LineSpacing, Family = label.FontFamily, Clip = clip,
                 });
             }
         }

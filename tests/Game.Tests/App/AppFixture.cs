@@ -22,7 +22,7 @@ internal sealed class AppFixture
 
     public AppFixture(float fps = 125, bool secondPlayer = false, bool special = false)
     {
-        ClearInstances();
+        GameState.Reset();
         Step = 1f / fps;
         Engine = new Engine(new ContentLibrary(Path.Combine(Path.GetTempPath(), "whatfate-app-tests"), new ComponentRegistry(typeof(AppGroup).Assembly)));
         Scene = Engine.Scenes.OpenNew("App");
@@ -145,17 +145,6 @@ internal sealed class AppFixture
     public Label CatTitle => App.catTitle;
     public Label CatResume => App.catResume;
     public RectTransform WarpRect => App.buttonWarp.Rect;
-
-    public static void ClearInstances()
-    {
-        StartupFlags.Reset();
-        AppGroup.instance = null;
-        AppGroup.state = AppState.Cat;
-        StoryUI.instance = null;
-        DialogUI.instance = null;
-        MoodUI.instance = null;
-        MusiqueManager.instance = null;
-    }
 
     public void Frames(int n)
     {

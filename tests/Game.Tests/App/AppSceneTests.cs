@@ -8,16 +8,15 @@ public sealed class AppSceneTests : IDisposable
 {
     public void Dispose()
     {
-        AppFixture.ClearInstances();
-        StartupFlags.Reset();
+        GameState.Reset();
     }
 
-    private static HeadlessHost Start(string input, params string[] flags)
+    private static GameHost Start(string input, params string[] flags)
     {
-        AppFixture.ClearInstances();
-        StartupFlags.Set(flags);
+        GameState.Reset();
+        StoryFlags.Set(flags);
         var registry = new ComponentRegistry(typeof(Component).Assembly, typeof(GameAssembly).Assembly);
-        var host = new HeadlessHost(new ContentLibrary(ContentDir(), registry));
+        var host = new GameHost(new ContentLibrary(ContentDir(), registry));
         host.SetScript(InputScript.Parse(input));
         host.Engine.Scenes.StartAt("App");
         return host;
@@ -31,7 +30,7 @@ public sealed class AppSceneTests : IDisposable
         string input = PastTheGreeting
             + "12.5 click App/Canvas/Base/Buttons/QuitNormal\n13.5 click App/Canvas/QuitWindow/Card/YesSteve\n"
             + string.Concat(Enumerable.Range(15, 16).Select(t => $"{t} tap\n"));
-        HeadlessHost host = Start(input, "AeliaSecondPlayer");
+        GameHost host = Start(input, "AeliaSecondPlayer");
         host.RunUntil(14);
         Assert.True(MoodUI.instance!.active);
         host.RunUntil(32);
@@ -49,19 +48,19 @@ public sealed class AppSceneTests : IDisposable
             + "12.5 click App/Canvas/Base/Categories/List/Special\n17 click App/Canvas/Sub/Lists/ListSpecial/Way2\n"
             + "21.5 down App/Canvas/Confirm/Warp\n"
             + string.Concat(Enumerable.Range(29, 30).Select(t => $"{t} tap\n"));
-        HeadlessHost host = Start(input, "AeliaSpecial");
+        GameHost host = Start(input, "AeliaSpecial");
         host.RunUntil(12);
         Assert.True(host.Find("App/Canvas/Base/Categories/List/Special")!.ActiveInHierarchy);
         host.RunUntil(62);
         Assert.True(host.Find("App/Canvas/Story/Ending")!.ActiveInHierarchy);
         Assert.Equal("   ", StoryUI.instance!.textBox.Text);
 
-        HeadlessHost normal = Start(PastTheGreeting);
+        GameHost normal = Start(PastTheGreeting);
         normal.RunUntil(12);
         Assert.False(normal.Find("App/Canvas/Base/Categories/List/Special")!.ActiveSelf);
     }
 
-    private static string ContentDir([CallerFilePath] string here = "")
+    internal static string ContentDir([CallerFilePath] string here = "")
     {
         for (DirectoryInfo? d = new(Path.GetDirectoryName(here)!); d is not null; d = d.Parent)
         {

@@ -2,7 +2,7 @@ namespace WhatFate.Game.Tests.App;
 
 public sealed class GuideTests : IDisposable
 {
-    public void Dispose() => AppFixture.ClearInstances();
+    public void Dispose() => GameState.Reset();
 
     /// <summary>Back on the base screen with a greeting, as the end of a story brings it.</summary>
     private static void ArriveGreeted(AppFixture f)

@@ -4,7 +4,7 @@ namespace WhatFate.Game.Tests.App;
 
 public sealed class ModeTests : IDisposable
 {
-    public void Dispose() => AppFixture.ClearInstances();
+    public void Dispose() => GameState.Reset();
 
     [Theory]
     [InlineData(false, false, "What fate", "Do you seek?", 48)]

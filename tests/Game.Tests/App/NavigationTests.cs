@@ -4,7 +4,7 @@ namespace WhatFate.Game.Tests.App;
 
 public sealed class NavigationTests : IDisposable
 {
-    public void Dispose() => AppFixture.ClearInstances();
+    public void Dispose() => GameState.Reset();
 
     private const float Fps = 125; // 8 ms: every time of the app is a whole number of frames
 

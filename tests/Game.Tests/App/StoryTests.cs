@@ -4,7 +4,7 @@ namespace WhatFate.Game.Tests.App;
 
 public sealed class StoryTests : IDisposable
 {
-    public void Dispose() => AppFixture.ClearInstances();
+    public void Dispose() => GameState.Reset();
 
     private static readonly string[] Closing = StoryContent.ClosingLines;
 
@@ -82,7 +82,8 @@ public sealed class StoryTests : IDisposable
         string last = Read(f, story)[^1];
         Assert.Equal(
             "It is the life you chose.\n\nAnd the world you will live in from now.\n\n...\n\nBut it is not Lea's fate.\n\n"
-            + "Perhaps you want to choose something\nelse for her.\n\n...", last);
+            // The line is balanced: broken where its two screen lines come out most even.
+            + "Perhaps you want to\nchoose something else for her.\n\n...", last);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace WhatFate.Game.Tests.App;
 
 public sealed class WarpTests : IDisposable
 {
-    public void Dispose() => AppFixture.ClearInstances();
+    public void Dispose() => GameState.Reset();
 
     private static int FramesToOpaque(AppFixture f)
     {

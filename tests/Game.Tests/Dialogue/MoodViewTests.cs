@@ -196,9 +196,9 @@ public sealed class MoodViewTests
     public void The_story_flags_asked_for_at_start_up_are_set_on_the_view()
     {
         var rig = new TalkRig();
-        StartupFlags.Set(["AeliaSpecial"]);
+        StoryFlags.Set(["AeliaSpecial"]);
         MoodUI view = rig.Mood();
-        StartupFlags.Reset();
+        GameState.Reset();
 
         Assert.True(view.AeliaSpecial);
         Assert.False(view.AeliaSecondPlayer);

@@ -23,10 +23,7 @@ internal sealed class TalkRig
 
     public TalkRig(float blipSeconds = 0.06f)
     {
-        DialogUI.instance = null;
-        MoodUI.instance = null;
-        MusiqueManager.instance = null;
-        StartupFlags.Reset();
+        GameState.Reset();
         MoodBlip = new AudioClip("blip_mood", blipSeconds);
         AeliaBlip = new AudioClip("blip_aelia", blipSeconds);
         Engine = new Engine(new ContentLibrary(Path.Combine(Path.GetTempPath(), "whatfate-talk-tests"),

@@ -61,11 +61,10 @@ public sealed class GoldenTests
 
     private static string Run(string scene, InputScript script, double until)
     {
-        StartupFlags.Reset();
-        ForgetInstances();
+        GameState.Reset();
         var output = new StringWriter { NewLine = "\n" };
         var registry = new ComponentRegistry(typeof(Component).Assembly, typeof(GameAssembly).Assembly);
-        var host = new HeadlessHost(new ContentLibrary(ContentDir(), registry), fps: 60, seed: 1);
+        var host = new GameHost(new ContentLibrary(ContentDir(), registry), fps: 60, seed: 1);
         Engine engine = host.Engine;
         engine.Log.Keep = false;
         engine.Log.Sink = line => output.WriteLine(FormattableString.Invariant($"{engine.Time:0.000} log {line}"));
@@ -79,18 +78,6 @@ public sealed class GoldenTests
     }
 
     /// <summary>Clears every component's class-wide <c>instance</c>, so nothing from an earlier test is taken for this run's.</summary>
-    private static void ForgetInstances()
-    {
-        foreach (Type type in typeof(GameAssembly).Assembly.GetTypes())
-        {
-            if (type.IsSubclassOf(typeof(Component))
-                && type.GetField("instance", System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static) is { } field)
-            {
-                field.SetValue(null, null);
-            }
-        }
-    }
-
     private static string ContentDir([CallerFilePath] string here = "")
     {
         for (DirectoryInfo? d = new(Path.GetDirectoryName(here)!); d is not null; d = d.Parent)

@@ -108,7 +108,7 @@ public sealed class TitleScreenTests : IDisposable
     public void The_games_title_scene_waits_for_a_tap_then_opens_the_street()
     {
         var registry = new ComponentRegistry(typeof(Component).Assembly, typeof(GameAssembly).Assembly);
-        var host = new HeadlessHost(new ContentLibrary(GameContent(), registry));
+        var host = new GameHost(new ContentLibrary(GameContent(), registry));
         host.Engine.Scenes.StartAt("Title");
         host.RunFor(3);
         Assert.Contains(host.Engine.Scenes.Open, s => s.Name == "Title");

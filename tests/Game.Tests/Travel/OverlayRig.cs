@@ -12,13 +12,13 @@ internal sealed class OverlayRig
 {
     public OverlayRig()
     {
-        Host = new HeadlessHost(Library(), fps: 60);
+        Host = new GameHost(Library(), fps: 60);
         SceneLoad load = Host.Load("Dialog", LoadMode.Additive);
         Host.Frame();
         Assert.False(load.Failed, string.Join("\n", load.Faults));
     }
 
-    public HeadlessHost Host { get; }
+    public GameHost Host { get; }
     public Engine Engine => Host.Engine;
     public MoodUI Mood => MoodUI.instance!;
     public MusiqueManager Music => MusiqueManager.instance!;

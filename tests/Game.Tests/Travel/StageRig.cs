@@ -17,7 +17,7 @@ internal sealed class StageRig
         // No music or mood view here: none left over from an earlier test's engine either.
         MusiqueManager.instance = null;
         MoodUI.instance = null;
-        Host = new HeadlessHost(Library(), fps: 60);
+        Host = new GameHost(Library(), fps: 60);
         Engine engine = Host.Engine;
         Scene scene = engine.Scenes.OpenNew("Start");
 
@@ -63,7 +63,7 @@ internal sealed class StageRig
     public static readonly Sprite HeadSprite = new("head_lea");
     public static readonly Sprite HeadWhatSprite = new("head_lea_what");
 
-    public HeadlessHost Host { get; }
+    public GameHost Host { get; }
     public Engine Engine => Host.Engine;
     public WhatFate.Game.Travel Travel { get; }
     public Items Items { get; }

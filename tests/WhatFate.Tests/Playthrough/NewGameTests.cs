@@ -9,9 +9,9 @@ public sealed class NewGameTests
     [Fact]
     public void Starting_over_forgets_flags_kept_objects_and_calls_and_the_next_game_starts_clean()
     {
-        GameAssembly.ResetInstances();
-        StartupFlags.Set(["AeliaSecondPlayer", "AeliaSpecial"]);
-        var host = new HeadlessHost(GameSetup.Content(null), fps: 60, seed: 1);
+        GameState.Reset();
+        StoryFlags.Set(["AeliaSecondPlayer", "AeliaSpecial"]);
+        var host = new GameHost(GameSetup.Content(null), fps: 60, seed: 1);
         host.Engine.Scenes.StartAt("App");
         Assert.True(host.RunUntil(() => AppGroup.instance is not null && MoodUI.instance is not null, 10));
         host.RunFor(1);
@@ -40,8 +40,8 @@ public sealed class NewGameTests
     [Fact]
     public void The_end_answers_a_tap_only_once_it_is_shown_and_then_returns_to_the_title()
     {
-        GameAssembly.ResetInstances();
-        var host = new HeadlessHost(GameSetup.Content(null), fps: 60, seed: 1);
+        GameState.Reset();
+        var host = new GameHost(GameSetup.Content(null), fps: 60, seed: 1);
         Engine engine = host.Engine;
         Scene scene = engine.Scenes.OpenNew("Ending");
         PanelGroup Group(string name)

@@ -31,6 +31,32 @@ public sealed class PlaythroughTests
         Assert.DoesNotContain(Run.Value.Lines, l => l.Contains("was not loaded", StringComparison.Ordinal));
     }
 
+    [Theory]
+    // A playthrough recorded by autoplay with the keyboard alone, and one with a gamepad alone.
+    [InlineData("keyboard.input", "key keyup")]
+    [InlineData("pad.input", "pad padup")]
+    public void The_keyboard_alone_and_a_gamepad_alone_play_the_story_through_the_same_places(string file, string kinds)
+    {
+        InputScript script = InputScript.Parse(File.ReadAllText(Path.Combine(Dir(), file)), file);
+        string[] allowed = kinds.Split(' ');
+        Assert.All(script.Events, e => Assert.Contains(e.Kind.ToString().ToLowerInvariant(), allowed));
+        StoryRun run = StoryRun.Play(script);
+        Assert.True(run.ReachedEnding, $"{file} stopped at {run.Host.Engine.Time:0} s");
+        static string[] Places(StoryRun r) => r.Lines
+            .Select(l => Regex.Match(l, @"^\S+ scene load (\w+)"))
+            .Where(m => m.Success && m.Groups[1].Value != "FocusRing").Select(m => m.Groups[1].Value).ToArray();
+        Assert.Equal(Places(Run.Value), Places(run));
+        // The ring was seen, and the app's buttons and the warp were taken by keys, not by the pointer.
+        Assert.Contains(run.Lines, l => l.EndsWith("active show FocusRing/Ring/Frame", StringComparison.Ordinal));
+        Assert.Contains(run.Lines, l => l.EndsWith("press App/Canvas/QuitWindow/Card/YesNormal", StringComparison.Ordinal));
+        // The same fates were chosen and their stories narrated, page by page.
+        static string[] Stories(StoryRun r) => r.Lines
+            .Where(l => l.Contains(" text App/Canvas/Story/", StringComparison.Ordinal) && l.EndsWith("(typed)", StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf(' ') + 1)..]).ToArray();
+        Assert.NotEmpty(Stories(run));
+        Assert.Equal(Stories(Run.Value), Stories(run));
+    }
+
     [Fact]
     public void Every_app_mode_every_caption_and_every_item_picture_is_seen()
     {

@@ -24,8 +24,7 @@ public sealed class SoakTests(ITestOutputHelper output)
     {
         InputScript script = InputScript.Parse(
             File.ReadAllText(Path.Combine(PlaythroughTests.Dir(), "playthrough.input")), "playthrough.input");
-        GameAssembly.ResetInstances();
-        var host = new HeadlessHost(GameSetup.Content(null), fps: 60, seed: 7);
+        GameHost host = GameSetup.Start(GameSetup.Content(null), new GameStart { Seed = 7, CatchComponentErrors = false });
         host.Engine.Log.Keep = false;
         var levels = new List<Level>();
         for (int run = 0; run < WarmUpRuns + Runs; run++)
@@ -36,7 +35,7 @@ public sealed class SoakTests(ITestOutputHelper output)
             Assert.True(host.RunUntil(() => StoryRun.EndingShown(host.Engine), start + StoryRun.MaxSeconds), $"run {run + 1} never reached the ending");
             List<WeakReference> world = Everything(host.Engine);
             host.Engine.Scenes.UnloadEverything();
-            GameAssembly.ResetInstances();
+            GameState.Reset();
             host.RunFor(3);
             Level level = Measure(host.Engine);
             // Nothing of the ended world may still be reachable: a direct test for a leak.

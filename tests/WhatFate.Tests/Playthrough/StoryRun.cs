@@ -12,7 +12,7 @@ public sealed class StoryRun
     /// <summary>No run of the story lasts longer than this in game time.</summary>
     public const double MaxSeconds = 1800;
 
-    public StoryRun(HeadlessHost host, string trace, bool reachedEnding, int lowestEventCount)
+    public StoryRun(GameHost host, string trace, bool reachedEnding, int lowestEventCount)
     {
         Host = host;
         Trace = trace;
@@ -23,7 +23,7 @@ public sealed class StoryRun
     /// <summary>The lowest count of running events any typewriter view held at the end of a frame.</summary>
     public int LowestEventCount { get; }
 
-    public HeadlessHost Host { get; }
+    public GameHost Host { get; }
     public string Trace { get; }
     /// <summary>The ending showed its three texts, and its close took the game back to the title.</summary>
     public bool ReachedEnding { get; }
@@ -35,21 +35,15 @@ public sealed class StoryRun
 
     public static StoryRun Play(InputScript? script, bool autoplay = false, bool trace = true)
     {
-        GameAssembly.ResetInstances();
-        var host = new HeadlessHost(GameSetup.Content(null), fps: 60, seed: 1);
         var output = new StringWriter { NewLine = "\n" };
-        if (trace)
+        GameHost host = GameSetup.Start(GameSetup.Content(null), new GameStart
         {
-            HeadlessRun.Attach(host, trace: true, output);
-        }
-        if (script is not null)
-        {
-            host.SetScript(script);
-        }
-        if (autoplay)
-        {
-            Autoplay.Attach(host);
-        }
+            Script = script,
+            Autoplay = autoplay,
+            Output = trace ? output : null,
+            Trace = trace,
+            CatchComponentErrors = false,
+        });
         host.Engine.Scenes.StartAt(Options.FirstScene);
         int lowest = 0;
         bool ended = host.RunUntil(() =>

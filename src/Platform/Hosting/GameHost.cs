@@ -3,17 +3,22 @@ using System.Numerics;
 namespace WhatFate.Platform;
 
 /// <summary>
-/// Runs the game without a window at a fixed time step, with scripted input: for tests,
-/// benchmarks and the command line. Pointer events on an object go to the centre of its
-/// rectangle, through the same hit rules as the mouse.
+/// Runs a game frame by frame. <see cref="Frame"/> steps at a fixed rate with scripted input,
+/// as headless runs, tests, benchmarks and the window's scripted runs (screenshots, autoplay)
+/// do; <see cref="LiveFrame"/> steps by the window's measured frame time with the input the
+/// window put in place. Either way autoplay and tools hook in through <see cref="BeforeStep"/>
+/// and <see cref="AfterFrame"/>. Pointer events of a script on an object go to the centre of
+/// its rectangle, through the same hit rules as the mouse.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class GameHost
 {
     private readonly Queue<Action<InputFrame>> _nextFrames = new();
     private InputScript _script = InputScript.Empty;
     private int _scriptIndex;
+    private readonly bool[] _keysHeld = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _padHeld = new bool[Enum.GetValues<PadButton>().Length];
 
-    public HeadlessHost(ContentLibrary content, float fps = 60, int seed = 1, IAudioBackend? audio = null)
+    public GameHost(ContentLibrary content, float fps = 60, int seed = 1, IAudioBackend? audio = null)
     {
         if (fps <= 0 || !float.IsFinite(fps))
         {
@@ -27,10 +32,10 @@ public sealed class HeadlessHost
     public float FrameSeconds { get; }
 
     /// <summary>Called before every step with the frame's input filled in: autoplay adds its taps here.</summary>
-    public Action<HeadlessHost, InputFrame>? BeforeStep { get; set; }
+    public Action<GameHost, InputFrame>? BeforeStep { get; set; }
 
     /// <summary>Called after every frame (autoplay and tools look at the game here).</summary>
-    public Action<HeadlessHost>? AfterFrame { get; set; }
+    public Action<GameHost>? AfterFrame { get; set; }
 
     /// <summary>Thrown-away events: an object path in the script that does not exist at its time.</summary>
     public Action<string>? OnScriptProblem { get; set; }
@@ -48,6 +53,15 @@ public sealed class HeadlessHost
     {
         InputFrame input = Engine.Input;
         input.Clear();
+        // A key or pad button that went down in a script stays held until its "up" line.
+        for (int i = 0; i < _keysHeld.Length; i++)
+        {
+            input.SetKeyHeld((Key)i, _keysHeld[i]);
+        }
+        for (int i = 0; i < _padHeld.Length; i++)
+        {
+            input.SetPadHeld((PadButton)i, _padHeld[i]);
+        }
         if (_nextFrames.Count > 0)
         {
             _nextFrames.Dequeue()(input);
@@ -58,8 +72,16 @@ public sealed class HeadlessHost
         {
             Apply(_script.Events[_scriptIndex++], input);
         }
-        BeforeStep?.Invoke(this, input);
-        Engine.Step(FrameSeconds);
+        Step(FrameSeconds);
+    }
+
+    /// <summary>One frame of live play by <paramref name="dt"/> seconds: the window's input is already in place; autoplay may add to it.</summary>
+    public void LiveFrame(float dt) => Step(dt);
+
+    private void Step(float dt)
+    {
+        BeforeStep?.Invoke(this, Engine.Input);
+        Engine.Step(dt);
         AfterFrame?.Invoke(this);
     }
 
@@ -118,8 +140,24 @@ public sealed class HeadlessHost
         return kept is not null && kept.Path == path ? kept : null;
     }
 
-    /// <summary>A tap on the next frame (the Space key: it presses no button).</summary>
+    /// <summary>A tap on the next frame (the Space key, with no button focused).</summary>
     public void Tap() => _nextFrames.Enqueue(static i => i.SetKeyDown(Key.Space));
+
+    /// <summary>A key goes down on the next frame and stays held until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(Key key) => _nextFrames.Enqueue(i => { i.SetKeyDown(key); _keysHeld[(int)key] = true; });
+
+    public void KeyUp(Key key) => _nextFrames.Enqueue(i => { i.SetKeyUp(key); _keysHeld[(int)key] = false; });
+
+    /// <summary>A key goes down on the next frame and up on the one after.</summary>
+    public void PressKey(Key key)
+    {
+        KeyDown(key);
+        KeyUp(key);
+    }
+
+    public void PadDown(PadButton button) => _nextFrames.Enqueue(i => { i.SetPadDown(button); _padHeld[(int)button] = true; });
+
+    public void PadUp(PadButton button) => _nextFrames.Enqueue(i => { i.SetPadUp(button); _padHeld[(int)button] = false; });
 
     /// <summary>A press on the object's centre on the next frame, the release on the frame after.</summary>
     public void Click(SceneObject obj)
@@ -151,6 +189,19 @@ public sealed class HeadlessHost
                 return;
             case InputScript.Kind.Key:
                 input.SetKeyDown(e.Key);
+                _keysHeld[(int)e.Key] = true;
+                return;
+            case InputScript.Kind.KeyUp:
+                input.SetKeyUp(e.Key);
+                _keysHeld[(int)e.Key] = false;
+                return;
+            case InputScript.Kind.Pad:
+                input.SetPadDown(e.Pad);
+                _padHeld[(int)e.Pad] = true;
+                return;
+            case InputScript.Kind.PadUp:
+                input.SetPadUp(e.Pad);
+                _padHeld[(int)e.Pad] = false;
                 return;
             case InputScript.Kind.TapAt:
                 input.PointerPosition = e.Position;

@@ -1,0 +1,54 @@
+using WhatFate.Platform;
+
+namespace WhatFate.Game;
+
+/// <summary>
+/// A text the game's code writes (not a scene file): its key in the string tables, its English,
+/// the component field of the label it is shown in (for the content check), the font size it
+/// is shown at there when the code sets one (else the label's own, times <paramref name="FontScale"/>),
+/// and a note for translators.
+/// </summary>
+public sealed record GameTextEntry(string Key, string English, string ShownIn, float? FontSize, string Note, float FontScale = 1f)
+{
+    /// <summary>The text in the engine's current language, looked up now.</summary>
+    public string In(Engine engine) => engine.Strings.Text(Key, English);
+}
+
+/// <summary>Every text the game's code writes. The English table holds each with this very English.</summary>
+public static class GameText
+{
+    public static readonly GameTextEntry WhatFate = new("app.title.whatFate", "What fate", "AppGroup.catTitle", 64,
+        "The app's title on its base screen.");
+    public static readonly GameTextEntry DoYouSeek = new("app.title.doYouSeek", "Do you seek?", "AppGroup.catResume", 64,
+        "Under the app's title, which it completes: 'What fate do you seek?'");
+    public static readonly GameTextEntry PeopleNearby = new("app.title.peopleNearby", "People nearby.", "AppGroup.catTitle", 50,
+        "The app's title when Steve holds the phone.");
+    public static readonly GameTextEntry ChooseTheirFate = new("app.title.chooseTheirFate", "Choose their fate.", "AppGroup.catResume", 50,
+        "Under the title when Steve holds the phone.");
+    public static readonly GameTextEntry How = new("app.title.how", "How?", "AppGroup.catResume", 64,
+        "Under a category's name: how the fate comes about.");
+    public static readonly GameTextEntry HoldToTravel = new("app.confirm.secondPlayer", "Hold to let this person travel to the selected world",
+        "AppGroup.confirmTravel", null, "The confirm screen's instruction when Steve holds the phone.");
+    public static readonly GameTextEntry Special = new("app.category.special", "Special", "AppGroup.catTitle", 64,
+        "The special category's name as its title shows it: the button's text with only its first letter in capitals.");
+    public static readonly GameTextEntry Painkillers = new("travel.painkillers", "Painkillers", "Travel.itemText", null,
+        "Caption of an item found on the way home from the pharmacy.");
+    public static readonly GameTextEntry Splint = new("travel.splint", "Splint", "Travel.itemText", null,
+        "Caption of an item found on the way home from the pharmacy: a splint for Lea's wrist.");
+    public static readonly GameTextEntry NextMorning = new("travel.nextMorning", "The next morning...", "Travel.itemText", null,
+        "The night's caption, drawn 1.3 times larger than the others.", 1.3f);
+    public static readonly GameTextEntry Cans = new("travel.cans", "Cans", "Travel.itemText", null,
+        "Caption of an item bought at the market: tins of ravioli.");
+    public static readonly GameTextEntry PortableStove = new("travel.portableStove", "Portable Stove", "Travel.itemText", null,
+        "Caption of an item bought at the market: a camping stove.");
+    public static readonly GameTextEntry Closing = new("story.closing",
+        "&.../.../.../&.../.../&.../&It is the life you chose./And the world you will live in from now./.../But it is not Lea's fate./Perhaps you want to choose something else for her./...",
+        "StoryUI.textBox", null,
+        "The passage that closes every story: lines separated by '/', '&' at the start of a line begins a page. Keep every '/' and '&'.");
+
+    public static readonly IReadOnlyList<GameTextEntry> All =
+    [
+        WhatFate, DoYouSeek, PeopleNearby, ChooseTheirFate, How, HoldToTravel, Special,
+        Painkillers, Splint, NextMorning, Cans, PortableStove, Closing,
+    ];
+}

@@ -1,0 +1,35 @@
+namespace WhatFate.Game;
+
+/// <summary>
+/// Story flags asked for before the first scene (from the command line, for trying out the app
+/// in each of its modes; a save that continues in a later mode). The mood view sets them on
+/// itself when it is created. <see cref="Names"/> is the one list of flags there are.
+/// </summary>
+public static class StoryFlags
+{
+    /// <summary>Every flag a run may ask for, by name.</summary>
+    public static IReadOnlyList<string> Names { get; } = [nameof(AeliaSecondPlayer), nameof(AeliaSpecial)];
+
+    public static bool AeliaSecondPlayer { get; private set; }
+    public static bool AeliaSpecial { get; private set; }
+
+    /// <summary>Whether <paramref name="name"/> is one of <see cref="Names"/>.</summary>
+    public static bool IsKnown(string name) => Names.Contains(name);
+
+    /// <summary>Sets the flags named; names that are not flags are ignored (callers check them with <see cref="IsKnown"/>).</summary>
+    public static void Set(IEnumerable<string> flags)
+    {
+        foreach (string flag in flags)
+        {
+            AeliaSecondPlayer |= flag == nameof(AeliaSecondPlayer);
+            AeliaSpecial |= flag == nameof(AeliaSpecial);
+        }
+    }
+
+    /// <summary>Part of <see cref="GameState.Reset"/>.</summary>
+    internal static void Reset()
+    {
+        AeliaSecondPlayer = false;
+        AeliaSpecial = false;
+    }
+}

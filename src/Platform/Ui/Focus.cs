@@ -1,0 +1,342 @@
+using System.Numerics;
+
+namespace WhatFate.Platform;
+
+/// <summary>
+/// Keyboard and gamepad focus over the controls on screen. A control is an object with an input
+/// image and a button or pointer handlers, shown (drawn at half opacity or more), not covered
+/// by another input target, interactable, and not refused by any active <see cref="IPressGate"/>.
+/// Controls are taken in reading order: rows from the top, each row from the left.
+/// <para>
+/// The first navigation key (Tab, Shift+Tab, the arrows, the pad's D-pad) puts the focus on the
+/// first control; later ones move it, wrapping at the ends. While no control qualifies (a
+/// locked screen) the focus waits unseen, and comes back to the same control, or to the first
+/// one of a new screen, as soon as one does. Enter, Space or the pad's A going down on the
+/// focused control is its pointer going down (and the key is taken out of the frame, so it is
+/// no tap); going up is its pointer going up and, for a button still able to take it, its
+/// press. So holding the key holds the control, as a finger would. A pointer going down ends
+/// the navigation until the next navigation key.
+/// </para>
+/// Runs in the frame after the pointer's events, before the scene start and frame updates.
+/// </summary>
+public sealed class Focus
+{
+    private enum Source { None, Space, Enter, PadA }
+
+    private static readonly Comparer<(SceneObject Obj, RectF Box)> TopFirst = Comparer<(SceneObject Obj, RectF Box)>.Create(static (a, b) => b.Box.YMax.CompareTo(a.Box.YMax));
+    private static readonly Comparer<(SceneObject Obj, RectF Box)> LeftFirst = Comparer<(SceneObject Obj, RectF Box)>.Create(static (a, b) => a.Box.X.CompareTo(b.Box.X));
+
+    private readonly Engine _engine;
+    private readonly List<Component> _gates = new();
+    private readonly List<SceneObject> _controls = new();
+    private readonly List<(SceneObject Obj, RectF Box)> _found = new();
+    private SceneObject? _remembered;
+    private SceneObject? _pressing;
+    private Source _pressSource;
+    private bool _ringAsked;
+
+    internal Focus(Engine engine) => _engine = engine;
+
+    /// <summary>The scene that draws the ring, opened beside the others at the first navigation key; null for none.</summary>
+    public string? RingScene { get; set; } = "FocusRing";
+
+    /// <summary>A navigation key has been used since the pointer was last pressed.</summary>
+    public bool Navigating { get; private set; }
+
+    /// <summary>The control the ring is on now, or null when the ring is not shown.</summary>
+    public SceneObject? Current { get; private set; }
+
+    /// <summary>The control held down by a key or pad button, or null.</summary>
+    public SceneObject? Pressing => _pressing;
+
+    /// <summary>The controls that can take a press now, in reading order (fresh after every frame's focus step).</summary>
+    public IReadOnlyList<SceneObject> Controls
+    {
+        get
+        {
+            Collect();
+            return _controls;
+        }
+    }
+
+    internal void AddGate(Component gate) => _gates.Add(gate);
+
+    /// <summary>The ring that draws the focus, once its scene is open.</summary>
+    internal FocusRing? Ring { get; set; }
+
+    /// <summary>Lets go of everything of unloaded scenes; the scene loader calls it after every unload.</summary>
+    internal void Forget()
+    {
+        _gates.RemoveAll(static g => g.IsDestroyed);
+        if (Ring is { IsDestroyed: true })
+        {
+            // A new game: the next navigation key opens the ring again.
+            Ring = null;
+            _ringAsked = false;
+        }
+        _controls.Clear();
+        _found.Clear();
+        if (_remembered is { Destroyed: true })
+        {
+            _remembered = null;
+        }
+        if (_pressing is { Destroyed: true })
+        {
+            _pressing = null;
+        }
+        if (Current is { Destroyed: true })
+        {
+            Current = null;
+        }
+    }
+
+    internal void Update(InputFrame input)
+    {
+        if (input.PointerPressed)
+        {
+            Navigating = false;
+            _remembered = null;
+        }
+        int step = Step(input);
+        if (step != 0 && !Navigating)
+        {
+            Navigating = true;
+            AskForRing();
+        }
+        if (!Navigating && _pressing is null)
+        {
+            Current = null;
+            return;
+        }
+        Collect();
+        SceneObject? current = _remembered is not null && _controls.Contains(_remembered) ? _remembered : null;
+        if (Navigating && _controls.Count > 0)
+        {
+            if (step != 0 && current is not null)
+            {
+                int at = _controls.IndexOf(current);
+                current = _controls[(at + step + _controls.Count) % _controls.Count];
+            }
+            current ??= _controls[0];
+        }
+        if (current is not null && !ReferenceEquals(current, _remembered))
+        {
+            ScrollIntoView(current);
+        }
+        if (current is not null)
+        {
+            _remembered = current;
+        }
+        Current = Navigating ? current : null;
+        Press(input);
+    }
+
+    /// <summary>+1 for the next control, −1 for the previous one, 0 for none.</summary>
+    private static int Step(InputFrame input)
+    {
+        int step = 0;
+        if (input.KeyDown(Key.Tab))
+        {
+            step += input.KeyHeld(Key.Shift) ? -1 : 1;
+        }
+        if (input.KeyDown(Key.Down) || input.KeyDown(Key.Right) || input.PadDown(PadButton.Down) || input.PadDown(PadButton.Right))
+        {
+            step++;
+        }
+        if (input.KeyDown(Key.Up) || input.KeyDown(Key.Left) || input.PadDown(PadButton.Up) || input.PadDown(PadButton.Left))
+        {
+            step--;
+        }
+        return Math.Sign(step);
+    }
+
+    private void Press(InputFrame input)
+    {
+        if (_pressing is null && Current is not null)
+        {
+            Source source = input.KeyDown(Key.Enter) ? Source.Enter
+                : input.KeyDown(Key.Space) ? Source.Space
+                : input.PadDown(PadButton.A) ? Source.PadA
+                : Source.None;
+            if (source != Source.None)
+            {
+                _pressing = Current;
+                _pressSource = source;
+                _engine.Pointer.Down(_pressing);
+            }
+        }
+        if (_pressing is null)
+        {
+            return;
+        }
+        // While a control is held, no press key is a tap.
+        input.Consume(Key.Enter);
+        input.Consume(Key.Space);
+        input.Consume(PadButton.A);
+        if (!Released(input))
+        {
+            return;
+        }
+        SceneObject pressed = _pressing;
+        _pressing = null;
+        _engine.Pointer.Up(pressed);
+        if (!pressed.Destroyed && pressed.GetComponent<Button>() is { Interactable: true } button && IsControl(pressed))
+        {
+            _engine.Pointer.Guard(button, "press", button.Press);
+        }
+    }
+
+    /// <summary>The key holding the press went up, or is not held any more (a release the window missed).</summary>
+    private bool Released(InputFrame input) => _pressSource switch
+    {
+        Source.Enter => input.KeyUp(Key.Enter) || !input.KeyHeld(Key.Enter),
+        Source.Space => input.KeyUp(Key.Space) || !input.KeyHeld(Key.Space),
+        _ => input.PadUp(PadButton.A) || !input.PadHeld(PadButton.A),
+    };
+
+    private void AskForRing()
+    {
+        if (_ringAsked || RingScene is null || _engine.Content.ResolveScene(RingScene, out _) is null)
+        {
+            return;
+        }
+        _ringAsked = true;
+        _engine.Scenes.LoadScene(RingScene, LoadMode.Additive);
+    }
+
+    private void Collect()
+    {
+        _found.Clear();
+        _controls.Clear();
+        _gates.RemoveAll(static g => g.IsDestroyed);
+        UiLayout layout = _engine.Layout;
+        layout.Compute();
+        Visit(_engine.Scenes.Kept);
+        IReadOnlyList<Scene> open = _engine.Scenes.Open;
+        for (int i = 0; i < open.Count; i++)
+        {
+            Visit(open[i]);
+        }
+        // Reading order: by the top edge, then rows (a control whose centre lies within the first
+        // control's height joins its row) from the left.
+        _found.Sort(TopFirst);
+        int start = 0;
+        while (start < _found.Count)
+        {
+            RectF first = _found[start].Box;
+            int end = start + 1;
+            while (end < _found.Count && _found[end].Box.Center.Y >= first.Y)
+            {
+                end++;
+            }
+            _found.Sort(start, end - start, LeftFirst);
+            start = end;
+        }
+        foreach ((SceneObject obj, _) in _found)
+        {
+            _controls.Add(obj);
+        }
+    }
+
+    private void Visit(Scene scene)
+    {
+        IReadOnlyList<SceneObject> roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            Visit(roots[i]);
+        }
+    }
+
+    private void Visit(SceneObject obj)
+    {
+        if (!obj.ActiveSelf)
+        {
+            return;
+        }
+        if (IsControl(obj))
+        {
+            _found.Add((obj, _engine.Layout.Bounds(obj)));
+        }
+        for (int i = 0; i < obj.Children.Count; i++)
+        {
+            Visit(obj.Children[i]);
+        }
+    }
+
+    private bool IsControl(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.Image is not { RaycastTarget: true } image || !obj.WorldBlocksInput)
+        {
+            return false;
+        }
+        Button? button = obj.GetComponent<Button>();
+        if (button is null && !obj.HasPointerHandlers)
+        {
+            return false;
+        }
+        if (button is not null && (!button.Interactable || !obj.WorldInteractable))
+        {
+            return false;
+        }
+        if (image.Color.A * obj.WorldAlpha < 0.5f)
+        {
+            return false;
+        }
+        RectF box = _engine.Layout.Bounds(obj);
+        if (box.Intersect(UiLayout.Screen).Width <= 0 || box.Intersect(UiLayout.Screen).Height <= 0)
+        {
+            return false;
+        }
+        if (_engine.Layout.IsCovered(obj, box.Center))
+        {
+            return false;
+        }
+        foreach (Component gate in _gates)
+        {
+            if (!gate.IsDestroyed && gate.SceneObject.ActiveInHierarchy && !((IPressGate)gate).TakesPress(obj))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Scrolls the scroll view around a control so that the whole control is in sight.</summary>
+    private void ScrollIntoView(SceneObject control)
+    {
+        for (SceneObject? view = control.Parent; view is not null; view = view.Parent)
+        {
+            if (view.ScrollView is not { Content: not null } scroll)
+            {
+                continue;
+            }
+            float distance = UiLayout.ScrollDistance(view, scroll.Content);
+            if (distance <= 0)
+            {
+                return;
+            }
+            RectF shown = _engine.Layout.Bounds(view), box = _engine.Layout.Bounds(control);
+            if (box.Y < shown.Y)
+            {
+                scroll.VerticalPosition -= (shown.Y - box.Y) / distance;
+            }
+            else if (box.YMax > shown.YMax)
+            {
+                scroll.VerticalPosition += (box.YMax - shown.YMax) / distance;
+            }
+            return;
+        }
+    }
+
+    /// <summary>Where the ring goes: a control's centre, size and turn on the reference screen.</summary>
+    public static (Vector2 Centre, Vector2 Size, float RotationDegrees) Frame(SceneObject control)
+    {
+        control.Engine.Layout.Compute();
+        Matrix3x2 m = control.WorldMatrix;
+        RectF local = control.LocalRect;
+        Vector2 centre = Vector2.Transform(local.Center, m);
+        float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
+        float degrees = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        return (centre, new Vector2(local.Width * sx, local.Height * sy), degrees);
+    }
+}

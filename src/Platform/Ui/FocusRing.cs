@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace WhatFate.Platform;
+
+/// <summary>
+/// Draws the keyboard and gamepad focus: keeps <see cref="frame"/> (a rectangle anchored at the
+/// screen's lower-left corner, its edges drawn by its children) around the control the focus is
+/// on, turned and scaled with it, and hides it while the focus waits. Keeps its own object alive
+/// across scene loads. Scene data: the scene named by <see cref="Focus.RingScene"/>.
+/// </summary>
+public sealed class FocusRing : Component
+{
+    /// <summary>The ring's rectangle; scene data must give it.</summary>
+    public SceneObject frame = null!;
+
+    /// <summary>How far the ring stands outside the control, in reference units.</summary>
+    public float padding = 16f;
+
+    protected internal override void OnCreate()
+    {
+        Engine.Scenes.KeepAlive(SceneObject);
+        Engine.Focus.Ring = this;
+    }
+
+    protected internal override void OnUpdate(float dt)
+    {
+        SceneObject? control = Engine.Focus.Current;
+        frame.SetActive(control is not null);
+        if (control is null)
+        {
+            return;
+        }
+        (Vector2 centre, Vector2 size, float degrees) = Focus.Frame(control);
+        RectTransform r = frame.Rect;
+        r.AnchoredPosition = centre;
+        r.SizeDelta = size + new Vector2(2 * padding, 2 * padding);
+        r.RotationDegrees = degrees;
+    }
+}

@@ -1,0 +1,324 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using WhatFate.Game;
+using WhatFate.Platform;
+using WhatFate.Platform.Raylib;
+using WhatFate.Platform.Text;
+
+namespace WhatFate;
+
+/// <summary>
+/// The content check of the string tables, for every language: every key the scenes and the
+/// code use has an entry, translated and written for the English the scenes give now, and no
+/// entry is left over; each translation keeps the English's "/", "&amp;", "&amp;@" and
+/// placeholders; each text, laid out as its view lays it out (at spaces, within the view's
+/// limit), fits its box in the font the window loads; and the font has every glyph. Every
+/// fault names the table, the key, the language and the scene. Demo scenes are not the story's
+/// and are not checked. Content with no strings folder has nothing to check.
+/// </summary>
+public static partial class LanguageCheck
+{
+    /// <summary>Where a text is shown: a label's box, its font size, and the layout limit of the view that types it (0: none).</summary>
+    private sealed record Box(string Name, float Width, float Height, float FontSize, float LineSpacing, int Limit, bool Story);
+
+    /// <summary>One place a key is used.</summary>
+    private sealed record Use(string Key, string English, string Scene, string Place, Box? Box, Func<string, string>? Shown = null);
+
+    public static List<SceneFault> Run(ContentLibrary content, FontMetrics? font)
+    {
+        var faults = new List<SceneFault>();
+        if (!Directory.Exists(content.StringsDir))
+        {
+            return faults;
+        }
+        List<Use> uses = CollectUses(content, faults);
+        var byKey = uses.GroupBy(u => u.Key, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.ToList(), StringComparer.Ordinal);
+        foreach (var (key, list) in byKey)
+        {
+            foreach (Use other in list.Where(u => u.English != list[0].English))
+            {
+                faults.Add(new SceneFault($"content/scenes/{other.Scene}.json", other.Place,
+                    $"the key '{key}' is used with another English in {list[0].Scene} ({list[0].Place}): one key, one English"));
+            }
+        }
+        foreach (string language in content.Languages())
+        {
+            string file = content.DisplayPath(Path.Combine(content.StringsDir, language + ".po"));
+            StringTable? table = content.GetStringTable(language, out IReadOnlyList<string> problems);
+            foreach (string problem in problems)
+            {
+                faults.Add(new SceneFault(file, language, problem));
+            }
+            if (table is null)
+            {
+                continue;
+            }
+            foreach (var (key, list) in byKey)
+            {
+                Use first = list[0];
+                void Fault(Use u, string message) =>
+                    faults.Add(new SceneFault(file, key, $"{language}, scene {u.Scene} ({u.Place}): {message}"));
+                if (!table.Entries.TryGetValue(key, out PoEntry? entry))
+                {
+                    Fault(first, "missing: the table has no entry for this key (run tools/StringTables)");
+                    continue;
+                }
+                if (entry.Source != first.English)
+                {
+                    Fault(first, $"stale: written for the English \"{Short(entry.Source)}\", which is now \"{Short(first.English)}\" (run tools/StringTables, then translate it again)");
+                    continue;
+                }
+                if (language == Strings.English && entry.Text != first.English)
+                {
+                    Fault(first, $"the English table shows \"{Short(entry.Text)}\" where the scene says \"{Short(first.English)}\"");
+                    continue;
+                }
+                if (entry.Fuzzy)
+                {
+                    Fault(first, "marked fuzzy: its English changed since it was translated; translate it again and drop the flag");
+                    continue;
+                }
+                if (entry.Text.Length == 0)
+                {
+                    Fault(first, "not translated yet");
+                    continue;
+                }
+                foreach (string problem in SpecialsDiffer(first.English, entry.Text))
+                {
+                    Fault(first, problem);
+                }
+                foreach (Use u in list)
+                {
+                    string shown = u.Shown is null ? entry.Text : u.Shown(entry.Text);
+                    if (u.Box is not null)
+                    {
+                        foreach (string problem in Fit(shown, u.Box, font))
+                        {
+                            Fault(u, problem);
+                        }
+                    }
+                }
+                if (font is not null)
+                {
+                    foreach (string problem in MissingGlyphs(entry.Text, font))
+                    {
+                        Fault(first, problem);
+                    }
+                }
+            }
+            foreach (string key in table.Entries.Keys.Where(k => !byKey.ContainsKey(k)))
+            {
+                faults.Add(new SceneFault(file, key, $"{language}: extra: no scene and no code uses this key"));
+            }
+        }
+        return faults;
+    }
+
+    private static List<Use> CollectUses(ContentLibrary content, List<SceneFault> faults)
+    {
+        var uses = new List<Use>();
+        var scenes = new List<(Scene Scene, IReadOnlyList<KeyedText> Texts)>();
+        foreach (string name in content.SceneNames().Where(n => !n.StartsWith("Demo", StringComparison.Ordinal)))
+        {
+            if (ContentChecker.ReadForTexts(content, name) is { } read)
+            {
+                scenes.Add(read);
+            }
+        }
+        T? Find<T>() where T : Component =>
+            scenes.SelectMany(s => s.Scene.Roots).SelectMany(All).SelectMany(o => o.Components).OfType<T>().FirstOrDefault();
+        MoodUI? mood = Find<MoodUI>();
+        DialogUI? dialog = Find<DialogUI>();
+        StoryUI? story = Find<StoryUI>();
+        AppGroup? app = Find<AppGroup>();
+        Travel? travel = Find<Travel>();
+        Box? moodBox = BoxOf(mood?.MoodTextbox, "the conversation box", mood?.charalineMood ?? 0);
+        Box? aeliaBox = BoxOf(mood?.AeliaTextBox, "Aelia's panel", mood?.charalineAelia ?? 0);
+        Box? dialogBox = BoxOf(dialog?.textBox, "the app's dialog box", dialog?.charaLineMax ?? 0);
+        Box? storyBox = BoxOf(story?.textBox, "the story page", story?.charaLineMax ?? 0, isStory: true);
+
+        foreach (var (scene, texts) in scenes)
+        {
+            bool inApp = All(scene.Roots).Any(o => o.GetComponent<DialogUI>() is not null);
+            foreach (KeyedText t in texts)
+            {
+                Box? box = t.Target switch
+                {
+                    DialogLine line when inApp => dialogBox,
+                    DialogLine line => line.Aelia && !line.leftTalking ? aeliaBox : moodBox,
+                    Label label => BoxOf(label, $"the label {label.SceneObject.Path}", 0),
+                    SubCategory or AppGroup => storyBox,
+                    _ => null,
+                };
+                string place = $"{t.Owner.Path} {t.JsonPath}";
+                uses.Add(new Use(t.Key, t.English, scene.Name, place, box));
+                // A category's or a way's button text becomes the app's title once formatted.
+                if (t.Target is Label && app is not null)
+                {
+                    SceneObject? button = Ancestors(t.Owner).FirstOrDefault(o => o.GetComponent<Category>() is not null || o.GetComponent<SubCategory>() is not null);
+                    if (button is not null)
+                    {
+                        Label shownIn = button.GetComponent<Category>() is not null ? app.catTitle : app.catResume;
+                        uses.Add(new Use(t.Key, t.English, scene.Name, place + " as the title", BoxOf(shownIn, $"the title {shownIn.SceneObject.Path}", 0, size: 64), AppGroup.FormatName));
+                    }
+                }
+            }
+        }
+        foreach (GameTextEntry g in GameText.All)
+        {
+            string[] at = g.ShownIn.Split('.');
+            Label? label = (at[0], at[1]) switch
+            {
+                ("AppGroup", "catTitle") => app?.catTitle,
+                ("AppGroup", "catResume") => app?.catResume,
+                ("AppGroup", "confirmTravel") => app?.confirmTravel,
+                ("Travel", "itemText") => travel?.itemText,
+                _ => null,
+            };
+            Box? box = g.ShownIn == "StoryUI.textBox" ? storyBox
+                : BoxOf(label, $"the label {label?.SceneObject.Path}", 0, g.FontSize ?? (label?.FontSize ?? 0) * g.FontScale);
+            uses.Add(new Use(g.Key, g.English, label?.SceneObject.Scene?.Name ?? (story?.SceneObject.Scene?.Name ?? "?"), $"code, shown in {g.ShownIn}", box));
+        }
+        return uses;
+    }
+
+    private static Box? BoxOf(Label? label, string name, int limit, float? size = null, bool isStory = false)
+    {
+        if (label is null)
+        {
+            return null;
+        }
+        Vector2 s = SizeOf(label.SceneObject);
+        return new Box(name, s.X, s.Y, size ?? label.FontSize, label.LineSpacing, limit, isStory);
+    }
+
+    private static Vector2 SizeOf(SceneObject o) =>
+        o.Rect.Size(o.Parent is null ? new Vector2(UiLayout.ReferenceWidth, UiLayout.ReferenceHeight) : SizeOf(o.Parent));
+
+    private static IEnumerable<SceneObject> All(IEnumerable<SceneObject> roots) => roots.SelectMany(All);
+
+    private static IEnumerable<SceneObject> All(SceneObject o) => new[] { o }.Concat(o.Children.SelectMany(All));
+
+    private static IEnumerable<SceneObject> Ancestors(SceneObject o)
+    {
+        for (SceneObject? p = o; p is not null; p = p.Parent)
+        {
+            yield return p;
+        }
+    }
+
+    /// <summary>What the text looks like laid out in its box: the problems, none when it fits.</summary>
+    private static IEnumerable<string> Fit(string text, Box box, FontMetrics? font)
+    {
+        var pages = new List<List<string>>();
+        if (box.Story)
+        {
+            List<string>? page = null;
+            foreach (StoryLine line in StoryContent.Cut(text))
+            {
+                string t = line.text;
+                if (t.StartsWith('&') || page is null)
+                {
+                    page = new List<string>();
+                    pages.Add(page);
+                    t = t.StartsWith('&') ? t[1..] : t;
+                    if (t.StartsWith('@'))
+                    {
+                        continue;
+                    }
+                }
+                else
+                {
+                    page.Add("");
+                }
+                page.AddRange(LineLayout.Break(t, box.Limit).Split('\n'));
+            }
+        }
+        else
+        {
+            pages.Add(LineLayout.Break(text, box.Limit).Split('\n').ToList());
+        }
+        foreach (List<string> lines in pages)
+        {
+            foreach (string line in lines)
+            {
+                // The layout can leave a last line longer than the limit (its steps are spent):
+                // that is a fault when the line then runs out of the box, which is what the player sees.
+                float w = font?.Width(line, box.FontSize) ?? 0f;
+                if (font is not null && w > box.Width + 0.5f)
+                {
+                    string over = box.Limit > 0 && line.Length > box.Limit ? $", and its {line.Length} units pass the limit of {box.Limit}" : "";
+                    yield return $"the screen line \"{Short(line)}\" is {w:0} units wide at size {box.FontSize:0.#}; {box.Name} is {box.Width:0} wide{over}";
+                }
+                else if (font is null && box.Limit > 0 && line.Length > box.Limit)
+                {
+                    yield return $"the screen line \"{Short(line)}\" has {line.Length} units, more than the limit of {box.Name} ({box.Limit})";
+                }
+            }
+            int n = lines.Count;
+            float height = box.FontSize * n + box.FontSize * box.LineSpacing * (n - 1);
+            if (height > box.Height + 0.5f)
+            {
+                string what = box.Story ? "a page" : "the text";
+                yield return $"{what} of {n} screen lines is {height:0} units high at size {box.FontSize:0.#}; {box.Name} is {box.Height:0} high";
+            }
+        }
+    }
+
+    [GeneratedRegex(@"\{[^{}]*\}")]
+    private static partial Regex Placeholder();
+
+    /// <summary>The marks a translation must keep as the English has them.</summary>
+    public static IEnumerable<string> SpecialsDiffer(string english, string translated)
+    {
+        foreach (string mark in new[] { "&@", "&", "/" })
+        {
+            int e = Count(english, mark), t = Count(translated, mark);
+            if (e != t)
+            {
+                yield return $"has {t} \"{mark}\" where the English has {e}";
+            }
+        }
+        string[] ep = Placeholder().Matches(english).Select(m => m.Value).Order().ToArray();
+        string[] tp = Placeholder().Matches(translated).Select(m => m.Value).Order().ToArray();
+        if (!ep.SequenceEqual(tp))
+        {
+            yield return $"has the placeholders [{string.Join(", ", tp)}] where the English has [{string.Join(", ", ep)}]";
+        }
+        if (english.Contains('/') && Count(english, "/") == Count(translated, "/") && Count(english, "&") == Count(translated, "&")
+            && !StoryContent.Cut(english).Select(Marker).SequenceEqual(StoryContent.Cut(translated).Select(Marker)))
+        {
+            yield return "its story lines do not begin pages where the English's do (\"&\" at the start of the same lines)";
+        }
+    }
+
+    private static string Marker(StoryLine line) => line.text.StartsWith("&@", StringComparison.Ordinal) ? "&@" : line.text.StartsWith('&') ? "&" : "";
+
+    private static int Count(string s, string mark)
+    {
+        int n = 0;
+        for (int i = s.IndexOf(mark, StringComparison.Ordinal); i >= 0; i = s.IndexOf(mark, i + mark.Length, StringComparison.Ordinal))
+        {
+            n++;
+        }
+        // "&" counts the ampersands that do not begin "&@".
+        return mark == "&" ? n - Count(s, "&@") : n;
+    }
+
+    private static IEnumerable<string> MissingGlyphs(string text, FontMetrics font)
+    {
+        foreach (System.Text.Rune r in text.EnumerateRunes().Distinct())
+        {
+            if (r.Value >= 32 && !font.Has(r.Value))
+            {
+                yield return $"the font {Path.GetFileName(font.Path)} has no glyph for '{r}' (U+{r.Value:X4})";
+            }
+        }
+    }
+
+    private static string Short(string s)
+    {
+        s = s.Replace("\n", "\\n");
+        return s.Length <= 60 ? s : s[..57] + "...";
+    }
+}

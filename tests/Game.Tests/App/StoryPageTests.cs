@@ -1,0 +1,68 @@
+using WhatFate.Platform;
+
+namespace WhatFate.Game.Tests.App;
+
+public sealed class StoryPageTests : IDisposable
+{
+    public void Dispose() => GameState.Reset();
+
+    private sealed record Seen(string Page, string Folio, bool Quiet, TextAlign Align, float HintWhileTyping, float HintWhenShown);
+
+    [Fact]
+    public void The_page_counts_its_pages_sets_held_breaths_and_credits_apart_and_hints_only_at_a_shown_line()
+    {
+        var f = new AppFixture(60, special: true);
+        f.Frames(1);
+        f.StoryScreen.SetActive(true);
+        f.CatTitle.Text = "Forest";
+        f.App.CreditsEndings = "/&Thank you./&Made by us/&@";
+        StoryUI story = StoryUI.instance!;
+        Engine e = f.Engine;
+        SceneObject pageObject = e.CreateObject("Page", f.StoryScreen);
+        PanelGroup Group(string name) => e.AddComponent<PanelGroup>(e.CreateObject(name, pageObject));
+        PanelGroup vignette = Group("Vignette");
+        SceneObject[] pictures = [e.CreateObject("A", vignette.SceneObject), e.CreateObject("B", vignette.SceneObject)];
+        Label folio = e.AddComponent<Label>(e.CreateObject("Folio", pageObject));
+        PanelGroup hint = Group("Hint");
+        story.textBox.Alignment = TextAlign.UpperLeft;
+        e.AddComponent(f.StoryScreen, new StoryPage
+        {
+            page = e.AddComponent<PanelGroup>(pageObject), vignette = vignette, worlds = ["Forest", "Sea"], vignettes = [.. pictures],
+            folio = folio, hint = hint, creditsFrom = "Thank you.", fadeSeconds = 0.1f,
+        });
+        f.Frames(1);
+
+        story.ShowDialogUI("One/Two/&.../...");
+        var seen = new List<Seen>();
+        for (int guard = 0; story.active && guard < 20; guard++)
+        {
+            f.Frames(3);
+            float typing = story.lineFinished ? -1 : hint.Alpha;
+            for (int i = 0; i < 600 && story.active && !story.lineFinished; i++)
+            {
+                f.Frames(1);
+            }
+            f.Frames(10);
+            seen.Add(new Seen(story.textBox.Text, folio.Text, ((StoryPage)f.StoryScreen.Components.First(c => c is StoryPage)).Quiet,
+                story.textBox.Alignment, typing, hint.Alpha));
+            e.Input.SetKeyDown(Key.Space);
+            e.Step(f.Step);
+            e.Input.Clear();
+        }
+
+        Assert.Equal(["One\n\nTwo", "...\n\n...", "Thank you.", "Made by us"], seen.Where((s, i) => i is 1 or 3 or 4 or 5).Select(s => s.Page));
+        Assert.Equal(["1 / 4", "1 / 4", "2 / 4", "2 / 4", "3 / 4", "4 / 4"], seen.Take(6).Select(s => s.Folio));
+        Assert.Equal([false, false, true, true, true, true], seen.Take(6).Select(s => s.Quiet));
+        Assert.Equal([TextAlign.UpperLeft, TextAlign.UpperCenter], seen.Where((s, i) => i is 1 or 3).Select(s => s.Align));
+        Assert.All(seen.Take(6), s => Assert.Equal(1f, s.HintWhenShown));
+        Assert.All(seen.Take(6).Where(s => s.HintWhileTyping >= 0), s => Assert.True(s.HintWhileTyping < 1f));
+        // No world was chosen in the app (a story told on quitting): the last vignette stands for it.
+        Assert.False(pictures[0].ActiveSelf);
+        Assert.True(pictures[1].ActiveSelf);
+        Assert.Equal(0.35f, vignette.Alpha, 0.01f);
+        // The ending is shown: the hint never stands over it.
+        Assert.True(story.ending.ActiveSelf);
+        f.Frames(30);
+        Assert.Equal(0f, hint.Alpha);
+    }
+}

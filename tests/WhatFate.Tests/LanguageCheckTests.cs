@@ -1,0 +1,96 @@
+using WhatFate.Platform;
+using WhatFate.Platform.Raylib;
+
+namespace WhatFate.Tests;
+
+public sealed class LanguageCheckTests
+{
+    private const string Scene = """
+        { "objects": [
+          { "name": "Title", "rect": { "size": [600, 100] },
+            "components": [ { "type": "Label", "fontSize": 50, "text": { "key": "s.title", "en": "Hello" } } ] },
+          { "name": "Way", "components": [ { "type": "SubCategory", "content": { "key": "s.story", "en": "One line./&Two lines./&@" } } ] }
+        ] }
+        """;
+
+    private static string Po(string title = "Bonjour", string story = "Une ligne./&Deux lignes./&@", string titleSource = "Hello", string extra = "") => $$"""
+        msgctxt "s.title"
+        msgid "{{titleSource}}"
+        msgstr "{{title}}"
+
+        msgctxt "s.story"
+        msgid "One line./&Two lines./&@"
+        msgstr "{{story}}"
+        {{extra}}
+        """;
+
+    private static readonly string English = Po("Hello", "One line./&Two lines./&@");
+
+    private static List<string> Faults(string fr, string scene = Scene, bool withGameTexts = false)
+    {
+        using var dir = new TempDir();
+        dir.File("content/scenes/S.json", scene);
+        dir.File("content/strings/en.po", English);
+        dir.File("content/strings/fr.po", fr);
+        var content = new ContentLibrary(Path.Combine(dir.Path, "content"), GameSetup.Registry);
+        string? fontPath = FontFinder.Find();
+        using FontMetrics? font = fontPath is null ? null : FontMetrics.Open(fontPath);
+        // The code's own texts have no entry in these small tables; only the scene's keys are looked at.
+        return LanguageCheck.Run(content, font).Select(f => f.ToString())
+            .Where(f => withGameTexts || f.Contains(" s.", StringComparison.Ordinal)).ToList();
+    }
+
+    [Fact]
+    public void Tables_that_match_the_scene_have_no_fault() => Assert.Empty(Faults(Po()));
+
+    // Each case: the French table (or the scene) as changed, and what the one fault must say.
+    public static TheoryData<string, string, string> Cases => new()
+    {
+        { "missing key", "msgctxt \"s.story\"\nmsgid \"One line./&Two lines./&@\"\nmsgstr \"Une ligne./&Deux lignes./&@\"", "fr.po: s.title: fr, scene S (S/Title $.objects[0].components[0].text): missing" },
+        { "extra key", Po(extra: "\nmsgctxt \"s.gone\"\nmsgid \"Gone\"\nmsgstr \"Parti\""), "fr.po: s.gone: fr: extra" },
+        { "too long for its box", Po(title: "Bonjour, comment allez-vous ce matin ?"), "fr.po: s.title: fr, scene S (S/Title $.objects[0].components[0].text): the screen line \"Bonjour, comment allez-vous ce matin ?\" is" },
+        { "a lost &", Po(story: "Une ligne./Deux lignes./&@"), "fr.po: s.story: fr, scene S (S/Way $.objects[1].components[0].content): has 0 \"&\" where the English has 1" },
+        { "a lost /", Po(story: "Une ligne. &Deux lignes./&@"), "has 1 \"/\" where the English has 2" },
+        { "written for another English", Po(titleSource: "Hi"), "fr.po: s.title: fr, scene S (S/Title $.objects[0].components[0].text): stale: written for the English \"Hi\", which is now \"Hello\"" },
+        { "not translated", Po(title: ""), "fr.po: s.title: fr, scene S (S/Title $.objects[0].components[0].text): not translated yet" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Each_fault_names_the_table_the_key_the_language_and_the_scene(string what, string fr, string expected)
+    {
+        List<string> faults = Faults(fr);
+        Assert.True(faults.Count == 1 && faults[0].Contains(expected, StringComparison.Ordinal),
+            $"{what}: expected one fault with \"{expected}\", got:\n{string.Join("\n", faults)}");
+    }
+
+    [Fact]
+    public void An_English_edit_in_the_scene_leaves_every_table_stale_until_the_tables_are_updated()
+    {
+        List<string> faults = Faults(Po(), Scene.Replace("\"en\": \"Hello\"", "\"en\": \"Hello there\""));
+        Assert.Equal(2, faults.Count);
+        Assert.Contains(faults, f => f.Contains("en.po: s.title: en", StringComparison.Ordinal) && f.Contains("stale", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("fr.po: s.title: fr", StringComparison.Ordinal) && f.Contains("stale", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_glyph_the_font_lacks_is_a_fault()
+    {
+        if (FontFinder.Find() is null)
+        {
+            return; // No font on this machine: the check says it measures nothing (see the CLI).
+        }
+        List<string> faults = Faults(Po(title: "Bonjour 世"));
+        Assert.Contains(faults, f => f.Contains("has no glyph for '世' (U+4E16)", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("A/B &x", "A/B &y", true)]
+    [InlineData("A/B &x", "A B &y", false)]
+    [InlineData("AB/&@", "AB/&@", true)]
+    [InlineData("AB/&@", "AB/&", false)]
+    [InlineData("Hi {name}", "Salut {nom}", false)]
+    [InlineData("One./&Two./Three.", "Un./Deux./&Trois.", false)]
+    public void A_translation_keeps_the_marks_of_its_English(string english, string translated, bool same) =>
+        Assert.Equal(same, !LanguageCheck.SpecialsDiffer(english, translated).Any());
+}
