@@ -39,7 +39,13 @@ public static class GameComponents
         .Add<Items>()
         // travel/
         .Add<Travel>()
+        // menu/
+        .Add<HistoryView>()
+        .Add<MenuButton>()
+        .Add<MenuOverlay>()
+        .Add<PreferenceRow>()
         // scene/
+        .Add<AuthorOverlay>()
         .Add<BreathLogo>()
         .Add<DisappearBlack>()
         .Add<DontDestory>()

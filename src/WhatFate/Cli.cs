@@ -122,11 +122,13 @@ public static class Cli
         // The texts are measured in the font the window would load.
         string? fontPath = givenFont ?? Platform.Raylib.FontFinder.Find();
         using Platform.Raylib.FontMetrics? font = fontPath is null ? null : Platform.Raylib.FontMetrics.Open(fontPath);
+        string? serifPath = Platform.Raylib.FontFinder.FindSerif();
+        using Platform.Raylib.FontMetrics? serif = serifPath is null ? null : Platform.Raylib.FontMetrics.Open(serifPath);
         if (font is null && Directory.Exists(content.StringsDir))
         {
             output.WriteLine($"no usable font{(fontPath is null ? "" : $" at {fontPath}")}: texts are not measured and glyphs not checked");
         }
-        faults.AddRange(LanguageCheck.Run(content, font));
+        faults.AddRange(LanguageCheck.Run(content, font, serif));
         foreach (SceneFault fault in faults)
         {
             output.WriteLine(fault);

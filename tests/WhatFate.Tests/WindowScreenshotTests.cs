@@ -149,7 +149,7 @@ public sealed class WindowScreenshotTests(WindowScreenshotTests.Shot shot) : ICl
         {
             return;
         }
-        Assert.Single(Directory.GetFiles(_shot.CacheDir, "halves-*.png"));
+        Assert.Single(Directory.GetFiles(_shot.CacheDir, "halves-*.pix"));
         string again = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"whatfate-window-{Guid.NewGuid():N}.png");
         try
         {
@@ -185,6 +185,20 @@ public sealed class WindowScreenshotTests(WindowScreenshotTests.Shot shot) : ICl
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_is_never_reported_as_saved()
+    {
+        Frame();
+        using var dir = new global::WhatFate.Tests.TempDir();
+        string blocker = dir.File("blocker", "a file where a folder should be");
+        WindowGame.Result run = WindowGame.Run(["--content", WindowGame.ContentDir, "--scene", "WindowTest",
+            "--screenshot", System.IO.Path.Combine(blocker, "shot.png"), "--at", "0.1"]);
+        Assert.True(run.ExitCode == 3, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.DoesNotContain("screenshot saved", run.Output);
+        Assert.StartsWith("whatfate: the screenshot was not saved: ", run.Error);
+        Assert.Single(run.Error.TrimEnd('\n').Split('\n'));
     }
 
     [SkippableFact]

@@ -24,6 +24,28 @@ public abstract class ConversationView : Typewriter
 
     protected override string LineText(int index) => dialogLines[index].textFR;
 
+    protected override string? SpeakerOf(int index)
+    {
+        DialogLine line = dialogLines[index];
+        return line.Aelia ? "Aelia" : line.leftTalking ? "Lea" : "Steve";
+    }
+
+    /// <summary>The line on screen is laid out again for the new limit; as much of it stays shown as was.</summary>
+    protected override void OnTextSizeChanged()
+    {
+        if (!active || !HasCurrentLine)
+        {
+            return;
+        }
+        GetTextLine();
+        lineCharCount = GetCharCountLine();
+        actualChar = Math.Min(actualChar, lineCharCount);
+        if (actualChar > 0 || lineFinished)
+        {
+            ShowTyped(lineFinished ? stringLine : stringLine[..actualChar]);
+        }
+    }
+
     protected override void RunLineEvents(int index)
     {
         EventList events = dialogLines[index].actionAfterLine;

@@ -100,7 +100,7 @@ public sealed class AudioMixer : IAudioBackend
         }
     }
 
-    private static float FinalVolume(AudioSource s) => s.Volume * s.VolumeScale;
+    private static float FinalVolume(AudioSource s) => s.EffectiveVolume;
 
     private void StopVoices(AudioSource source)
     {

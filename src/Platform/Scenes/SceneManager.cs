@@ -9,6 +9,13 @@ public enum LoadMode
 
     /// <summary>The new scene opens beside the open ones.</summary>
     Additive,
+
+    /// <summary>
+    /// The new scene opens beside the open ones as an overlay of the program (the menu): it
+    /// stays open through every later load, runs while the engine is paused, and its load is
+    /// not traced (it is no part of the story's timeline).
+    /// </summary>
+    Overlay,
 }
 
 /// <summary>A scene load under way. It is done at a later frame than the one that asked.</summary>
@@ -118,9 +125,12 @@ public sealed class SceneManager
     {
         foreach (Scene scene in _open)
         {
-            Unload(scene);
+            if (!scene.RunsWhilePaused)
+            {
+                Unload(scene);
+            }
         }
-        _open.Clear();
+        _open.RemoveAll(static s => !s.RunsWhilePaused);
         _codeScene = null;
     }
 
@@ -181,8 +191,9 @@ public sealed class SceneManager
         }
         _open.Add(scene);
         scene.Instantiated = true;
+        scene.RunsWhilePaused = load.Mode == LoadMode.Overlay;
         _engine.MarkVisualChange();
-        if (_engine.Trace.Enabled)
+        if (_engine.Trace.Enabled && load.Mode != LoadMode.Overlay)
         {
             _engine.Trace.Write("scene", "load " + scene.Name + (load.Mode == LoadMode.Additive ? " (additive)" : ""));
         }

@@ -1,0 +1,15 @@
+using WhatFate.Platform;
+
+namespace WhatFate.Game;
+
+/// <summary>The preferences that act on the engine rather than on the text views: volumes and full screen.</summary>
+public static class PlayerEffects
+{
+    public static void Apply(Engine engine)
+    {
+        Preferences p = Player.Preferences;
+        engine.Mix.MusicVolume = p.MusicVolume;
+        engine.Mix.SoundVolume = p.SoundVolume;
+        engine.Host.FullScreen = p.FullScreen;
+    }
+}
