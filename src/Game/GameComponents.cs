@@ -44,6 +44,8 @@ public static class GameComponents
         .Add<MenuButton>()
         .Add<MenuOverlay>()
         .Add<PreferenceRow>()
+        .Add<SaveProgress>()
+        .Add<TitleChoices>()
         // scene/
         .Add<AuthorOverlay>()
         .Add<BreathLogo>()
