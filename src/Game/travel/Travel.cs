@@ -123,10 +123,26 @@ public sealed partial class Travel : Component
         }
     }
 
+    /// <summary>How much of a beat the head's glide takes with reduced motion (the beats themselves stay).</summary>
+    public const float GlideBeats = 0.8f;
+
+    /// <summary>Reduced motion: the head turns to face the way at once and glides to the stop, with no bump.</summary>
+    private void Glide(RectTransform head, int stop, float facing)
+    {
+        Engine.Tweens.Kill(Head);
+        head.LocalScale = new Vector3(facing, 1f, 1f);
+        Engine.Tweens.AnchorPos(head, StopPosition(stop), PaddingSeconds * GlideBeats).SetEase(Ease.OutQuad);
+    }
+
     /// <summary>Puts the head on a stop at once, facing +1 right or -1 left, with a bump from 95 % to full size.</summary>
     private void Hop(int stop, float facing)
     {
         RectTransform head = Head.Rect;
+        if (Engine.Accessibility.ReduceMotion)
+        {
+            Glide(head, stop, facing);
+            return;
+        }
         head.AnchoredPosition = StopPosition(stop);
         head.LocalScale = BumpScale * new Vector3(facing, 1f, 1f);
         Engine.Tweens.Scale(head, new Vector3(facing, 1f, 1f), PaddingSeconds * BumpBeats).SetEase(Ease.OutQuad);
