@@ -21,6 +21,7 @@ public static class GameComponents
         .Add<MoodUI>()
         .Add<StoryUI>()
         .Add<StoryPage>()
+        .Add<SpeechBox>()
         .AddRecord<DialogLine>()
         .AddList<List<DialogLine>>()
         // audio/
@@ -56,6 +57,7 @@ public static class GameComponents
         .Add<TheEnd>()
         .Add<NightStage>()
         .Add<StageLook>()
+        .Add<HideUnderTalk>()
         .Add<TitleScreen>()
         .Add<TriggerItems>();
 }

@@ -69,6 +69,10 @@ public static class Cli
             output.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            return PrintVersion(options, output);
+        }
         var content = new ContentLibrary(GameSetup.FindContent(options.ContentDir), registry);
         if (!Directory.Exists(content.ScenesDir))
         {
@@ -95,6 +99,21 @@ public static class Cli
             return code;
         }
         return WindowedRun.Run(options, content);
+    }
+
+    private static int PrintVersion(Options options, TextWriter output)
+    {
+        output.WriteLine($"whatfate {GameSetup.Version}");
+        (string path, string origin) = GameSetup.Locate(options.ContentDir);
+        string full = Path.GetFullPath(path);
+        if (!Directory.Exists(Path.Combine(full, "scenes")))
+        {
+            output.WriteLine($"content: none found at {full} ({origin})");
+            return 2;
+        }
+        string fingerprint = ContentLibrary.Fingerprint(full, out int files);
+        output.WriteLine($"content {fingerprint} ({files} files), {origin}: {full}");
+        return 0;
     }
 
     private static int Check(ContentLibrary content, string? givenFont, TextWriter output)

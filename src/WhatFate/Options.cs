@@ -10,6 +10,7 @@ public sealed record Options
     public bool Check { get; init; }
     public bool Headless { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public bool Trace { get; init; }
     public bool Autoplay { get; init; }
 
@@ -57,6 +58,7 @@ public sealed record Options
         ("whatfate --headless [options]", "run without a window, at a fixed step"),
         ("whatfate --screenshot FILE --at SECONDS", "run the window to that game time, save the frame, exit"),
         ("whatfate --screenshot FILE --at T1,T2,…", "one frame at each time, as FILE-MILLISECONDS.png (for stepping through a scene change)"),
+        ("whatfate --version", "print the version, the content's version and which content folder is used"),
     ];
 
     /// <summary>Every option and what it does: --help prints it, and the README's option table is the same rows.</summary>
@@ -129,6 +131,7 @@ public sealed record Options
                 case "--autoplay-with": o = o with { AutoplayWith = Style(Value()) }; break;
                 case "--render-audio": o = o with { RenderAudio = PathValue() }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
                 case "--scene": o = o with { Scene = Value() }; break;
                 case "--input": o = o with { InputFile = PathValue() }; break;
                 case "--content": o = o with { ContentDir = PathValue() }; break;

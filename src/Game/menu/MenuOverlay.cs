@@ -51,7 +51,8 @@ public sealed class MenuOverlay : Component
     protected override void OnUpdate(float dt)
     {
         InputFrame input = Engine.Input;
-        bool toggle = input.KeyDown(Key.Escape) || input.SecondaryPressed;
+        // Escape, the pad's B or Start, or a right click.
+        bool toggle = input.Back || input.SecondaryPressed;
         if (IsOpen)
         {
             if (toggle)
@@ -114,9 +115,9 @@ public sealed class MenuOverlay : Component
         }
     }
 
-    public void AskReturnToTitle() => Ask(Pending.ReturnToTitle, "Return to the title?");
+    public void AskReturnToTitle() => Ask(Pending.ReturnToTitle, GameText.ReturnToTitle.In(Engine));
 
-    public void AskQuit() => Ask(Pending.Quit, "Quit the game?");
+    public void AskQuit() => Ask(Pending.Quit, GameText.QuitGame.In(Engine));
 
     /// <summary>The confirmation's yes: does what was asked.</summary>
     public void Confirm()
