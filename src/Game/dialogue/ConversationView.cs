@@ -9,7 +9,7 @@ namespace WhatFate.Game;
 public abstract class ConversationView : Typewriter
 {
     /// <summary>The view's own panel group, taken from its object when it is created.</summary>
-    public PanelGroup canvasGroup = null!;
+    public PanelGroup? canvasGroup;
 
     /// <summary>The conversation shown: the sender's own list, not a copy.</summary>
     public List<DialogLine> dialogLines = new();

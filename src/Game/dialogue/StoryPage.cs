@@ -69,7 +69,7 @@ public sealed class StoryPage : Component
         {
             Begin(story.dialogLines);
         }
-        bool ending = story.ending is { ActiveSelf: true };
+        bool ending = story.ending.ActiveSelf;
         float step = fadeSeconds > 0f ? dt / fadeSeconds : 1f;
         page.Alpha = Toward(page.Alpha, story.active || ending ? 1f : 0f, step);
         if (hint is not null)

@@ -48,7 +48,8 @@ public sealed class MenuOverlay : Component
     protected override void OnUpdate(float dt)
     {
         InputFrame input = Engine.Input;
-        bool toggle = input.KeyDown(Key.Escape) || input.SecondaryPressed;
+        // Escape, the pad's B or Start, or a right click.
+        bool toggle = input.Back || input.SecondaryPressed;
         if (IsOpen)
         {
             if (toggle)
