@@ -27,7 +27,7 @@ public abstract class ConversationView : Typewriter
     protected override string? SpeakerOf(int index)
     {
         DialogLine line = dialogLines[index];
-        return line.Aelia ? "Aelia" : line.leftTalking ? "Lea" : "Steve";
+        return (line.Aelia ? GameText.SpeakerAelia : line.leftTalking ? GameText.SpeakerLea : GameText.SpeakerSteve).In(Engine);
     }
 
     /// <summary>The line on screen is laid out again for the new limit; as much of it stays shown as was.</summary>

@@ -112,9 +112,9 @@ public sealed class MenuOverlay : Component
         }
     }
 
-    public void AskReturnToTitle() => Ask(Pending.ReturnToTitle, "Return to the title?");
+    public void AskReturnToTitle() => Ask(Pending.ReturnToTitle, GameText.ReturnToTitle.In(Engine));
 
-    public void AskQuit() => Ask(Pending.Quit, "Quit the game?");
+    public void AskQuit() => Ask(Pending.Quit, GameText.QuitGame.In(Engine));
 
     /// <summary>The confirmation's yes: does what was asked.</summary>
     public void Confirm()
