@@ -176,7 +176,7 @@ public static class SaveFile
         {
             if (save.Reached.TryGetValue(key, out SavedPlace? p))
             {
-                reached.Add(Obj(p));
+                reached.Add((JsonNode)Obj(p));
             }
         }
         var root = new JsonObject
