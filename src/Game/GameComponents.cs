@@ -21,6 +21,7 @@ public static class GameComponents
         .Add<MoodUI>()
         .Add<StoryUI>()
         .Add<StoryPage>()
+        .Add<SpeechBox>()
         .AddRecord<DialogLine>()
         .AddList<List<DialogLine>>()
         // audio/
@@ -44,7 +45,10 @@ public static class GameComponents
         .Add<MenuButton>()
         .Add<MenuOverlay>()
         .Add<PreferenceRow>()
+        .Add<SaveProgress>()
+        .Add<TitleChoices>()
         // scene/
+        .Add<AuthorOverlay>()
         .Add<BreathLogo>()
         .Add<DisappearBlack>()
         .Add<DontDestory>()
@@ -53,6 +57,7 @@ public static class GameComponents
         .Add<TheEnd>()
         .Add<NightStage>()
         .Add<StageLook>()
+        .Add<HideUnderTalk>()
         .Add<TitleScreen>()
         .Add<TriggerItems>();
 }

@@ -52,6 +52,7 @@ public sealed class GameWindow : IDisposable
             throw new WindowUnavailableException("cannot open a window here (no usable display or OpenGL)");
         }
         _open = true;
+        WindowIcon.Set();
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(135, 240);
         _box = Letterbox.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight());

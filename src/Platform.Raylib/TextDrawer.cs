@@ -23,6 +23,7 @@ public sealed class TextDrawer : IDisposable
     private readonly string _fontExtension;
     private readonly int[] _codepoints;
     private byte[] _utf8 = new byte[256];
+    private char[] _spaced = new char[128];
 
     // Labels that ask for the serif family are drawn by this second drawer while its font works.
     private readonly TextDrawer? _serif;
@@ -110,7 +111,7 @@ public sealed class TextDrawer : IDisposable
         {
             _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
         }
-        int length = Encoding.UTF8.GetBytes(line, _utf8);
+        int length = Encoding.UTF8.GetBytes(WithPlainSpaces(line), _utf8);
         _utf8[length] = 0;
         fixed (byte* bytes = _utf8)
         {
@@ -125,6 +126,27 @@ public sealed class TextDrawer : IDisposable
             Vector2 at = Vector2.Transform(new Vector2(x, y), m);
             Rl.DrawTextPro(font, utf8, at, Vector2.Zero, rotation, px, 0, color);
         }
+    }
+
+    /// <summary>
+    /// The line with its non-breaking spaces (U+00A0, U+202F, French typography) as plain spaces:
+    /// the layout has already kept them inside their words, and Raylib gives them no width.
+    /// </summary>
+    private ReadOnlySpan<char> WithPlainSpaces(ReadOnlySpan<char> line)
+    {
+        if (line.IndexOfAny('\u00A0', '\u202F') < 0)
+        {
+            return line;
+        }
+        if (_spaced.Length < line.Length)
+        {
+            _spaced = new char[Math.Max(line.Length, _spaced.Length * 2)];
+        }
+        Span<char> copy = _spaced.AsSpan(0, line.Length);
+        line.CopyTo(copy);
+        copy.Replace('\u00A0', ' ');
+        copy.Replace('\u202F', ' ');
+        return copy;
     }
 
     private Font FontFor(float px)

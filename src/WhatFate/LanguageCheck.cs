@@ -19,12 +19,14 @@ namespace WhatFate;
 public static partial class LanguageCheck
 {
     /// <summary>Where a text is shown: a label's box, its font size, and the layout limit of the view that types it (0: none).</summary>
-    private sealed record Box(string Name, float Width, float Height, float FontSize, float LineSpacing, int Limit, bool Story);
+    private sealed record Box(string Name, float Width, float Height, float FontSize, float LineSpacing, int Limit, bool Story, bool Serif);
 
     /// <summary>One place a key is used.</summary>
     private sealed record Use(string Key, string English, string Scene, string Place, Box? Box, Func<string, string>? Shown = null);
 
-    public static List<SceneFault> Run(ContentLibrary content, FontMetrics? font)
+    /// <param name="font">The sans-serif font the window draws with; null: texts are not measured.</param>
+    /// <param name="serif">The font of labels that ask for the serif family; null: they use <paramref name="font"/>, as the window does.</param>
+    public static List<SceneFault> Run(ContentLibrary content, FontMetrics? font, FontMetrics? serif = null)
     {
         var faults = new List<SceneFault>();
         if (!Directory.Exists(content.StringsDir))
@@ -92,15 +94,16 @@ public static partial class LanguageCheck
                     string shown = u.Shown is null ? entry.Text : u.Shown(entry.Text);
                     if (u.Box is not null)
                     {
-                        foreach (string problem in Fit(shown, u.Box, font))
+                        foreach (string problem in Fit(shown, u.Box, u.Box.Serif && serif is not null ? serif : font))
                         {
                             Fault(u, problem);
                         }
                     }
                 }
-                if (font is not null)
+                var fonts = list.Select(u => u.Box is { Serif: true } && serif is not null ? serif : font).Distinct();
+                foreach (FontMetrics f in fonts.OfType<FontMetrics>())
                 {
-                    foreach (string problem in MissingGlyphs(entry.Text, font))
+                    foreach (string problem in MissingGlyphs(entry.Text, f))
                     {
                         Fault(first, problem);
                     }
@@ -151,7 +154,9 @@ public static partial class LanguageCheck
                     _ => null,
                 };
                 string place = $"{t.Owner.Path} {t.JsonPath}";
-                uses.Add(new Use(t.Key, t.English, scene.Name, place, box));
+                // The credits are appended to the story just told: its last line stands before their first "/".
+                Func<string, string>? shown = t.Target is AppGroup && t.Field == nameof(AppGroup.CreditsEndings) ? c => "..." + c : null;
+                uses.Add(new Use(t.Key, t.English, scene.Name, place, box, shown));
                 // A category's or a way's button text becomes the app's title once formatted.
                 if (t.Target is Label && app is not null)
                 {
@@ -189,7 +194,7 @@ public static partial class LanguageCheck
             return null;
         }
         Vector2 s = SizeOf(label.SceneObject);
-        return new Box(name, s.X, s.Y, size ?? label.FontSize, label.LineSpacing, limit, isStory);
+        return new Box(name, s.X, s.Y, size ?? label.FontSize, label.LineSpacing, limit, isStory, label.FontFamily == FontFamily.Serif);
     }
 
     private static Vector2 SizeOf(SceneObject o) =>
@@ -231,7 +236,8 @@ public static partial class LanguageCheck
                 {
                     page.Add("");
                 }
-                page.AddRange(LineLayout.Break(t, box.Limit).Split('\n'));
+                // The story page balances its lines: the limit it breaks a line at may be lower.
+                page.AddRange(LineLayout.Break(t, LineLayout.Balanced(t, box.Limit)).Split('\n'));
             }
         }
         else

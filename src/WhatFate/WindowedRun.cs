@@ -76,13 +76,29 @@ public static class WindowedRun
                     return Cli.ExitNotWritten;
                 }
             }
-            else if (scripted)
-            {
-                window.Run(host.Engine, _ => host.Frame(), liveInput: false);
-            }
             else
             {
-                window.Run(host.Engine, dt => host.LiveFrame(dt), liveInput: true);
+                // F3 and --watch: the author's tools, before every frame, with the frame's input in place.
+                using var tools = new AuthorTools(host, content, log.Tell, pictures.Refresh);
+                if (options.Watch)
+                {
+                    tools.Watch();
+                }
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                Action<GameHost, InputFrame>? before = host.BeforeStep;
+                host.BeforeStep = (h, input) =>
+                {
+                    before?.Invoke(h, input);
+                    tools.BeforeFrame(clock.Elapsed.TotalSeconds);
+                };
+                if (scripted)
+                {
+                    window.Run(host.Engine, _ => host.Frame(), liveInput: false);
+                }
+                else
+                {
+                    window.Run(host.Engine, dt => host.LiveFrame(dt), liveInput: true);
+                }
             }
             host.Engine.Trace.Flush();
         }

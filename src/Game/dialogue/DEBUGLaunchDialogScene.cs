@@ -59,6 +59,12 @@ public sealed class DEBUGLaunchDialogScene : Component
 
     private void StartConversation()
     {
+        // A scene that starts under its own cover (the street) is uncovered as when the overlay
+        // arrives: entered again with the overlay already there (a live reload), it is not left dark.
+        if (white is { Alpha: > 0f })
+        {
+            Engine.Tweens.Alpha(white, 0f, 0.2f);
+        }
         setCharas();
         if (InstaDial)
         {

@@ -88,7 +88,7 @@ public sealed partial class MoodUI : ConversationView
         {
             opening.With(() => Engine.Tweens.Alpha(fondu, 0f, 1f));
         }
-        opening.Do(UpdateFaces).Wait(2f);
+        opening.Wait(2f);
         if (canvasGroup is null)
         {
             opening.Wait(1.7f);
@@ -117,7 +117,6 @@ public sealed partial class MoodUI : ConversationView
             opening.With(() => Engine.Tweens.Alpha(canvasGroup, 1f, 0.2f));
         }
         Showing.Run(opening);
-        UpdateFaces();
         inDialog = true;
         CheckEvents();
         SetInput(true);
@@ -148,28 +147,16 @@ public sealed partial class MoodUI : ConversationView
     }
 
     /// <summary>
-    /// Every line, the first included, is routed to Aelia's label or the mood box, and both are
-    /// cleared (after the layout, whose break lines the log shows first).
+    /// Every line, the first included, sets the portraits' faces, is routed to Aelia's label or
+    /// the mood box, and both are cleared (after the layout, whose break lines the log shows first).
     /// </summary>
     protected override void BeginLine()
     {
+        UpdateFaces();
         Route(dialogLines[actualLine]);
         base.BeginLine();
         ClearLabel(MoodTextbox);
         ClearLabel(AeliaTextBox);
-    }
-
-    protected override void NextLine()
-    {
-        actualLine++;
-        if (actualLine >= LineCount)
-        {
-            HideDialogUI();
-            return;
-        }
-        UpdateFaces();
-        BeginLine();
-        CheckEvents();
     }
 
     public override void HideDialogUI()

@@ -66,6 +66,9 @@ public sealed class SceneManager
 
     public int PendingCount => _pending.Count;
 
+    /// <summary>Runs when a scene has opened, once its components are created (the save listens here).</summary>
+    public event Action<Scene>? Opened;
+
     internal Scene CodeScene => _codeScene ??= OpenNew("Code");
 
     /// <summary>Asks for a scene by its plain name (letters, digits, '_' and '-').</summary>
@@ -204,6 +207,7 @@ public sealed class SceneManager
         }
         load.Scene = scene;
         load.IsDone = true;
+        Opened?.Invoke(scene);
     }
 
     private void Fail(SceneLoad load, IReadOnlyList<SceneFault> faults)
