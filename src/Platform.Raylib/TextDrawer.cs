@@ -86,6 +86,10 @@ public sealed class TextDrawer : IDisposable
             1 => r.Y + r.Height / 2f + total / 2f,
             _ => r.Y + total,
         };
+        if (item.Backdrop)
+        {
+            DrawBackdrop(font, text, px, sx, column, r, top, total, item, m);
+        }
         for (int i = 0; ; i++)
         {
             int end = text.IndexOf('\n');
@@ -99,6 +103,56 @@ public sealed class TextDrawer : IDisposable
                 break;
             }
             text = text[(end + 1)..];
+        }
+    }
+
+    /// <summary>High contrast: an opaque dark box around the text's lines, with the label's opacity.</summary>
+    private void DrawBackdrop(Font font, ReadOnlySpan<char> text, float px, float sx, int column, RectF r, float top, float total,
+        in DrawItem item, Matrix3x2 m)
+    {
+        float widest = 0;
+        for (ReadOnlySpan<char> rest = text; ;)
+        {
+            int end = rest.IndexOf('\n');
+            widest = MathF.Max(widest, LineWidth(font, end < 0 ? rest : rest[..end], px, sx));
+            if (end < 0)
+            {
+                break;
+            }
+            rest = rest[(end + 1)..];
+        }
+        if (widest <= 0)
+        {
+            return;
+        }
+        float x = column switch
+        {
+            0 => r.X,
+            1 => r.X + (r.Width - widest) / 2f,
+            _ => r.XMax - widest,
+        };
+        float pad = item.FontSize * Accessibility.BoxPadding;
+        var box = new RectF(x - pad, top - total - pad, widest + 2 * pad, total + 2 * pad);
+        Color c = Accessibility.BoxColor.WithAlpha(item.Color.A);
+        DrawListRenderer.Quad(Rlgl.GetTextureIdDefault(), m, box, Colors.Straight(c));
+    }
+
+    private unsafe float LineWidth(Font font, ReadOnlySpan<char> line, float px, float sx)
+    {
+        if (line.Length == 0)
+        {
+            return 0;
+        }
+        int needed = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (_utf8.Length < needed)
+        {
+            _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        }
+        int length = Encoding.UTF8.GetBytes(line, _utf8);
+        _utf8[length] = 0;
+        fixed (byte* bytes = _utf8)
+        {
+            return Rl.MeasureTextEx(font, (sbyte*)bytes, px, 0).X / sx;
         }
     }
 

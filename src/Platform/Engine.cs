@@ -41,6 +41,7 @@ public sealed class Engine
         Strings = new Text.Strings(content);
         Pointer = new PointerDispatcher(this);
         Focus = new Focus(this);
+        Accessibility = new Accessibility(this);
     }
 
     public ContentLibrary Content { get; }
@@ -58,6 +59,9 @@ public sealed class Engine
     public Focus Focus { get; }
 
     internal PointerDispatcher Pointer { get; }
+
+    /// <summary>The player's accessibility options (high contrast, reduce motion).</summary>
+    public Accessibility Accessibility { get; }
 
     /// <summary>The player's language and the lookup of every text by key.</summary>
     public Text.Strings Strings { get; }

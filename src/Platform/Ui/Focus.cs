@@ -38,7 +38,7 @@ public sealed class Focus
 
     internal Focus(Engine engine) => _engine = engine;
 
-    /// <summary>The scene that draws the ring, opened beside the others at the first navigation key; null for none.</summary>
+    /// <summary>The scene that draws the ring, opened as an overlay (above the menu, running while it pauses) at the first navigation key; null for none.</summary>
     public string? RingScene { get; set; } = "FocusRing";
 
     /// <summary>A navigation key has been used since the pointer was last pressed.</summary>
@@ -202,7 +202,7 @@ public sealed class Focus
             return;
         }
         _ringAsked = true;
-        _engine.Scenes.LoadScene(RingScene, LoadMode.Additive);
+        _engine.Scenes.LoadScene(RingScene, LoadMode.Overlay);
     }
 
     private void Collect()
