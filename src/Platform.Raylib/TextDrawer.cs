@@ -103,6 +103,75 @@ public sealed class TextDrawer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The pixels the label's text covers as <see cref="Draw"/> lays it out (lines may reach past
+    /// the label's box), with a margin for smoothing; empty when nothing would be drawn.
+    /// </summary>
+    public PixelRect Bounds(in DrawItem item, Letterbox box)
+    {
+        Matrix3x2 m = item.World * box.ToScreen;
+        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        if (sx < 1e-4f || sy < 1e-4f || item.Text is null)
+        {
+            return default;
+        }
+        float px = item.FontSize * sy;
+        Font font = FontFor(px);
+        RectF r = item.Local;
+        ReadOnlySpan<char> text = item.Text;
+        int lineCount = text.Count('\n') + 1;
+        float lineStep = item.FontSize * (1f + item.LineSpacing);
+        float total = item.FontSize * lineCount + item.FontSize * item.LineSpacing * (lineCount - 1);
+        int row = (int)item.Align / 3, column = (int)item.Align % 3;
+        float top = row switch
+        {
+            0 => r.YMax,
+            1 => r.Y + r.Height / 2f + total / 2f,
+            _ => r.Y + total,
+        };
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        for (; ; )
+        {
+            int end = text.IndexOf('\n');
+            ReadOnlySpan<char> line = end < 0 ? text : text[..end];
+            float width = line.Length > 0 ? Measure(font, line, px) / sx : 0f;
+            float x = column switch
+            {
+                0 => r.X,
+                1 => r.X + (r.Width - width) / 2f,
+                _ => r.XMax - width,
+            };
+            x0 = MathF.Min(x0, x);
+            x1 = MathF.Max(x1, x + width);
+            if (end < 0)
+            {
+                break;
+            }
+            text = text[(end + 1)..];
+        }
+        // Glyphs hang a little below their line and lean past their advance: a margin of a tenth of the size.
+        float slack = item.FontSize * 0.1f;
+        var covered = new RectF(x0 - slack, top - (lineCount - 1) * lineStep - item.FontSize - slack, x1 - x0 + 2 * slack,
+            (lineCount - 1) * lineStep + item.FontSize + 2 * slack);
+        return PixelRect.Around(m, covered, 2);
+    }
+
+    private unsafe float Measure(Font font, ReadOnlySpan<char> line, float px)
+    {
+        int needed = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (_utf8.Length < needed)
+        {
+            _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        }
+        int length = Encoding.UTF8.GetBytes(line, _utf8);
+        _utf8[length] = 0;
+        fixed (byte* bytes = _utf8)
+        {
+            return Rl.MeasureTextEx(font, (sbyte*)bytes, px, 0).X;
+        }
+    }
+
     // Each line goes to Raylib as UTF-8 in one reused buffer, so drawing a label allocates nothing.
     private unsafe void DrawLine(Font font, ReadOnlySpan<char> line, float px, float sx, int column, RectF r,
         float y, Matrix3x2 m, float rotation, RlColor color)
