@@ -21,6 +21,7 @@ public static class GameComponents
         .Add<MoodUI>()
         .Add<StoryUI>()
         .Add<StoryPage>()
+        .Add<SpeechBox>()
         .AddRecord<DialogLine>()
         .AddList<List<DialogLine>>()
         // audio/
@@ -39,13 +40,24 @@ public static class GameComponents
         .Add<Items>()
         // travel/
         .Add<Travel>()
+        // menu/
+        .Add<HistoryView>()
+        .Add<MenuButton>()
+        .Add<MenuOverlay>()
+        .Add<PreferenceRow>()
+        .Add<SaveProgress>()
+        .Add<TitleChoices>()
         // scene/
+        .Add<AuthorOverlay>()
         .Add<BreathLogo>()
         .Add<DisappearBlack>()
         .Add<DontDestory>()
         .Add<SHowEnding>()
         .Add<StartFade>()
         .Add<TheEnd>()
+        .Add<NightStage>()
+        .Add<StageLook>()
+        .Add<HideUnderTalk>()
         .Add<TitleScreen>()
         .Add<TriggerItems>();
 }

@@ -14,6 +14,7 @@ public static class GameState
         // Every class-wide instance of the game, by name, so a trimmed program resets them too;
         // a test checks that none is missing.
         AppGroup.instance = null;
+        AuthorOverlay.instance = null;
         DialogUI.instance = null;
         Items.instance = null;
         MoodUI.instance = null;

@@ -127,7 +127,7 @@ public sealed class DrawListRenderer
         return new RectF(r.X, r.Y + (r.Height - h) / 2f, r.Width, h);
     }
 
-    private static void Quad(uint texture, Matrix3x2 m, RectF r, RlColor c)
+    internal static void Quad(uint texture, Matrix3x2 m, RectF r, RlColor c)
     {
         Vector2 tl = Vector2.Transform(new Vector2(r.X, r.YMax), m);
         Vector2 bl = Vector2.Transform(new Vector2(r.X, r.Y), m);

@@ -184,5 +184,10 @@ public sealed class FrameDiff
         a.Kind == b.Kind && ReferenceEquals(a.Object, b.Object) && a.World == b.World && a.Local == b.Local
         && SameBytes(Colors.Premultiplied(a.Color), Colors.Premultiplied(b.Color))
         && ReferenceEquals(a.Sprite, b.Sprite) && a.PreserveAspect == b.PreserveAspect && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
-        && a.FontSize == b.FontSize && a.Align == b.Align && a.LineSpacing == b.LineSpacing;
+        && a.FontSize == b.FontSize && a.Align == b.Align && a.LineSpacing == b.LineSpacing && a.Family == b.Family
+        && a.Backdrop == b.Backdrop;
+
+    /// <summary>The fields of <see cref="DrawItem"/> that the comparison reads (the clip by its rectangle): a test holds this to the struct.</summary>
+    public static readonly string[] ComparedFields =
+        ["Kind", "Object", "World", "Local", "Color", "Sprite", "PreserveAspect", "Text", "FontSize", "Align", "LineSpacing", "Family", "Backdrop", "Clip"];
 }

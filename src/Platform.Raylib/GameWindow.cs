@@ -53,6 +53,7 @@ public sealed partial class GameWindow : IDisposable
             throw new WindowUnavailableException("cannot open a window here (no usable display or OpenGL)");
         }
         _open = true;
+        WindowIcon.Set();
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(135, 240);
         _box = Letterbox.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight());
@@ -106,6 +107,11 @@ public sealed partial class GameWindow : IDisposable
             }
             _keys.Clear();
             frame(dt);
+            FollowFullScreen(engine.Host, ref dirty);
+            if (engine.Host.QuitRequested)
+            {
+                _closeAsked = true;
+            }
             _audio?.Tick();
             dirty |= _pictures.Pump();
             if (dirty || screenshot || engine.VisualVersion != drawnVersion || engine.Input.Any)
@@ -191,11 +197,13 @@ public sealed partial class GameWindow : IDisposable
 
     private bool WindowKeys(ref bool dirty)
     {
+        HostRequests host = _engine!.Host;
         if (_keys.Pressed(KeyboardKey.F11) || (_keys.Alt && _keys.Pressed(KeyboardKey.Enter)))
         {
-            Rl.ToggleBorderlessWindowed();
-            dirty = true;
+            host.FullScreen = !host.FullScreen;
+            host.FullScreenChanged?.Invoke(host.FullScreen);
         }
+        FollowFullScreen(host, ref dirty);
         bool ctrl = Rl.IsKeyDown(KeyboardKey.LeftControl) || Rl.IsKeyDown(KeyboardKey.RightControl);
         if (ctrl && _keys.Pressed(KeyboardKey.Q))
         {
@@ -207,6 +215,19 @@ public sealed partial class GameWindow : IDisposable
         }
         return _keys.Pressed(KeyboardKey.F12);
     }
+
+    /// <summary>The window goes full screen, or back, when the game (a preference, F11) asks.</summary>
+    private void FollowFullScreen(HostRequests host, ref bool dirty)
+    {
+        if (host.FullScreen != _fullScreen)
+        {
+            _fullScreen = host.FullScreen;
+            Rl.ToggleBorderlessWindowed();
+            dirty = true;
+        }
+    }
+
+    private bool _fullScreen;
 
     /// <summary>
     /// Draws the draw list and shows it; <paramref name="capture"/> runs on the finished frame

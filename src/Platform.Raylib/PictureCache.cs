@@ -96,6 +96,19 @@ public sealed class PictureCache : IDisposable
         }
     }
 
+    /// <summary>
+    /// Rasterises a picture again because its file changed (live reload); the old texture is
+    /// drawn until the new one arrives. A picture not yet asked for, or still being made, is left alone.
+    /// </summary>
+    public void Refresh(string name)
+    {
+        if (_entries.TryGetValue(name, out Entry? e) && !e.Busy)
+        {
+            e.Broken = false;
+            Start(name, e);
+        }
+    }
+
     /// <summary>Uploads finished pictures; true when one became visible (the frame must be redrawn).</summary>
     public bool Pump()
     {

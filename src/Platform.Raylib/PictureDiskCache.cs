@@ -1,34 +1,63 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
-using Raylib_cs;
+using System.Text.RegularExpressions;
 using WhatFate.Platform.Files;
-using Rl = Raylib_cs.Raylib;
-using RlImage = Raylib_cs.Image;
 
 namespace WhatFate.Platform.Raylib;
 
 /// <summary>
-/// Rasterised pictures kept on disk between runs (as PNG files holding premultiplied pixels),
-/// keyed by the picture file's path, size, time of change and the pixel scale: a later start
-/// at the same window size reads them back without loading the SVG renderer at all. The
-/// folder is WHATFATE_CACHE_DIR, else the user's cache folder; WHATFATE_CACHE_DIR=off turns it off.
-/// Any thread; a failure to read or write only means rasterising again.
+/// Rasterised pictures kept on disk between runs, keyed by a hash of the picture file's bytes
+/// and the pixel scale: a later start at the same window size reads them back without loading
+/// the SVG renderer at all. The folder is WHATFATE_CACHE_DIR, else the user's cache folder;
+/// WHATFATE_CACHE_DIR=off turns it off. Any thread; a failure to read or write only means
+/// rasterising again.
+/// <para>
+/// An entry (NAME-KEY.pix) is a header (a magic, the hash of its key, width, height, format, a
+/// hash of its pixels) and the premultiplied RGBA pixels, written atomically. On read it must
+/// be a regular file (not a link, FIFO or device) of exactly the size its header gives, for
+/// the same key, with pixels that hash to the same value; anything else is ignored, removed
+/// (the name is ours) and rasterised again.
+/// </para>
 /// </summary>
-public sealed class PictureDiskCache
+public sealed partial class PictureDiskCache
 {
     public const string Variable = "WHATFATE_CACHE_DIR";
 
     /// <summary>Part of every key: changes whenever what is kept changes, so old files are never misread.</summary>
-    private const string KeyVersion = "premultiplied-rgba-1";
+    private const string KeyVersion = "premultiplied-rgba-2";
 
-    /// <summary>Past this many files the older half is removed.</summary>
+    private static ReadOnlySpan<byte> Magic => "WFPIX02\n"u8;
+
+    private const int HashBytes = 32;
+    private const int HeaderBytes = 8 + HashBytes + 12 + HashBytes;
+    private const uint FormatPremultipliedRgba = 1;
+
+    /// <summary>The largest entry: a picture of the largest side in both directions.</summary>
+    private const long MaxEntryBytes = HeaderBytes + 4L * PictureRaster.MaxSide * PictureRaster.MaxSide;
+
+    /// <summary>Past this many entries the older half is removed.</summary>
     private const int MaxFiles = 400;
 
     private readonly string? _dir;
+    private readonly Action<string>? _note;
+    private int _noted;
 
-    public PictureDiskCache(string? dir) => _dir = dir;
+    /// <param name="note">Told once, quietly, when entries cannot be written (a read-only or full folder).</param>
+    public PictureDiskCache(string? dir, Action<string>? note = null)
+    {
+        _dir = dir;
+        _note = note;
+        if (dir is not null)
+        {
+            CleanLeftovers(dir);
+        }
+    }
 
-    public static PictureDiskCache FromEnvironment()
+    public string? Folder => _dir;
+
+    public static PictureDiskCache FromEnvironment(Action<string>? note = null)
     {
         string? given = Environment.GetEnvironmentVariable(Variable);
         if (given == "off")
@@ -37,92 +66,178 @@ public sealed class PictureDiskCache
         }
         if (!string.IsNullOrEmpty(given))
         {
-            return new PictureDiskCache(given);
+            return new PictureDiskCache(given, note);
         }
-        return new PictureDiskCache(Path.Combine(UserFolders.ForThisUser().Cache, "pictures"));
+        return new PictureDiskCache(Path.Combine(UserFolders.ForThisUser().Cache, "pictures"), note);
     }
+
+    [GeneratedRegex("^[A-Za-z0-9_-]+-[0-9a-f]{24}\\.(pix|png)$")]
+    private static partial Regex OurName();
 
     /// <summary>The cached pixels of that picture at that scale, or null.</summary>
     public RasterPicture? Read(string path, float scale)
     {
-        string? file = FileFor(path, scale);
-        if (file is null || !File.Exists(file))
+        if (Key(path, scale) is not { } key)
         {
             return null;
         }
-        RlImage image = Rl.LoadImage(file);
-        if (!Rl.IsImageValid(image) || image.Format != PixelFormat.UncompressedR8G8B8A8)
+        string file = key.File;
+        FileInfo info;
+        try
         {
-            Rl.UnloadImage(image);
+            info = new FileInfo(file);
+            if (!info.Exists && info.LinkTarget is null)
+            {
+                return null;
+            }
+            if (info.LinkTarget is not null || SafeFile.IsSpecial(file))
+            {
+                Remove(file); // a link, a FIFO or a device under our name: never opened
+                return null;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        byte[]? bytes = SafeFile.TryReadAllBytes(file, MaxEntryBytes, out _);
+        if (bytes is null || Decode(bytes, key.Hash) is not { } picture)
+        {
+            Remove(file);
+            return null;
+        }
+        return picture;
+    }
+
+    /// <summary>The picture of an entry's bytes when they are whole and for this key; null otherwise.</summary>
+    private static RasterPicture? Decode(byte[] bytes, byte[] keyHash)
+    {
+        ReadOnlySpan<byte> b = bytes;
+        if (b.Length < HeaderBytes || !b[..8].SequenceEqual(Magic) || !b.Slice(8, HashBytes).SequenceEqual(keyHash))
+        {
+            return null;
+        }
+        int at = 8 + HashBytes;
+        uint w = BinaryPrimitives.ReadUInt32LittleEndian(b[at..]), h = BinaryPrimitives.ReadUInt32LittleEndian(b[(at + 4)..]);
+        uint format = BinaryPrimitives.ReadUInt32LittleEndian(b[(at + 8)..]);
+        if (format != FormatPremultipliedRgba || w == 0 || h == 0 || w > PictureRaster.MaxSide || h > PictureRaster.MaxSide
+            || b.Length != HeaderBytes + 4L * w * h)
+        {
+            return null;
+        }
+        ReadOnlySpan<byte> pixels = b[HeaderBytes..];
+        if (!SHA256.HashData(pixels).AsSpan().SequenceEqual(b.Slice(at + 12, HashBytes)))
+        {
             return null;
         }
         unsafe
         {
-            return new RasterPicture(image.Width, image.Height, (nint)image.Data, () => Rl.UnloadImage(image));
+            void* native = NativeMemory.Alloc((nuint)pixels.Length);
+            pixels.CopyTo(new Span<byte>(native, pixels.Length));
+            return new RasterPicture((int)w, (int)h, (nint)native, () => NativeMemory.Free(native));
         }
     }
 
     public void Write(string path, float scale, RasterPicture picture)
     {
-        string? file = FileFor(path, scale);
-        if (file is null)
+        if (Key(path, scale) is not { } key)
         {
             return;
         }
-        try
+        long length = 4L * picture.Width * picture.Height;
+        var bytes = new byte[HeaderBytes + length];
+        unsafe
         {
-            Directory.CreateDirectory(_dir!);
-            string partial = file + "." + Environment.ProcessId + ".part.png";
-            unsafe
+            new ReadOnlySpan<byte>((void*)picture.Pixels, (int)length).CopyTo(bytes.AsSpan(HeaderBytes));
+        }
+        Magic.CopyTo(bytes);
+        key.Hash.CopyTo(bytes, 8);
+        int at = 8 + HashBytes;
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(at), (uint)picture.Width);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(at + 4), (uint)picture.Height);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(at + 8), FormatPremultipliedRgba);
+        SHA256.HashData(bytes.AsSpan(HeaderBytes)).CopyTo(bytes, at + 12);
+        if (AtomicFile.TryWrite(key.File, bytes) is { } error)
+        {
+            if (Interlocked.Exchange(ref _noted, 1) == 0)
             {
-                var image = new RlImage
-                {
-                    Data = (void*)picture.Pixels, Width = picture.Width, Height = picture.Height, Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                if (!Rl.ExportImage(image, partial))
-                {
-                    return;
-                }
+                _note?.Invoke($"pictures are not kept for the next start ({error}); they are drawn all the same");
             }
-            File.Move(partial, file, overwrite: true);
-            Trim();
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Not cached this time; the picture is drawn all the same.
-        }
+        Trim();
     }
 
-    private string? FileFor(string path, float scale)
+    /// <summary>The entry's file and the hash of its key (the picture's bytes, the scale, the format), or null when the picture cannot be read.</summary>
+    private (string File, byte[] Hash)? Key(string path, float scale)
     {
         if (_dir is null)
         {
             return null;
         }
+        byte[]? source = SafeFile.TryReadAllBytes(path, PictureCheck.MaxPngBytes, out _);
+        if (source is null)
+        {
+            return null;
+        }
+        string key = FormattableString.Invariant($"{KeyVersion}|{Convert.ToHexString(SHA256.HashData(source))}|{scale:0.0000}");
+        byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes(key));
+        string name = Path.GetFileNameWithoutExtension(path) + "-" + Convert.ToHexString(hash)[..24].ToLowerInvariant() + ".pix";
+        return (Path.Combine(_dir, name), hash);
+    }
+
+    /// <summary>Removes temporary files of killed writers and entries of the older format, both ours by their names.</summary>
+    private static void CleanLeftovers(string dir)
+    {
+        AtomicFile.CleanLeftovers(dir, TimeSpan.FromMinutes(5));
         try
         {
-            var info = new FileInfo(path);
-            string key = FormattableString.Invariant($"{KeyVersion}|{info.FullName}|{info.Length}|{info.LastWriteTimeUtc.Ticks}|{scale:0.0000}");
-            string hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(key)))[..24].ToLowerInvariant();
-            return Path.Combine(_dir, Path.GetFileNameWithoutExtension(path) + "-" + hash + ".png");
+            if (Directory.Exists(dir))
+            {
+                foreach (string old in Directory.EnumerateFiles(dir, "*.png"))
+                {
+                    if (OurName().IsMatch(Path.GetFileName(old)))
+                    {
+                        Remove(old);
+                    }
+                }
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return null;
+            // Only clutter: next time.
+        }
+    }
+
+    private static void Remove(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left where it is; it is ignored again next time.
         }
     }
 
     private void Trim()
     {
-        var files = new DirectoryInfo(_dir!).GetFiles("*.png");
-        if (files.Length <= MaxFiles)
+        try
         {
-            return;
+            FileInfo[] files = new DirectoryInfo(_dir!).GetFiles("*.pix").Where(f => OurName().IsMatch(f.Name)).ToArray();
+            if (files.Length <= MaxFiles)
+            {
+                return;
+            }
+            foreach (FileInfo f in files.OrderBy(f => f.LastWriteTimeUtc).Take(files.Length / 2))
+            {
+                f.Delete();
+            }
         }
-        foreach (FileInfo f in files.OrderBy(f => f.LastWriteTimeUtc).Take(files.Length / 2))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            f.Delete();
+            // A full cache is only slower to search.
         }
     }
 }

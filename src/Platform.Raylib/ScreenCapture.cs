@@ -1,3 +1,5 @@
+using SkiaSharp;
+using WhatFate.Platform.Files;
 using Rl = Raylib_cs.Raylib;
 
 namespace WhatFate.Platform.Raylib;
@@ -9,24 +11,32 @@ public static class ScreenCapture
     public static string NextPath() =>
         Path.GetFullPath(Path.Combine("screenshots", $"whatfate-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
 
-    /// <summary>Writes the frame; throws <see cref="IOException"/> naming the file when it cannot.</summary>
-    public static void Save(string path)
+    /// <summary>
+    /// Writes the frame: encoded in memory, then written atomically (a temporary file, checked for
+    /// its full length, flushed to the disk, renamed), so a full disk never leaves a truncated
+    /// PNG that was reported as saved. Throws <see cref="IOException"/> naming the file when it cannot.
+    /// </summary>
+    public static unsafe void Save(string path)
     {
         string full = Path.GetFullPath(path);
+        Raylib_cs.Image shot = Rl.LoadImageFromScreen();
+        byte[] png;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            // The screen comes as straight RGBA, rows top down.
+            var info = new SKImageInfo(shot.Width, shot.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            using var pixels = SKImage.FromPixels(info, (nint)shot.Data, info.RowBytes);
+            using SKData data = pixels.Encode(SKEncodedImageFormat.Png, 100)
+                ?? throw new IOException($"cannot write the screenshot {full} (the frame could not be encoded)");
+            png = data.ToArray();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        finally
         {
-            throw new IOException($"cannot write the screenshot {full} ({e.Message.TrimEnd('.')})", e);
+            Rl.UnloadImage(shot);
         }
-        Raylib_cs.Image shot = Rl.LoadImageFromScreen();
-        bool ok = Rl.ExportImage(shot, full);
-        Rl.UnloadImage(shot);
-        if (!ok)
+        if (AtomicFile.TryWrite(full, png) is { } error)
         {
-            throw new IOException($"cannot write the screenshot {full}");
+            throw new IOException($"the screenshot was not saved: {error}");
         }
     }
 }

@@ -23,6 +23,7 @@ public sealed class TextDrawer : IDisposable
     private readonly string _fontExtension;
     private readonly int[] _codepoints;
     private byte[] _utf8 = new byte[256];
+    private char[] _spaced = new char[128];
 
     // Labels that ask for the serif family are drawn by this second drawer while its font works.
     private readonly TextDrawer? _serif;
@@ -46,13 +47,11 @@ public sealed class TextDrawer : IDisposable
             warn("no TrueType font found (install a sans-serif font or use --font FILE); text uses the built-in font");
             return;
         }
-        try
+        // Checked before the backend's loader sees it: that loader trusts every offset in the file.
+        _fontFile = FontCheck.Read(fontPath, out string? problem);
+        if (_fontFile is null)
         {
-            _fontFile = File.ReadAllBytes(fontPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            warn($"cannot read the font {fontPath} ({e.Message.TrimEnd('.')}); text uses the built-in font");
+            warn($"cannot use the font {fontPath} ({problem!.TrimEnd('.')}); text uses the built-in font");
         }
         _fontName = fontPath;
     }
@@ -87,6 +86,10 @@ public sealed class TextDrawer : IDisposable
             1 => r.Y + r.Height / 2f + total / 2f,
             _ => r.Y + total,
         };
+        if (item.Backdrop)
+        {
+            DrawBackdrop(font, text, px, sx, column, r, top, total, item, m);
+        }
         for (int i = 0; ; i++)
         {
             int end = text.IndexOf('\n');
@@ -105,10 +108,14 @@ public sealed class TextDrawer : IDisposable
 
     /// <summary>
     /// The pixels the label's text covers as <see cref="Draw"/> lays it out (lines may reach past
-    /// the label's box), with a margin for smoothing; empty when nothing would be drawn.
+    /// the label's box; the high-contrast box pads them), with a margin for smoothing.
     /// </summary>
     public PixelRect Bounds(in DrawItem item, Letterbox box)
     {
+        if (item.Family == FontFamily.Serif && _serif is { _fontFile: not null })
+        {
+            return _serif.Bounds(item, box);
+        }
         Matrix3x2 m = item.World * box.ToScreen;
         float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
@@ -134,8 +141,7 @@ public sealed class TextDrawer : IDisposable
         for (; ; )
         {
             int end = text.IndexOf('\n');
-            ReadOnlySpan<char> line = end < 0 ? text : text[..end];
-            float width = line.Length > 0 ? Measure(font, line, px) / sx : 0f;
+            float width = LineWidth(font, WithPlainSpaces(end < 0 ? text : text[..end]), px, sx);
             float x = column switch
             {
                 0 => r.X,
@@ -150,15 +156,50 @@ public sealed class TextDrawer : IDisposable
             }
             text = text[(end + 1)..];
         }
-        // Glyphs hang a little below their line and lean past their advance: a margin of a tenth of the size.
-        float slack = item.FontSize * 0.1f;
-        var covered = new RectF(x0 - slack, top - (lineCount - 1) * lineStep - item.FontSize - slack, x1 - x0 + 2 * slack,
-            (lineCount - 1) * lineStep + item.FontSize + 2 * slack);
+        // Glyphs hang a little below their line and lean past their advance: a tenth of the size.
+        float slack = item.FontSize * 0.1f + (item.Backdrop ? item.FontSize * Accessibility.BoxPadding : 0f);
+        float height = MathF.Max(total, (lineCount - 1) * lineStep + item.FontSize);
+        var covered = new RectF(x0 - slack, top - height - slack, x1 - x0 + 2 * slack, height + 2 * slack);
         return PixelRect.Around(m, covered, 2);
     }
 
-    private unsafe float Measure(Font font, ReadOnlySpan<char> line, float px)
+    /// <summary>High contrast: an opaque dark box around the text's lines, with the label's opacity.</summary>
+    private void DrawBackdrop(Font font, ReadOnlySpan<char> text, float px, float sx, int column, RectF r, float top, float total,
+        in DrawItem item, Matrix3x2 m)
     {
+        float widest = 0;
+        for (ReadOnlySpan<char> rest = text; ;)
+        {
+            int end = rest.IndexOf('\n');
+            widest = MathF.Max(widest, LineWidth(font, end < 0 ? rest : rest[..end], px, sx));
+            if (end < 0)
+            {
+                break;
+            }
+            rest = rest[(end + 1)..];
+        }
+        if (widest <= 0)
+        {
+            return;
+        }
+        float x = column switch
+        {
+            0 => r.X,
+            1 => r.X + (r.Width - widest) / 2f,
+            _ => r.XMax - widest,
+        };
+        float pad = item.FontSize * Accessibility.BoxPadding;
+        var box = new RectF(x - pad, top - total - pad, widest + 2 * pad, total + 2 * pad);
+        Color c = Accessibility.BoxColor.WithAlpha(item.Color.A);
+        DrawListRenderer.Quad(Rlgl.GetTextureIdDefault(), m, box, Colors.Straight(c));
+    }
+
+    private unsafe float LineWidth(Font font, ReadOnlySpan<char> line, float px, float sx)
+    {
+        if (line.Length == 0)
+        {
+            return 0;
+        }
         int needed = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
         if (_utf8.Length < needed)
         {
@@ -168,7 +209,7 @@ public sealed class TextDrawer : IDisposable
         _utf8[length] = 0;
         fixed (byte* bytes = _utf8)
         {
-            return Rl.MeasureTextEx(font, (sbyte*)bytes, px, 0).X;
+            return Rl.MeasureTextEx(font, (sbyte*)bytes, px, 0).X / sx;
         }
     }
 
@@ -181,7 +222,7 @@ public sealed class TextDrawer : IDisposable
         {
             _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
         }
-        int length = Encoding.UTF8.GetBytes(line, _utf8);
+        int length = Encoding.UTF8.GetBytes(WithPlainSpaces(line), _utf8);
         _utf8[length] = 0;
         fixed (byte* bytes = _utf8)
         {
@@ -196,6 +237,27 @@ public sealed class TextDrawer : IDisposable
             Vector2 at = Vector2.Transform(new Vector2(x, y), m);
             Rl.DrawTextPro(font, utf8, at, Vector2.Zero, rotation, px, 0, color);
         }
+    }
+
+    /// <summary>
+    /// The line with its non-breaking spaces (U+00A0, U+202F, French typography) as plain spaces:
+    /// the layout has already kept them inside their words, and Raylib gives them no width.
+    /// </summary>
+    private ReadOnlySpan<char> WithPlainSpaces(ReadOnlySpan<char> line)
+    {
+        if (line.IndexOfAny('\u00A0', '\u202F') < 0)
+        {
+            return line;
+        }
+        if (_spaced.Length < line.Length)
+        {
+            _spaced = new char[Math.Max(line.Length, _spaced.Length * 2)];
+        }
+        Span<char> copy = _spaced.AsSpan(0, line.Length);
+        line.CopyTo(copy);
+        copy.Replace('\u00A0', ' ');
+        copy.Replace('\u202F', ' ');
+        return copy;
     }
 
     private Font FontFor(float px)

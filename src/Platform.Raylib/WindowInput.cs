@@ -14,6 +14,8 @@ public sealed class WindowInput : IDisposable
         (KeyboardKey.F12, Key.F12), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
+        (KeyboardKey.H, Key.H), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.F3, Key.F3),
     ];
 
     /// <summary>Pad buttons by their place: A is the bottom face button, B the right one.</summary>
@@ -37,6 +39,7 @@ public sealed class WindowInput : IDisposable
     private bool _x11Heard;
     private int _x11Missed;
     private float _wheel;
+    private bool _secondary;
 
     // Edges seen by any poll since the last frame (Raylib keeps only the last poll's).
     private readonly bool[] _keyReleased = new bool[Keys.Length];
@@ -68,6 +71,7 @@ public sealed class WindowInput : IDisposable
             _primary.Sample(pressed, released);
         }
         _wheel += Rl.GetMouseWheelMove();
+        _secondary |= Rl.IsMouseButtonPressed(MouseButton.Right);
         for (int i = 0; i < Keys.Length; i++)
         {
             _keyReleased[i] |= Rl.IsKeyReleased(Keys[i].Raylib);
@@ -94,6 +98,8 @@ public sealed class WindowInput : IDisposable
         (input.PrimaryPressed, input.PrimaryReleased) = _primary.Next();
         input.Wheel = _wheel;
         _wheel = 0;
+        input.SecondaryPressed = _secondary;
+        _secondary = false;
         // Alt+Enter toggles full screen: it is the window's, not the game's.
         bool alt = keys.Alt;
         for (int i = 0; i < Keys.Length; i++)

@@ -10,6 +10,8 @@ namespace WhatFate.Platform;
 /// <item>scene loads asked for in an earlier frame complete (creation of their components);</item>
 /// <item>pointer events of this frame's input reach their targets (presses, pointer down and up),
 /// then the keyboard and gamepad focus moves and presses (<see cref="Platform.Focus"/>);</item>
+/// <item>the pause switch (<see cref="Paused"/>) is read, once: while it is set, only overlay
+/// scenes (<see cref="LoadMode.Overlay"/>) run the steps below; everything else stands still;</item>
 /// <item>scene start of components not yet started;</item>
 /// <item>frame update of every active component;</item>
 /// <item>tweens and delayed calls advance (their completions run here);</item>
@@ -35,9 +37,11 @@ public sealed class Engine
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
         Layout = new UiLayout(this);
+        Mix = new AudioMix(this);
         Strings = new Text.Strings(content);
         Pointer = new PointerDispatcher(this);
         Focus = new Focus(this);
+        Accessibility = new Accessibility(this);
     }
 
     public ContentLibrary Content { get; }
@@ -56,11 +60,24 @@ public sealed class Engine
 
     internal PointerDispatcher Pointer { get; }
 
+    /// <summary>The player's accessibility options (high contrast, reduce motion).</summary>
+    public Accessibility Accessibility { get; }
+
     /// <summary>The player's language and the lookup of every text by key.</summary>
     public Text.Strings Strings { get; }
 
     /// <summary>Game time in seconds: the sum of the (capped) frame times so far.</summary>
     public double Time { get; private set; }
+
+    /// <summary>
+    /// Game time of the story's world: <see cref="Time"/> less the frames spent paused, so what
+    /// the world measures by the clock (how long a sound has played) stands still with it.
+    /// Equal to <see cref="Time"/> in a run that never pauses.
+    /// </summary>
+    public double WorldTime => Time - PausedSeconds;
+
+    /// <summary>Game time spent with the world paused.</summary>
+    public double PausedSeconds { get; private set; }
 
     /// <summary>Duration of the current frame in seconds.</summary>
     public float DeltaTime { get; private set; }
@@ -77,6 +94,21 @@ public sealed class Engine
     public int LiveObjectCount { get; internal set; }
 
     public void MarkVisualChange() => VisualVersion++;
+
+    /// <summary>
+    /// The pause switch. While it is set, the world stands still: no scene start, frame update,
+    /// tween, delayed call or routine of the story's scenes advances; those of overlay scenes
+    /// (the menu) run as usual. Game time still counts. It is read once per frame, after the
+    /// pointer events, so a press that pauses holds that very frame; clearing it lets the world
+    /// go on at the next frame exactly where it stood.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Volume scales of the sound channels, applied to every audio source.</summary>
+    public AudioMix Mix { get; }
+
+    /// <summary>What the game asks of the window that shows it (full screen, quitting).</summary>
+    public HostRequests Host { get; } = new();
 
     /// <summary>
     /// When set (the program sets it for players), an exception thrown by a component, a tween's
@@ -114,17 +146,25 @@ public sealed class Engine
         Scenes.CompletePendingLoads();
         Pointer.Dispatch(Input);
         Focus.Update(Input);
-        StartPending();
-        UpdateComponents(dt);
-        Tweens.Advance(dt);
-        Routines.Advance(dt);
+        bool paused = Paused;
+        if (paused)
+        {
+            PausedSeconds += dt;
+        }
+        StartPending(paused);
+        UpdateComponents(dt, paused);
+        Tweens.Advance(dt, paused);
+        Routines.Advance(dt, paused);
         if (Trace.Enabled)
         {
             Trace.FlushTyping();
         }
     }
 
-    private void StartPending()
+    /// <summary>Whether something of this object advances in a frame: always, unless paused and not in an overlay scene.</summary>
+    internal static bool Runs(SceneObject? obj, bool paused) => !paused || obj?.Scene is { RunsWhilePaused: true };
+
+    private void StartPending(bool paused)
     {
         int count = _pendingStart.Count;
         int kept = 0;
@@ -135,7 +175,7 @@ public sealed class Engine
             {
                 continue;
             }
-            if (!c.SceneObject.ActiveInHierarchy)
+            if (!c.SceneObject.ActiveInHierarchy || !Runs(c.SceneObject, paused))
             {
                 _pendingStart[kept++] = c;
                 continue;
@@ -154,7 +194,7 @@ public sealed class Engine
         _pendingStart.RemoveRange(kept, count - kept);
     }
 
-    private void UpdateComponents(float dt)
+    private void UpdateComponents(float dt, bool paused)
     {
         int count = _updatables.Count;
         bool anyDestroyed = false;
@@ -166,7 +206,7 @@ public sealed class Engine
                 anyDestroyed = true;
                 continue;
             }
-            if (c.Started && c.SceneObject.ActiveInHierarchy)
+            if (c.Started && c.SceneObject.ActiveInHierarchy && Runs(c.SceneObject, paused))
             {
                 try
                 {

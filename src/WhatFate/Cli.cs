@@ -69,6 +69,10 @@ public static class Cli
             output.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            return PrintVersion(options, output);
+        }
         var content = new ContentLibrary(GameSetup.FindContent(options.ContentDir), registry);
         if (!Directory.Exists(content.ScenesDir))
         {
@@ -97,17 +101,34 @@ public static class Cli
         return WindowedRun.Run(options, content);
     }
 
+    private static int PrintVersion(Options options, TextWriter output)
+    {
+        output.WriteLine($"whatfate {GameSetup.Version}");
+        (string path, string origin) = GameSetup.Locate(options.ContentDir);
+        string full = Path.GetFullPath(path);
+        if (!Directory.Exists(Path.Combine(full, "scenes")))
+        {
+            output.WriteLine($"content: none found at {full} ({origin})");
+            return 2;
+        }
+        string fingerprint = ContentLibrary.Fingerprint(full, out int files);
+        output.WriteLine($"content {fingerprint} ({files} files), {origin}: {full}");
+        return 0;
+    }
+
     private static int Check(ContentLibrary content, string? givenFont, TextWriter output)
     {
         var faults = ContentChecker.CheckAll(content).ToList();
         // The texts are measured in the font the window would load.
         string? fontPath = givenFont ?? Platform.Raylib.FontFinder.Find();
         using Platform.Raylib.FontMetrics? font = fontPath is null ? null : Platform.Raylib.FontMetrics.Open(fontPath);
+        string? serifPath = Platform.Raylib.FontFinder.FindSerif();
+        using Platform.Raylib.FontMetrics? serif = serifPath is null ? null : Platform.Raylib.FontMetrics.Open(serifPath);
         if (font is null && Directory.Exists(content.StringsDir))
         {
             output.WriteLine($"no usable font{(fontPath is null ? "" : $" at {fontPath}")}: texts are not measured and glyphs not checked");
         }
-        faults.AddRange(LanguageCheck.Run(content, font));
+        faults.AddRange(LanguageCheck.Run(content, font, serif));
         foreach (SceneFault fault in faults)
         {
             output.WriteLine(fault);

@@ -1,3 +1,4 @@
+using System.Reflection;
 using WhatFate.Platform;
 
 namespace WhatFate;
@@ -5,30 +6,54 @@ namespace WhatFate;
 /// <summary>The composition root: the content folder and the component types its scenes use.</summary>
 public static class GameSetup
 {
+    /// <summary>Assembly metadata naming the working tree's content folder; only development builds carry it.</summary>
+    public const string SourceContentKey = "WhatFate.SourceContent";
+
     public static ComponentRegistry Registry { get; } = WhatFate.Game.GameComponents.Registry();
 
-    /// <summary>The content folder: the one given, else the nearest "content" above the program.</summary>
-    public static string FindContent(string? given)
+    /// <summary>
+    /// The content folder, looked for in these places only, in this order: the one given; a
+    /// "content" folder beside the program (a release, wherever it was unpacked); the macOS
+    /// bundle's Resources/content; the working tree the program was built from (development
+    /// builds only). When none has a scenes folder, the one beside the program, so the error names it.
+    /// </summary>
+    public static string FindContent(string? given) => Locate(given).Path;
+
+    /// <summary>The content folder and how it was found, as <c>--version</c> reports it.</summary>
+    public static (string Path, string Origin) Locate(string? given)
     {
         if (given is not null)
         {
-            return given;
+            return (given, "given with --content");
         }
-        foreach (string start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        string beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (HasScenes(beside))
         {
-            for (DirectoryInfo? d = new(start); d is not null; d = d.Parent)
-            {
-                string candidate = Path.Combine(d.FullName, "content");
-                if (Directory.Exists(Path.Combine(candidate, "scenes")))
-                {
-                    return candidate;
-                }
-            }
+            return (beside, "beside the program");
         }
-        return Path.Combine(Directory.GetCurrentDirectory(), "content");
+        string bundled = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "Resources", "content"));
+        if (HasScenes(bundled))
+        {
+            return (bundled, "in the application bundle");
+        }
+        if (SourceContent() is { } source && HasScenes(source))
+        {
+            return (source, "the working tree's");
+        }
+        return (beside, "not found");
     }
 
     public static ContentLibrary Content(string? given) => new(FindContent(given), Registry);
+
+    /// <summary>The program's version, as the build stamped it (with the commit when built from git).</summary>
+    public static string Version =>
+        typeof(GameSetup).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
+    private static bool HasScenes(string dir) => Directory.Exists(Path.Combine(dir, "scenes"));
+
+    private static string? SourceContent() =>
+        typeof(GameSetup).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .FirstOrDefault(a => a.Key == SourceContentKey)?.Value;
 
     /// <summary>
     /// The one place a running game is built, for the window, headless runs, tests and
@@ -52,6 +77,7 @@ public static class GameSetup
             host.SetScript(start.Script);
         }
         Game.StoryFlags.Set(start.Flags);
+        host.Engine.Strings.RunLanguage = start.Language;
         host.Engine.Strings.SetLanguage(start.Language);
         if (start.Autoplay)
         {

@@ -30,6 +30,7 @@ public static class HeadlessRun
             Record = record is null ? null : record.Add,
         });
         mixdown?.Follow(host);
+        PlayerSetup.Prepare(options, player: false, line => output.WriteLine(line));
         // A signal ends the run between two frames, so what was traced and recorded is kept.
         PosixSignal? stoppedBy = null;
         void Stop(PosixSignalContext context)
@@ -65,6 +66,7 @@ public static class HeadlessRun
     private static int RunFrames(GameHost host, Options options, Func<PosixSignal?> stoppedBy)
     {
         SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
+        PlayerSetup.Start(host.Engine);
         double until = options.Until ?? DefaultUntilSeconds;
         if (until > 0)
         {

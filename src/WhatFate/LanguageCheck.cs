@@ -19,19 +19,21 @@ namespace WhatFate;
 public static partial class LanguageCheck
 {
     /// <summary>Where a text is shown: a label's box, its font size, and the layout limit of the view that types it (0: none).</summary>
-    private sealed record Box(string Name, float Width, float Height, float FontSize, float LineSpacing, int Limit, bool Story);
+    private sealed record Box(string Name, float Width, float Height, float FontSize, float LineSpacing, int Limit, bool Story, bool Serif);
 
     /// <summary>One place a key is used.</summary>
     private sealed record Use(string Key, string English, string Scene, string Place, Box? Box, Func<string, string>? Shown = null);
 
-    public static List<SceneFault> Run(ContentLibrary content, FontMetrics? font)
+    /// <param name="font">The sans-serif font the window draws with; null: texts are not measured.</param>
+    /// <param name="serif">The font of labels that ask for the serif family; null: they use <paramref name="font"/>, as the window does.</param>
+    public static List<SceneFault> Run(ContentLibrary content, FontMetrics? font, FontMetrics? serif = null)
     {
         var faults = new List<SceneFault>();
         if (!Directory.Exists(content.StringsDir))
         {
             return faults;
         }
-        List<Use> uses = CollectUses(content, faults);
+        List<Use> uses = CollectUses(content, faults, out string? specialKey);
         var byKey = uses.GroupBy(u => u.Key, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.ToList(), StringComparer.Ordinal);
         foreach (var (key, list) in byKey)
         {
@@ -92,19 +94,27 @@ public static partial class LanguageCheck
                     string shown = u.Shown is null ? entry.Text : u.Shown(entry.Text);
                     if (u.Box is not null)
                     {
-                        foreach (string problem in Fit(shown, u.Box, font))
+                        foreach (string problem in Fit(shown, u.Box, u.Box.Serif && serif is not null ? serif : font))
                         {
                             Fault(u, problem);
                         }
                     }
                 }
-                if (font is not null)
+                var fonts = list.Select(u => u.Box is { Serif: true } && serif is not null ? serif : font).Distinct();
+                foreach (FontMetrics f in fonts.OfType<FontMetrics>())
                 {
-                    foreach (string problem in MissingGlyphs(entry.Text, font))
+                    foreach (string problem in MissingGlyphs(entry.Text, f))
                     {
                         Fault(first, problem);
                     }
                 }
+            }
+            // The story view knows the special category by its title: the button's text, formatted,
+            // must read as the code's "Special" in every language.
+            if (specialKey is not null && table.Find(specialKey) is { } button && table.Find(GameText.Special.Key) is { } special
+                && AppGroup.FormatName(button) != special)
+            {
+                faults.Add(new SceneFault(file, specialKey, $"{language}, scene App: the special category's button \"{button}\" is titled \"{AppGroup.FormatName(button)}\", but the story view knows it as \"{special}\" ({GameText.Special.Key})"));
             }
             foreach (string key in table.Entries.Keys.Where(k => !byKey.ContainsKey(k)))
             {
@@ -114,7 +124,7 @@ public static partial class LanguageCheck
         return faults;
     }
 
-    private static List<Use> CollectUses(ContentLibrary content, List<SceneFault> faults)
+    private static List<Use> CollectUses(ContentLibrary content, List<SceneFault> faults, out string? specialKey)
     {
         var uses = new List<Use>();
         var scenes = new List<(Scene Scene, IReadOnlyList<KeyedText> Texts)>();
@@ -125,13 +135,12 @@ public static partial class LanguageCheck
                 scenes.Add(read);
             }
         }
-        T? Find<T>() where T : Component =>
-            scenes.SelectMany(s => s.Scene.Roots).SelectMany(All).SelectMany(o => o.Components).OfType<T>().FirstOrDefault();
+        List<Component> components = scenes.SelectMany(s => s.Scene.Roots).SelectMany(All).SelectMany(o => o.Components).ToList();
+        T? Find<T>() where T : Component => components.OfType<T>().FirstOrDefault();
         MoodUI? mood = Find<MoodUI>();
         DialogUI? dialog = Find<DialogUI>();
         StoryUI? story = Find<StoryUI>();
         AppGroup? app = Find<AppGroup>();
-        Travel? travel = Find<Travel>();
         Box? moodBox = BoxOf(mood?.MoodTextbox, "the conversation box", mood?.charalineMood ?? 0);
         Box? aeliaBox = BoxOf(mood?.AeliaTextBox, "Aelia's panel", mood?.charalineAelia ?? 0);
         Box? dialogBox = BoxOf(dialog?.textBox, "the app's dialog box", dialog?.charaLineMax ?? 0);
@@ -139,6 +148,11 @@ public static partial class LanguageCheck
 
         foreach (var (scene, texts) in scenes)
         {
+            foreach (string place in PlainTexts(scene, texts))
+            {
+                faults.Add(new SceneFault($"content/scenes/{scene.Name}.json", place,
+                    "a text the player reads has no key, so no table can translate it: run tools/StringTables"));
+            }
             bool inApp = All(scene.Roots).Any(o => o.GetComponent<DialogUI>() is not null);
             foreach (KeyedText t in texts)
             {
@@ -151,7 +165,9 @@ public static partial class LanguageCheck
                     _ => null,
                 };
                 string place = $"{t.Owner.Path} {t.JsonPath}";
-                uses.Add(new Use(t.Key, t.English, scene.Name, place, box));
+                // The credits are appended to the story just told: its last line stands before their first "/".
+                Func<string, string>? shown = t.Target is AppGroup && t.Field == nameof(AppGroup.CreditsEndings) ? c => "..." + c : null;
+                uses.Add(new Use(t.Key, t.English, scene.Name, place, box, shown));
                 // A category's or a way's button text becomes the app's title once formatted.
                 if (t.Target is Label && app is not null)
                 {
@@ -164,22 +180,74 @@ public static partial class LanguageCheck
                 }
             }
         }
+        Label? specialButton = app?.SpecialToActivate?.GetComponentInChildren<Label>(includeInactive: true);
+        specialKey = scenes.SelectMany(s => s.Texts).FirstOrDefault(t => ReferenceEquals(t.Target, specialButton))?.Key;
         foreach (GameTextEntry g in GameText.All)
         {
+            // "Type.field": the label in that field of the first component of that type.
             string[] at = g.ShownIn.Split('.');
-            Label? label = (at[0], at[1]) switch
-            {
-                ("AppGroup", "catTitle") => app?.catTitle,
-                ("AppGroup", "catResume") => app?.catResume,
-                ("AppGroup", "confirmTravel") => app?.confirmTravel,
-                ("Travel", "itemText") => travel?.itemText,
-                _ => null,
-            };
+            Label? label = components.FirstOrDefault(c => c.GetType().Name == at[0]) is { } holder
+                ? holder.GetType().GetField(at[1])?.GetValue(holder) as Label
+                : null;
             Box? box = g.ShownIn == "StoryUI.textBox" ? storyBox
                 : BoxOf(label, $"the label {label?.SceneObject.Path}", 0, g.FontSize ?? (label?.FontSize ?? 0) * g.FontScale);
             uses.Add(new Use(g.Key, g.English, label?.SceneObject.Scene?.Name ?? (story?.SceneObject.Scene?.Name ?? "?"), $"code, shown in {g.ShownIn}", box));
         }
         return uses;
+    }
+
+    /// <summary>
+    /// The player-visible texts of a scene given as plain strings: labels, conversation lines,
+    /// stories and the credits, with a letter in them ("· · ·" needs no translation).
+    /// </summary>
+    private static IEnumerable<string> PlainTexts(Scene scene, IReadOnlyList<KeyedText> texts)
+    {
+        var keyed = new HashSet<(object, string)>(texts.Select(t => (t.Target, t.Field)), new TargetComparer());
+        bool Plain(object target, string field, string text) => text.Any(char.IsLetter) && !keyed.Contains((target, field));
+        foreach (SceneObject o in All(scene.Roots))
+        {
+            foreach (Component c in o.Components)
+            {
+                switch (c)
+                {
+                    case Label label when Plain(label, nameof(Label.Text), label.Text):
+                        yield return $"{o.Path} (a label's text \"{Short(label.Text)}\")";
+                        break;
+                    case SubCategory way when Plain(way, nameof(SubCategory.content), way.content):
+                        yield return $"{o.Path} (a story)";
+                        break;
+                    case AppGroup app:
+                        foreach ((string field, string text) in new[] { (nameof(AppGroup.CreditsEndings), app.CreditsEndings), (nameof(AppGroup.EndingQuitAelia), app.EndingQuitAelia) })
+                        {
+                            if (Plain(app, field, text))
+                            {
+                                yield return $"{o.Path} ({field})";
+                            }
+                        }
+                        break;
+                }
+                foreach (System.Reflection.FieldInfo f in c.GetType().GetFields().Where(f => f.FieldType == typeof(List<DialogLine>)))
+                {
+                    if (f.GetValue(c) is List<DialogLine> lines)
+                    {
+                        foreach (DialogLine line in lines.Where(l => Plain(l, nameof(DialogLine.textFR), l.textFR)))
+                        {
+                            yield return $"{o.Path} (a line of {f.Name}: \"{Short(line.textFR)}\")";
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Keyed fields are told apart by the very object that holds them.</summary>
+    private sealed class TargetComparer : IEqualityComparer<(object Target, string Field)>
+    {
+        public bool Equals((object Target, string Field) a, (object Target, string Field) b) =>
+            ReferenceEquals(a.Target, b.Target) && string.Equals(a.Field, b.Field, StringComparison.OrdinalIgnoreCase);
+
+        public int GetHashCode((object Target, string Field) x) =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(x.Target), x.Field.ToLowerInvariant());
     }
 
     private static Box? BoxOf(Label? label, string name, int limit, float? size = null, bool isStory = false)
@@ -189,7 +257,7 @@ public static partial class LanguageCheck
             return null;
         }
         Vector2 s = SizeOf(label.SceneObject);
-        return new Box(name, s.X, s.Y, size ?? label.FontSize, label.LineSpacing, limit, isStory);
+        return new Box(name, s.X, s.Y, size ?? label.FontSize, label.LineSpacing, limit, isStory, label.FontFamily == FontFamily.Serif);
     }
 
     private static Vector2 SizeOf(SceneObject o) =>
@@ -231,7 +299,8 @@ public static partial class LanguageCheck
                 {
                     page.Add("");
                 }
-                page.AddRange(LineLayout.Break(t, box.Limit).Split('\n'));
+                // The story page balances its lines: the limit it breaks a line at may be lower.
+                page.AddRange(LineLayout.Break(t, LineLayout.Balanced(t, box.Limit)).Split('\n'));
             }
         }
         else

@@ -10,8 +10,12 @@ public sealed record Options
     public bool Check { get; init; }
     public bool Headless { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public bool Trace { get; init; }
     public bool Autoplay { get; init; }
+
+    /// <summary>In the window: take in changes to scene files and pictures while the game runs.</summary>
+    public bool Watch { get; init; }
 
     /// <summary>With autoplay: write what it taps and presses as an input file.</summary>
     public string? Record { get; init; }
@@ -40,6 +44,12 @@ public sealed record Options
     public int Height { get; init; } = 960;
     public IReadOnlyList<string> Flags { get; init; } = [];
 
+    /// <summary>A settings file to read and write instead of the player's (headless runs read none unless given one).</summary>
+    public string? SettingsFile { get; init; }
+
+    /// <summary>A save file to continue from and write instead of the player's (headless runs keep none unless given one).</summary>
+    public string? SaveFile { get; init; }
+
     /// <summary>The ways to start the program; the README's command block shows the same lines.</summary>
     public static readonly (string Command, string Meaning)[] Commands =
     [
@@ -48,6 +58,7 @@ public sealed record Options
         ("whatfate --headless [options]", "run without a window, at a fixed step"),
         ("whatfate --screenshot FILE --at SECONDS", "run the window to that game time, save the frame, exit"),
         ("whatfate --screenshot FILE --at T1,T2,…", "one frame at each time, as FILE-MILLISECONDS.png (for stepping through a scene change)"),
+        ("whatfate --version", "print the version, the content's version and which content folder is used"),
     ];
 
     /// <summary>Every option and what it does: --help prints it, and the README's option table is the same rows.</summary>
@@ -68,6 +79,9 @@ public sealed record Options
         ("--font FILE", "TrueType font for the window (default: the system's sans-serif)"),
         ("--lang CODE", "language of the texts: en, fr (default: the system's in a window, English in headless runs and screenshots)"),
         ("--size WxH", "window size (default 540x960)"),
+        ("--watch", "in the window, reload the open scene when its file changes, and a picture when it changes; faults are printed and shown in a banner"),
+        ("--settings FILE", "read and write the preferences in FILE, not the player's (headless and scripted runs use none unless given one)"),
+        ("--save FILE", "continue from and save to FILE, not the player's save (headless and scripted runs keep none unless given one)"),
         ("--at SECONDS", "with --screenshot, the game time of the frame to save (T1,T2,… for several)"),
         ("--help", "this text"),
     ];
@@ -112,16 +126,20 @@ public sealed record Options
                 case "--headless": o = o with { Headless = true }; break;
                 case "--trace": o = o with { Trace = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--watch": o = o with { Watch = true }; break;
                 case "--record": o = o with { Record = PathValue() }; break;
                 case "--autoplay-with": o = o with { AutoplayWith = Style(Value()) }; break;
                 case "--render-audio": o = o with { RenderAudio = PathValue() }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
                 case "--scene": o = o with { Scene = Value() }; break;
                 case "--input": o = o with { InputFile = PathValue() }; break;
                 case "--content": o = o with { ContentDir = PathValue() }; break;
                 case "--screenshot": o = o with { Screenshot = PathValue() }; break;
                 case "--font": o = o with { Font = PathValue() }; break;
                 case "--lang": o = o with { Language = Value() }; break;
+                case "--settings": o = o with { SettingsFile = PathValue() }; break;
+                case "--save": o = o with { SaveFile = PathValue() }; break;
                 case "--flag": flags.Add(Flag(Value())); break;
                 case "--fps": o = o with { Fps = (float)Number(a, Value(), 1, 1000) }; break;
                 case "--until": o = o with { Until = Number(a, Value(), 0, 1e6) }; break;
@@ -149,6 +167,10 @@ public sealed record Options
         if (o.RenderAudio is not null && !o.Headless)
         {
             throw new UsageException("--render-audio needs --headless");
+        }
+        if (o.Watch && (o.Headless || o.Check || o.Screenshot is not null))
+        {
+            throw new UsageException("--watch is for playing in the window");
         }
         if (o.Record is not null && !o.Autoplay)
         {

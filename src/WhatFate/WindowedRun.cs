@@ -34,7 +34,7 @@ public static class WindowedRun
         bool scripted = script is not null || options.Screenshot is not null || options.Autoplay;
         var settings = new WindowSettings(options.Width, options.Height);
         var pictures = new PictureCache(content, Letterbox.Fit(settings.Width, settings.Height).Scale, log.Tell,
-            PictureDiskCache.FromEnvironment());
+            PictureDiskCache.FromEnvironment(log.Line));
         RaylibAudio? audio = options.Screenshot is null ? new RaylibAudio(content, log.Tell) : null;
         Task<TextSetup> text = TextSetup.FindAsync(options.Font, content.ScenesDir);
         // The game is set up and runs its first frame while the window opens; its pictures start rasterising then.
@@ -73,16 +73,32 @@ public static class WindowedRun
                 catch (IOException e)
                 {
                     Console.Error.WriteLine($"whatfate: {e.Message}");
-                    return 1;
+                    return Cli.ExitNotWritten;
                 }
-            }
-            else if (scripted)
-            {
-                window.Run(host.Engine, _ => host.Frame(), liveInput: false);
             }
             else
             {
-                window.Run(host.Engine, dt => host.LiveFrame(dt), liveInput: true);
+                // F3 and --watch: the author's tools, before every frame, with the frame's input in place.
+                using var tools = new AuthorTools(host, content, log.Tell, pictures.Refresh);
+                if (options.Watch)
+                {
+                    tools.Watch();
+                }
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                Action<GameHost, InputFrame>? before = host.BeforeStep;
+                host.BeforeStep = (h, input) =>
+                {
+                    before?.Invoke(h, input);
+                    tools.BeforeFrame(clock.Elapsed.TotalSeconds);
+                };
+                if (scripted)
+                {
+                    window.Run(host.Engine, _ => host.Frame(), liveInput: false);
+                }
+                else
+                {
+                    window.Run(host.Engine, dt => host.LiveFrame(dt), liveInput: true);
+                }
             }
             host.Engine.Trace.Flush();
         }
@@ -119,7 +135,9 @@ public static class WindowedRun
             Record = record is null ? null : record.Add,
         });
         Attach(host, options.Trace, log);
+        PlayerSetup.Prepare(options, player: !scripted, Console.WriteLine);
         SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
+        PlayerSetup.Start(host.Engine);
         if (scripted)
         {
             host.Frame();

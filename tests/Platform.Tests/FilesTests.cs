@@ -104,6 +104,26 @@ public sealed class FilesTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir));
     }
 
+    [Theory]
+    [InlineData("folder", "it is not a regular file")]
+    [InlineData("fifo", "it is not a regular file")]
+    [InlineData("link-to-null", "it is not a regular file")]
+    [InlineData("under-a-file/x.png", "cannot write")]
+    public void An_atomic_write_never_replaces_what_is_not_a_regular_file(string name, string expected)
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "folder"));
+        Process.Start("mkfifo", Path.Combine(_dir, "fifo")).WaitForExit();
+        File.CreateSymbolicLink(Path.Combine(_dir, "link-to-null"), "/dev/null");
+        File.WriteAllText(Path.Combine(_dir, "under-a-file"), "a file");
+
+        string? error = AtomicFile.TryWrite(Path.Combine(_dir, name), "x"u8);
+
+        Assert.Contains(expected, error);
+        Assert.True(Directory.Exists(Path.Combine(_dir, "folder")));
+        Assert.Equal("/dev/null", new FileInfo(Path.Combine(_dir, "link-to-null")).LinkTarget);
+        Assert.Empty(Directory.GetFiles(_dir, "*.part"));
+    }
+
     [Fact]
     public void A_native_writer_that_wrote_nothing_is_not_committed()
     {

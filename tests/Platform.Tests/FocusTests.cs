@@ -87,6 +87,8 @@ public sealed class FocusTests
     [Fact]
     public void The_ring_skips_hidden_faded_covered_locked_and_refused_controls()
     {
+        // Under everything, a full-screen button: tap anywhere.
+        Button("Anywhere", 540, 960).Rect.SizeDelta = new Vector2(1080, 1920);
         Button("Shown", 540, 1700);
         Button("Inactive", 540, 1500).SetActive(false);
         SceneObject faded = Button("Faded", 540, 1300);
@@ -103,6 +105,7 @@ public sealed class FocusTests
         Button("Refused", 540, 500);
         Button("Offscreen", 540, -400);
         _engine.AddComponent(_engine.CreateObject("Gate", scene: _scene), new Gate { Refuse = "Refused" });
+        Frame();
         Frame(i => i.SetKeyDown(Key.Tab));
         Assert.Equal(["Shown"], Order);
         Assert.Equal("Shown", Current);
@@ -114,6 +117,7 @@ public sealed class FocusTests
         Button("One", 540, 1500);
         Button("Two", 540, 1000);
         var gate = (Gate)_engine.AddComponent(_engine.CreateObject("Gate", scene: _scene), new Gate());
+        Frame();
         Frame(i => i.SetKeyDown(Key.Tab));
         Frame(i => i.SetKeyDown(Key.Tab));
         Assert.Equal("Two", Current);
@@ -133,6 +137,18 @@ public sealed class FocusTests
         gate.SceneObject.SetActive(false);
         Frame();
         Assert.Equal("Two", Current);
+    }
+
+    [Fact]
+    public void A_gate_refuses_everything_until_its_scene_has_started()
+    {
+        // A scene loaded this frame is asked about before its components' start, which may lock it.
+        Button("One", 540, 1500);
+        Frame();
+        _engine.AddComponent(_engine.CreateObject("Gate", scene: _scene), new Gate());
+        Assert.Empty(Order);
+        Frame();
+        Assert.Equal(["One"], Order);
     }
 
     [Fact]

@@ -92,6 +92,7 @@ public sealed class CliTests : IDisposable
     [InlineData(new[] { "--screenshot", "", "--at", "1" }, "--screenshot needs a file name, not an empty one")]
     [InlineData(new[] { "--font", "" }, "--font needs a file name, not an empty one")]
     [InlineData(new[] { "--at", "5" }, "--at needs --screenshot FILE")]
+    [InlineData(new[] { "--headless", "--lang", "klingon" }, "--lang takes one of en")]
     [InlineData(new[] { "--headless", "--autoplay", "--record", "/no/such/dir/rec.txt" }, "cannot write the record file '/no/such/dir/rec.txt': its folder does not exist")]
     public void A_bad_command_line_gives_one_clear_message_and_exit_2(string[] args, string message)
     {

@@ -143,4 +143,12 @@ public sealed class WindowMathTests
         Compare(dots.Select((d, i) => Box(d, i * 100, i * 150, alpha: 0.5f)).ToArray());
         Assert.True(diff.Whole);
     }
+
+    [Fact]
+    public void The_frame_diff_compares_every_field_of_a_draw_item()
+    {
+        // A field added to the draw list that the comparison does not read would leave old pixels on screen.
+        string[] fields = typeof(DrawItem).GetFields().Select(f => f.Name).Order().ToArray();
+        Assert.Equal(fields, FrameDiff.ComparedFields.Order().ToArray());
+    }
 }

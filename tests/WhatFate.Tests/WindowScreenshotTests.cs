@@ -72,28 +72,41 @@ public sealed class WindowScreenshotTests(WindowScreenshotTests.Shot shot) : ICl
         return frame.GetPixel((int)p.X, (int)p.Y);
     }
 
+    /// <summary>What the window test's scene shows where: also checked on the released program's screenshot.</summary>
+    public static TheoryData<string, float, float, int, int, int> Pixels => new()
+    {
+        { "an image's colour", 200, 1700, 255, 0, 0 },
+        { "a picture's left half", 480, 1700, 0, 255, 0 },
+        { "a picture's right half", 600, 1700, 0, 0, 255 },
+        { "a white image in a half-transparent panel over #202020", 880, 1700, 144, 144, 144 },
+        { "a rotated image along its new long side", 300, 1320, 255, 255, 0 },
+        { "where the rotated image would lie unrotated", 420, 1200, 32, 32, 32 },
+        { "a broken picture's placeholder", 800, 1200, 255, 0, 255 },
+        { "a PNG picture", 560, 1200, 0, 255, 128 },
+        { "above a wide PNG kept in proportion", 560, 1280, 32, 32, 32 },
+        { "a scroll view's content inside it", 540, 300, 255, 128, 0 },
+        { "a button nobody pressed", 900, 350, 0, 255, 255 },
+        { "a scroll view's content below it, clipped", 540, 150, 32, 32, 32 },
+    };
+
+    /// <summary>Whether the pixel at a point of the reference screen is within 6 of each channel.</summary>
+    public static string? Mismatch(SKBitmap frame, string what, float x, float y, int r, int g, int b)
+    {
+        SKColor c = At(frame, x, y);
+        return Math.Abs(c.Red - r) <= 6 && Math.Abs(c.Green - g) <= 6 && Math.Abs(c.Blue - b) <= 6
+            ? null
+            : $"{what}: expected ({r}, {g}, {b}) at ({x}, {y}), found ({c.Red}, {c.Green}, {c.Blue})";
+    }
+
     [SkippableTheory]
-    [InlineData("an image's colour", 200, 1700, 255, 0, 0)]
-    [InlineData("a picture's left half", 480, 1700, 0, 255, 0)]
-    [InlineData("a picture's right half", 600, 1700, 0, 0, 255)]
-    [InlineData("a white image in a half-transparent panel over #202020", 880, 1700, 144, 144, 144)]
-    [InlineData("a rotated image along its new long side", 300, 1320, 255, 255, 0)]
-    [InlineData("where the rotated image would lie unrotated", 420, 1200, 32, 32, 32)]
-    [InlineData("a broken picture's placeholder", 800, 1200, 255, 0, 255)]
-    [InlineData("a PNG picture", 560, 1200, 0, 255, 128)]
-    [InlineData("above a wide PNG kept in proportion", 560, 1280, 32, 32, 32)]
-    [InlineData("a scroll view's content inside it", 540, 300, 255, 128, 0)]
-    [InlineData("a button nobody pressed", 900, 350, 0, 255, 255)]
-    [InlineData("a scroll view's content below it, clipped", 540, 150, 32, 32, 32)]
+    [MemberData(nameof(Pixels))]
     public void Pixel_has_the_expected_colour(string what, float x, float y, int r, int g, int b)
     {
         if (Frame() is not { } frame)
         {
             return;
         }
-        SKColor c = At(frame, x, y);
-        Assert.True(Math.Abs(c.Red - r) <= 6 && Math.Abs(c.Green - g) <= 6 && Math.Abs(c.Blue - b) <= 6,
-            $"{what}: expected ({r}, {g}, {b}) at ({x}, {y}), found ({c.Red}, {c.Green}, {c.Blue})");
+        Assert.Null(Mismatch(frame, what, x, y, r, g, b));
     }
 
     [SkippableFact]
@@ -136,7 +149,7 @@ public sealed class WindowScreenshotTests(WindowScreenshotTests.Shot shot) : ICl
         {
             return;
         }
-        Assert.Single(Directory.GetFiles(_shot.CacheDir, "halves-*.png"));
+        Assert.Single(Directory.GetFiles(_shot.CacheDir, "halves-*.pix"));
         string again = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"whatfate-window-{Guid.NewGuid():N}.png");
         try
         {
@@ -172,6 +185,20 @@ public sealed class WindowScreenshotTests(WindowScreenshotTests.Shot shot) : ICl
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_is_never_reported_as_saved()
+    {
+        Frame();
+        using var dir = new global::WhatFate.Tests.TempDir();
+        string blocker = dir.File("blocker", "a file where a folder should be");
+        WindowGame.Result run = WindowGame.Run(["--content", WindowGame.ContentDir, "--scene", "WindowTest",
+            "--screenshot", System.IO.Path.Combine(blocker, "shot.png"), "--at", "0.1"]);
+        Assert.True(run.ExitCode == 3, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.DoesNotContain("screenshot saved", run.Output);
+        Assert.StartsWith("whatfate: the screenshot was not saved: ", run.Error);
+        Assert.Single(run.Error.TrimEnd('\n').Split('\n'));
     }
 
     [SkippableFact]

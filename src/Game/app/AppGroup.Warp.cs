@@ -33,14 +33,14 @@ public sealed partial class AppGroup
             else
             {
                 button.LocalScale = n;
-                button.Rotate(Math.Clamp((n.X - 1f) * 5f, 2f, 1000f));
+                button.Rotate(Turn(Math.Clamp((n.X - 1f) * 5f, 2f, 1000f), dt));
             }
         }
         else if (canAct)
         {
             Vector3 n = s + new Vector3(dt, dt, 0) * s.X * 0.5f;
             button.LocalScale = n;
-            button.Rotate(Math.Clamp((n.X - 1f) * -5f, -1000f, -2f));
+            button.Rotate(Turn(Math.Clamp((n.X - 1f) * -5f, -1000f, -2f), dt));
         }
         float opacity = Math.Clamp((button.LocalScale.X - 1f) * 0.2f, 0f, 1f);
         storyBackground.Alpha = opacity;
@@ -53,6 +53,13 @@ public sealed partial class AppGroup
             CompleteWarp();
         }
     }
+
+    /// <summary>How fast the warp button turns with reduced motion, in degrees a second, whichever way it turns.</summary>
+    public const float GentleTurnDegreesPerSecond = 24f;
+
+    /// <summary>The turn of one frame: as given, or with reduced motion a gentle one the same way round.</summary>
+    private float Turn(float degreesThisFrame, float dt) =>
+        Engine.Accessibility.ReduceMotion ? MathF.CopySign(GentleTurnDegreesPerSecond * dt, degreesThisFrame) : degreesThisFrame;
 
     // Time 0: the cover takes all input. 0.8 s: the music fades out and the cover turns black
     // (1.2 s). 2.8 s: the title block is hidden and the story handed over.

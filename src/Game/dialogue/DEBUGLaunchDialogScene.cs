@@ -15,9 +15,9 @@ public sealed class DEBUGLaunchDialogScene : Component
 
     /// <summary>The scene <see cref="GotoScene"/> loads.</summary>
     public string Scene = "";
-    public Dialog dial = null!;
-    public PanelGroup white = null!;
-    public PanelGroup back = null!;
+    public Dialog? dial;
+    public PanelGroup? white;
+    public PanelGroup? back;
     public bool SceneShow;
     public bool InstaDial;
     public bool Lea;
@@ -59,6 +59,12 @@ public sealed class DEBUGLaunchDialogScene : Component
 
     private void StartConversation()
     {
+        // A scene that starts under its own cover (the street) is uncovered as when the overlay
+        // arrives: entered again with the overlay already there (a live reload), it is not left dark.
+        if (white is { Alpha: > 0f })
+        {
+            Engine.Tweens.Alpha(white, 0f, 0.2f);
+        }
         setCharas();
         if (InstaDial)
         {
@@ -113,6 +119,10 @@ public sealed class DEBUGLaunchDialogScene : Component
     /// <summary>Whitens the screen over 0.8 s, then clears the white over 1 s while the background comes up in 0.3 s.</summary>
     public void LightShowBackGround()
     {
+        if (white is null || back is null)
+        {
+            return;
+        }
         white.Alpha = 0f;
         Engine.Tweens.Alpha(white, 1f, 0.8f).SetEase(Ease.OutQuart).OnComplete(() =>
         {

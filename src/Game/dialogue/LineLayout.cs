@@ -15,9 +15,11 @@ public static class LineLayout
     /// <summary>
     /// The laid-out text, with "\n" (one unit) at every break. A space at the break point is
     /// dropped. <paramref name="onBreak"/> gets the limit's position reached and the rest after
-    /// each break. A limit of 0 or less breaks nothing.
+    /// each break. A limit of 0 or less breaks nothing. With <paramref name="untilFits"/> the scan
+    /// is not bounded by the text's length: it goes on until what remains fits, so no screen line
+    /// is longer than the limit (the large text size needs that to stay inside its box).
     /// </summary>
-    public static string Break(string text, int limit, Action<int, string>? onBreak = null)
+    public static string Break(string text, int limit, Action<int, string>? onBreak = null, bool untilFits = false)
     {
         if (limit <= 0 || text.Length <= limit)
         {
@@ -28,7 +30,7 @@ public static class LineLayout
         int position = 0;
         int lastSpace = 0;
         int steps = text.Length;
-        for (int step = 0; step < steps; step++)
+        for (int step = 0; untilFits ? rest.Length > limit : step < steps; step++)
         {
             if (position < rest.Length && rest[position] == ' ')
             {

@@ -20,16 +20,16 @@ public sealed partial class MoodUI : ConversationView
     public Label MoodTextbox = null!;
 
     /// <summary>Aelia's panel layer: draw order 5 while she speaks in her own label, 0 otherwise.</summary>
-    public UiLayer AeliaCanvasPrio = null!;
+    public UiLayer? AeliaCanvasPrio;
 
     /// <summary>Full-screen cover with an image element; it must not lie under the view's panel group.</summary>
-    public PanelGroup fondu = null!;
+    public PanelGroup? fondu;
 
-    public Character LeftChara = null!;
-    public Character RightChara = null!;
+    public Character? LeftChara;
+    public Character? RightChara;
     public int charalineMood;
     public int charalineAelia;
-    public SceneObject AeliaCanvas = null!;
+    public SceneObject? AeliaCanvas;
     public bool AeliaSecondPlayer;
     public bool AeliaSpecial;
 
@@ -55,6 +55,10 @@ public sealed partial class MoodUI : ConversationView
     }
 
     /// <summary>Every layout break logs the limit, the position reached and the rest of the text.</summary>
+    protected override Label? TextLabel => MoodTextbox;
+
+    protected override Label? OtherTextLabel => AeliaTextBox;
+
     protected override void OnLineBreak(int position, string rest) =>
         Engine.Log.Write(FormattableString.Invariant($"{charaLineMax} ON {position} = {rest}"));
 
@@ -84,7 +88,7 @@ public sealed partial class MoodUI : ConversationView
         {
             opening.With(() => Engine.Tweens.Alpha(fondu, 0f, 1f));
         }
-        opening.Do(UpdateFaces).Wait(2f);
+        opening.Wait(2f);
         if (canvasGroup is null)
         {
             opening.Wait(1.7f);
@@ -113,7 +117,6 @@ public sealed partial class MoodUI : ConversationView
             opening.With(() => Engine.Tweens.Alpha(canvasGroup, 1f, 0.2f));
         }
         Showing.Run(opening);
-        UpdateFaces();
         inDialog = true;
         CheckEvents();
         SetInput(true);
@@ -144,28 +147,16 @@ public sealed partial class MoodUI : ConversationView
     }
 
     /// <summary>
-    /// Every line, the first included, is routed to Aelia's label or the mood box, and both are
-    /// cleared (after the layout, whose break lines the log shows first).
+    /// Every line, the first included, sets the portraits' faces, is routed to Aelia's label or
+    /// the mood box, and both are cleared (after the layout, whose break lines the log shows first).
     /// </summary>
     protected override void BeginLine()
     {
+        UpdateFaces();
         Route(dialogLines[actualLine]);
         base.BeginLine();
         ClearLabel(MoodTextbox);
         ClearLabel(AeliaTextBox);
-    }
-
-    protected override void NextLine()
-    {
-        actualLine++;
-        if (actualLine >= LineCount)
-        {
-            HideDialogUI();
-            return;
-        }
-        UpdateFaces();
-        BeginLine();
-        CheckEvents();
     }
 
     public override void HideDialogUI()

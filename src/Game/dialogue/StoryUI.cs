@@ -31,6 +31,9 @@ public sealed class StoryUI : Typewriter
 
     protected override void PlayBlip() => MusiqueManager.instance?.PlaySoundStory();
 
+    /// <summary>A story line without its page marks ("&amp;", "&amp;@").</summary>
+    protected override string HistoryText(int index) => LineText(index).TrimStart('&').TrimStart('@').Trim();
+
     protected override void ShowTyped(string revealed) => textBox.Text = baseStory + revealed;
 
     protected override void OnPassedLastLine() => EndStory();

@@ -24,7 +24,7 @@ public abstract class Typewriter : Component, IPressGate
     public float charSpeed;
 
     /// <summary>The label the current line is typed into.</summary>
-    /// <remarks>Scene data must give it; the views still skip it when it is missing.</remarks>
+    /// <remarks>Scene data must give it (the mood view sets it to one of its two labels as each line begins).</remarks>
     public Label textBox = null!;
 
     /// <summary>Layout limit in text units (see <see cref="LineLayout"/>).</summary>
@@ -80,7 +80,10 @@ public abstract class Typewriter : Component, IPressGate
         timerNextChar = 1f / 30f;
     }
 
-    /// <summary>Lays out the current line into <see cref="stringLine"/> and returns it.</summary>
+    /// <summary>
+    /// Lays out the current line into <see cref="stringLine"/> and returns it. The limit is
+    /// <see cref="charaLineMax"/>, lowered in proportion when the player chose large text.
+    /// </summary>
     protected string GetTextLine()
     {
         if (!HasCurrentLine)
@@ -89,12 +92,80 @@ public abstract class Typewriter : Component, IPressGate
             return stringLine;
         }
         string text = LineText(actualLine);
-        stringLine = LineLayout.Break(text, LayoutLimit(text), OnLineBreak);
+        // The player's text size lowers the limit (see Preferences.LayOut).
+        stringLine = Player.Preferences.LayOut(text, LayoutLimit(text), OnLineBreak);
         return stringLine;
     }
 
     /// <summary>The layout limit a line is broken at: <see cref="charaLineMax"/>, unless a view balances its lines.</summary>
     protected virtual int LayoutLimit(string text) => charaLineMax;
+
+    /// <summary>Who speaks a line, for the history: "Lea", "Steve", "Aelia", or null (a story).</summary>
+    protected virtual string? SpeakerOf(int index) => null;
+
+    /// <summary>A line as the history keeps it.</summary>
+    protected virtual string HistoryText(int index) => LineText(index);
+
+    /// <summary>The labels whose letters follow the text size (the mood view types into two).</summary>
+    protected virtual Label? TextLabel => textBox;
+
+    protected virtual Label? OtherTextLabel => null;
+
+    /// <summary>The text size changed: the view may lay out the line on screen again (the letters are resized already).</summary>
+    protected virtual void OnTextSizeChanged()
+    {
+    }
+
+    private float _autoForwardSeconds;
+    private long _preferencesSeen = -1;
+    private Label? _sizedLabel;
+    private Label? _otherSizedLabel;
+    private float _labelFontSize;
+    private float _otherFontSize;
+
+    /// <summary>The current line reaches the history when its first unit is shown (typed, tapped whole or instant).</summary>
+    private void RecordLine()
+    {
+        if (actualChar == 0 && HasCurrentLine)
+        {
+            Player.History.Add(SpeakerOf(actualLine), HistoryText(actualLine));
+        }
+    }
+
+    private static bool Resize(Label? label, float size)
+    {
+        if (label is null || label.FontSize == size)
+        {
+            return false;
+        }
+        label.FontSize = size;
+        return true;
+    }
+
+    /// <summary>Letters of the text labels at the chosen size; a change lets the view lay its line out again.</summary>
+    private void FollowPreferences()
+    {
+        if (_preferencesSeen == Player.PreferencesVersion)
+        {
+            return;
+        }
+        bool first = _preferencesSeen < 0;
+        _preferencesSeen = Player.PreferencesVersion;
+        if (first)
+        {
+            // The scene's sizes are the normal ones.
+            _sizedLabel = TextLabel;
+            _otherSizedLabel = OtherTextLabel;
+            _labelFontSize = _sizedLabel?.FontSize ?? 0;
+            _otherFontSize = _otherSizedLabel?.FontSize ?? 0;
+        }
+        float scale = Player.Preferences.TextScale;
+        bool changed = Resize(_sizedLabel, _labelFontSize * scale) | Resize(_otherSizedLabel, _otherFontSize * scale);
+        if (changed && !first)
+        {
+            OnTextSizeChanged();
+        }
+    }
 
     protected int GetCharCountLine() => stringLine.Length;
 
@@ -118,13 +189,7 @@ public abstract class Typewriter : Component, IPressGate
     }
 
     /// <summary>Shows the revealed part of the current line (or all of it when a tap completes it).</summary>
-    protected virtual void ShowTyped(string revealed)
-    {
-        if (textBox is not null)
-        {
-            textBox.Text = revealed;
-        }
-    }
+    protected virtual void ShowTyped(string revealed) => textBox.Text = revealed;
 
     /// <summary>The current line is empty and the last of the list.</summary>
     protected virtual void OnEmptyLastLine() => HideDialogUI();
@@ -213,6 +278,7 @@ public abstract class Typewriter : Component, IPressGate
 
     protected override void OnUpdate(float dt)
     {
+        FollowPreferences();
         bool ready = active && eventsLeft <= 0 && inDialog;
         if (Engine.Input.Tap && ready && !automatic)
         {
@@ -222,6 +288,7 @@ public abstract class Typewriter : Component, IPressGate
             }
             else
             {
+                RecordLine();
                 actualChar = lineCharCount;
                 ShowTyped(stringLine);
                 lineFinished = true;
@@ -231,6 +298,21 @@ public abstract class Typewriter : Component, IPressGate
         {
             ret2go = false;
             NextLine();
+        }
+        else if (ready && !automatic && lineFinished && Player.Preferences.AutoForward)
+        {
+            // Auto-forward taps for the player where a tap would go on to the next line, once
+            // the line has been on screen long enough to read; it never presses a button.
+            _autoForwardSeconds += dt;
+            if (_autoForwardSeconds >= Preferences.AutoForwardSeconds(lineCharCount))
+            {
+                _autoForwardSeconds = 0;
+                NextLine();
+            }
+        }
+        if (!lineFinished || !ready)
+        {
+            _autoForwardSeconds = 0;
         }
         TypeNextUnit(dt);
     }
@@ -254,17 +336,28 @@ public abstract class Typewriter : Component, IPressGate
             lineFinished = true;
             return;
         }
-        timerActualChar += dt * charSpeed;
+        // The player's text speed scales the letter step and nothing else; normal is exactly 1.
+        float pace = Player.Preferences.LetterStepScale;
+        if (float.IsPositiveInfinity(pace))
+        {
+            RecordLine();
+            actualChar = count;
+            ShowTyped(stringLine);
+            lineFinished = true;
+            return;
+        }
+        timerActualChar += dt * charSpeed * pace;
         if (timerActualChar < timerNextChar)
         {
             return;
         }
         char next = stringLine[Math.Clamp(actualChar + 1, 0, count - 1)];
         // A non-breaking space (before "?" in French, inside « ») is a space: no blip either.
-        if (next != ' ' && next != '.' && next != '\u00A0' && next != '\u202F')
+        if (next != ' ' && next != '.' && next != '\u00A0' && next != '\u202F' && Player.Preferences.VoiceBlips)
         {
             PlayBlip();
         }
+        RecordLine();
         timerActualChar = 0;
         actualChar++;
         ShowTyped(stringLine[..actualChar]);

@@ -95,6 +95,13 @@ public sealed class Items : Component
     {
         Engine.Tweens.Kill(Truc);
         Truc.SetActive(true);
+        if (Engine.Accessibility.ReduceMotion || _fade is not null)
+        {
+            if (Fade(from, direction))
+            {
+                return;
+            }
+        }
         RectTransform carrier = Truc.Rect;
         Vector2 start = from.AnchoredPosition;
         carrier.AnchoredPosition = start;
@@ -109,5 +116,36 @@ public sealed class Items : Component
             .Then(() => tweens.AnchorPos(carrier, to.AnchoredPosition, DartSeconds))
             .Do(() => Truc.SetActive(false))
             .Start();
+    }
+
+    private PanelGroup? _fade;
+
+    /// <summary>
+    /// Reduced motion: the picture fades in halfway along the way, stays, and fades out, in the
+    /// flight's own times (0.4 s, 2 s, 0.4 s). The carrier gets a panel group for it the first
+    /// time; once reduced motion is off again the group stays at full opacity. True when it faded.
+    /// </summary>
+    private bool Fade(RectTransform from, float direction)
+    {
+        _fade ??= Truc.GetComponent<PanelGroup>() ?? Engine.AddComponent<PanelGroup>(Truc);
+        _fade.BlocksInput = false;
+        if (!Engine.Accessibility.ReduceMotion)
+        {
+            _fade.Alpha = 1f;
+            return false;
+        }
+        float span = MathF.Abs(depart.AnchoredPosition.X) + arrive.AnchoredPosition.X;
+        Vector2 start = from.AnchoredPosition;
+        Truc.Rect.AnchoredPosition = new Vector2(start.X + direction * 0.5f * span, start.Y);
+        _fade.Alpha = 0f;
+        Tweener tweens = Engine.Tweens;
+        tweens.Sequence(SceneObject)
+            .Then(() => tweens.Alpha(_fade, 1f, DartSeconds))
+            // The stay is a tween of the carrier too, so a new item's Kill ends this one where it stands.
+            .Then(() => tweens.Alpha(_fade, 1f, DriftSeconds))
+            .Then(() => tweens.Alpha(_fade, 0f, DartSeconds))
+            .Do(() => Truc.SetActive(false))
+            .Start();
+        return true;
     }
 }

@@ -20,19 +20,32 @@ public sealed class TitleScreen : Component
 
     private bool _begun;
 
+    /// <summary>
+    /// Set while a choice is offered over the title (Continue or New game): taps then do not
+    /// begin; the choice's buttons call <see cref="Begin"/> or <see cref="Leave"/>.
+    /// </summary>
+    public bool holdForChoice;
+
     /// <summary>True once the game has been asked to begin.</summary>
     public bool Begun => _begun;
 
     protected override void OnUpdate(float dt)
     {
-        if (Engine.Input.Tap)
+        if (Engine.Input.Tap && !holdForChoice)
         {
             Begin();
         }
     }
 
     /// <summary>Begins the game; any call after the first does nothing.</summary>
-    public void Begin()
+    public void Begin() => Leave(Load);
+
+    /// <summary>
+    /// Fades to black like <see cref="Begin"/> and then runs <paramref name="then"/> instead of
+    /// loading <see cref="nextScene"/> (Continue loads the saved place). Only the first call of
+    /// either counts.
+    /// </summary>
+    public void Leave(Action then)
     {
         if (_begun)
         {
@@ -41,12 +54,12 @@ public sealed class TitleScreen : Component
         _begun = true;
         if (cover is null)
         {
-            Load();
+            then();
             return;
         }
         // The cover must not catch the taps it fades over, nor stop the load if it is destroyed first.
         cover.BlocksInput = false;
-        Engine.Tweens.Alpha(cover, 1f, fadeSeconds).OnComplete(Load);
+        Engine.Tweens.Alpha(cover, 1f, fadeSeconds).OnComplete(then);
     }
 
     private void Load() => Engine.Scenes.LoadScene(nextScene, LoadMode.Replace);

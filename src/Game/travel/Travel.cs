@@ -45,7 +45,9 @@ public sealed partial class Travel : Component
     private const float TimeItemSeconds = 3f;
 
     /// <summary>Seconds; kept with the stage's other timings, read by no operation.</summary>
+#pragma warning disable IDE0051 // one of the stage's fixed timings, written down with the others though no journey waits for it
     private const float DelayBeforeTravelSeconds = 0.3f;
+#pragma warning restore IDE0051
 
     /// <summary>Seconds: the beat of the head's hops and the unit of most journey delays.</summary>
     private const float PaddingSeconds = 1f;
@@ -123,10 +125,26 @@ public sealed partial class Travel : Component
         }
     }
 
+    /// <summary>How much of a beat the head's glide takes with reduced motion (the beats themselves stay).</summary>
+    public const float GlideBeats = 0.8f;
+
+    /// <summary>Reduced motion: the head turns to face the way at once and glides to the stop, with no bump.</summary>
+    private void Glide(RectTransform head, int stop, float facing)
+    {
+        Engine.Tweens.Kill(Head);
+        head.LocalScale = new Vector3(facing, 1f, 1f);
+        Engine.Tweens.AnchorPos(head, StopPosition(stop), PaddingSeconds * GlideBeats).SetEase(Ease.OutQuad);
+    }
+
     /// <summary>Puts the head on a stop at once, facing +1 right or -1 left, with a bump from 95 % to full size.</summary>
     private void Hop(int stop, float facing)
     {
         RectTransform head = Head.Rect;
+        if (Engine.Accessibility.ReduceMotion)
+        {
+            Glide(head, stop, facing);
+            return;
+        }
         head.AnchoredPosition = StopPosition(stop);
         head.LocalScale = BumpScale * new Vector3(facing, 1f, 1f);
         Engine.Tweens.Scale(head, new Vector3(facing, 1f, 1f), PaddingSeconds * BumpBeats).SetEase(Ease.OutQuad);

@@ -16,6 +16,12 @@ public sealed class AudioSource : Component
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
 
+    /// <summary>The player's volume scale this source follows (music or sound).</summary>
+    public AudioChannel Channel { get; set; }
+
+    /// <summary>What a device plays: the source's own volume, times its scale, times its channel's scale in the mix.</summary>
+    public float EffectiveVolume => _volume * _volumeScale * Engine.Mix.Scale(Channel);
+
     /// <summary>Start playing when the scene starts.</summary>
     public bool PlayOnStart { get; set; }
 
@@ -73,6 +79,9 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>The story's clock, which stands still while the world is paused; an overlay's own sounds go by game time.</summary>
+    private double Clock => SceneObject.Scene is { RunsWhilePaused: true } ? Engine.Time : Engine.WorldTime;
+
     public bool IsPlaying
     {
         get
@@ -86,7 +95,7 @@ public sealed class AudioSource : Component
                 return true;
             }
             float pitch = Math.Max(_pitch, 0.01f);
-            return Engine.Time - _startedAt < Clip.LengthSeconds / pitch - 1e-6;
+            return Clock - _startedAt < Clip.LengthSeconds / pitch - 1e-6;
         }
     }
 
@@ -98,7 +107,7 @@ public sealed class AudioSource : Component
             return;
         }
         _playing = true;
-        _startedAt = Engine.Time;
+        _startedAt = Clock;
         Engine.Audio.Play(this);
         if (Engine.Trace.Enabled)
         {
@@ -118,6 +127,8 @@ public sealed class AudioSource : Component
         }
     }
 
+    protected internal override void OnCreate() => Engine.Mix.Add(this);
+
     protected internal override void OnStart()
     {
         if (PlayOnStart)
@@ -128,6 +139,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDestroy()
     {
+        Engine.Mix.Remove(this);
         if (_playing)
         {
             _playing = false;

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using WhatFate.Platform.Files;
 using WhatFate.Platform.Text;
 
 namespace WhatFate.Platform;
@@ -197,6 +198,28 @@ public sealed partial class ContentLibrary
             return known.Clip;
         }
     }
+
+    /// <summary>
+    /// The content's version: the first 12 hex digits of a SHA-256 over every file's path (relative
+    /// to the folder) and bytes, in path order, so any change to any file gives another version.
+    /// </summary>
+    public static string Fingerprint(string root, out int files)
+    {
+        using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        string[] paths = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(root, p).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal).ToArray();
+        foreach (string rel in paths)
+        {
+            hash.AppendData(System.Text.Encoding.UTF8.GetBytes(rel + "\0"));
+            byte[]? bytes = SafeFile.TryReadAllBytes(Path.Combine(root, rel), FingerprintCapBytes, out _, allowEmpty: true);
+            hash.AppendData(bytes ?? "\0unreadable\0"u8.ToArray());
+        }
+        files = paths.Length;
+        return Convert.ToHexStringLower(hash.GetHashAndReset())[..12];
+    }
+
+    private const long FingerprintCapBytes = 64L << 20;
 
     private readonly Dictionary<string, (StringTable? Table, List<string> Problems)> _tables = new(StringComparer.Ordinal);
 

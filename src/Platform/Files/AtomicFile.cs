@@ -30,6 +30,11 @@ public static class AtomicFile
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full)!;
         string temp = TempName(full);
+        if (SafeFile.IsSpecial(full))
+        {
+            // Renaming over it would replace a folder, a device or a FIFO with a file.
+            return $"cannot write {path}: it is not a regular file";
+        }
         try
         {
             Directory.CreateDirectory(dir);

@@ -132,6 +132,13 @@ public static class SafeFile
         return true;
     }
 
+    /// <summary>
+    /// Whether something other than a regular file (a folder, a device, a FIFO, a socket) is at
+    /// <paramref name="path"/>, links followed: a writer must never replace one.
+    /// </summary>
+    public static bool IsSpecial(string path) =>
+        Directory.Exists(path) || (File.Exists(path) && Kind(Path.GetFullPath(path)) is FileKind.Special);
+
     private enum FileKind { Regular, Special, Unknown }
 
     /// <summary>

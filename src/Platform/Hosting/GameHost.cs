@@ -93,10 +93,10 @@ public sealed class GameHost
         }
     }
 
-    /// <summary>Runs frames until game time reaches <paramref name="seconds"/>.</summary>
+    /// <summary>Runs frames until game time reaches <paramref name="seconds"/>, or the game asks to quit.</summary>
     public void RunUntil(double seconds)
     {
-        while (Engine.Time < seconds - 1e-6)
+        while (Engine.Time < seconds - 1e-6 && !Engine.Host.QuitRequested)
         {
             Frame();
         }
@@ -105,7 +105,7 @@ public sealed class GameHost
     /// <summary>Runs frames until the condition holds after a frame, or game time reaches the limit; true if it held.</summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds)
     {
-        while (Engine.Time < maxSeconds - 1e-6)
+        while (Engine.Time < maxSeconds - 1e-6 && !Engine.Host.QuitRequested)
         {
             Frame();
             if (condition())
@@ -202,6 +202,12 @@ public sealed class GameHost
             case InputScript.Kind.PadUp:
                 input.SetPadUp(e.Pad);
                 _padHeld[(int)e.Pad] = false;
+                return;
+            case InputScript.Kind.RightClick:
+                input.SecondaryPressed = true;
+                return;
+            case InputScript.Kind.Wheel:
+                input.Wheel += e.Amount;
                 return;
             case InputScript.Kind.TapAt:
                 input.PointerPosition = e.Position;

@@ -15,17 +15,21 @@ namespace WhatFate.Platform;
 /// SECONDS keyup NAME     and goes up
 /// SECONDS pad NAME       a gamepad button goes down and stays held (A, B, Start, Up, Down, Left, Right)
 /// SECONDS padup NAME     and goes up
+/// SECONDS rclick         the right button goes down (it opens and closes the menu)
+/// SECONDS wheel N        the wheel turns N notches (positive away from the player, scrolling up)
 /// # a comment
 /// </code>
 /// An event is delivered in the first frame that reaches its time.
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { Tap, TapAt, Down, Up, Click, Key, KeyUp, Pad, PadUp }
+    public enum Kind { Tap, TapAt, Down, Up, Click, Key, KeyUp, Pad, PadUp, RightClick, Wheel }
 
+    /// <summary>One event; <see cref="Amount"/> is the wheel's notches.</summary>
     public sealed record Event(double Time, Kind Kind, string? Path, Vector2 Position, Key Key, int Line)
     {
         public PadButton Pad { get; init; }
+        public float Amount { get; init; }
     }
 
     private readonly List<Event> _events;
@@ -64,7 +68,7 @@ public sealed class InputScript
             }
             if (parts.Length < 2)
             {
-                throw new FormatException($"{source}:{number}: expected an event after the time (tap, down, up, click, key, keyup, pad or padup)");
+                throw new FormatException($"{source}:{number}: expected an event after the time (tap, down, up, click, key, keyup, pad, padup, rclick or wheel)");
             }
             events.Add(ParseEvent(parts, time, number, source));
         }
@@ -89,6 +93,15 @@ public sealed class InputScript
             case "down" or "up" or "click" when parts.Length == 3:
                 Kind kind = verb == "down" ? Kind.Down : verb == "up" ? Kind.Up : Kind.Click;
                 return new Event(time, kind, parts[2], default, default, number);
+            case "rclick" when parts.Length == 2:
+                return new Event(time, Kind.RightClick, null, default, default, number);
+            case "wheel" when parts.Length == 3:
+                if (float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float notches)
+                    && float.IsFinite(notches) && Math.Abs(notches) <= 100)
+                {
+                    return new Event(time, Kind.Wheel, null, default, default, number) { Amount = notches };
+                }
+                break;
             case "key" or "keyup" when parts.Length == 3:
                 if (TryName(parts[2], out Key key))
                 {
@@ -102,7 +115,7 @@ public sealed class InputScript
                 }
                 throw new FormatException($"{source}:{number}: unknown pad button '{parts[2]}'; known buttons: {string.Join(", ", Enum.GetNames<PadButton>())}");
         }
-        throw new FormatException($"{source}:{number}: cannot read '{string.Join(' ', parts[1..])}'; expected tap, tap X Y, down PATH, up PATH, click PATH, key NAME, keyup NAME, pad NAME or padup NAME");
+        throw new FormatException($"{source}:{number}: cannot read '{string.Join(' ', parts[1..])}'; expected tap, tap X Y, down PATH, up PATH, click PATH, key NAME, keyup NAME, pad NAME, padup NAME, rclick or wheel N");
     }
 
     /// <summary>A name of the enum, in any case; numbers and lists ("1", "A,B") are not names.</summary>

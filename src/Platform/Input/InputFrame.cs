@@ -7,7 +7,7 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 public readonly record struct Touch(int Id, TouchPhase Phase, Vector2 Position);
 
 /// <summary>Keys the game reads. Shift is read as held, for Shift+Tab.</summary>
-public enum Key { Space, Enter, Escape, F11, F12, M, Up, Down, Left, Right, Tab, Shift }
+public enum Key { Space, Enter, Escape, F11, F12, M, Up, Down, Left, Right, Tab, Shift, H, PageUp, PageDown, F3 }
 
 /// <summary>Gamepad buttons the game reads: A taps and presses, B and Start back out, the D-pad (and the left stick) moves.</summary>
 public enum PadButton { A, B, Start, Up, Down, Left, Right }
@@ -38,6 +38,9 @@ public sealed class InputFrame
 
     /// <summary>The primary button went up this frame.</summary>
     public bool PrimaryReleased { get; set; }
+
+    /// <summary>The secondary (right) button went down this frame: it opens and closes the menu, never a tap.</summary>
+    public bool SecondaryPressed { get; set; }
 
     /// <summary>Wheel notches this frame, positive away from the player (scrolls up).</summary>
     public float Wheel { get; set; }
@@ -130,7 +133,7 @@ public sealed class InputFrame
 
     /// <summary>Something happened this frame (held keys alone are not news).</summary>
     public bool Any =>
-        PrimaryPressed || PrimaryReleased || TouchCount > 0 || Wheel != 0
+        PrimaryPressed || PrimaryReleased || SecondaryPressed || TouchCount > 0 || Wheel != 0
         || Array.IndexOf(_keysDown, true) >= 0 || Array.IndexOf(_keysUp, true) >= 0
         || Array.IndexOf(_padDown, true) >= 0 || Array.IndexOf(_padUp, true) >= 0;
 
@@ -139,6 +142,7 @@ public sealed class InputFrame
     {
         PrimaryPressed = false;
         PrimaryReleased = false;
+        SecondaryPressed = false;
         Wheel = 0;
         TouchCount = 0;
         Array.Clear(_keysDown);

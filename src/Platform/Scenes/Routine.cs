@@ -66,7 +66,8 @@ public sealed class RoutineRunner
         return routine;
     }
 
-    internal void Advance(float dt)
+    /// <summary>Resumes routines; while paused, only those of overlay scenes.</summary>
+    internal void Advance(float dt, bool paused = false)
     {
         int count = _routines.Count;
         long frame = _engine.FrameIndex;
@@ -82,7 +83,7 @@ public sealed class RoutineRunner
                 r.IsDone = true;
                 continue;
             }
-            if (r.BornFrame == frame)
+            if (r.BornFrame == frame || !Engine.Runs(r.Owner.SceneObject, paused))
             {
                 continue;
             }

@@ -10,6 +10,12 @@ public sealed class Scene
     public string Name { get; }
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    /// <summary>
+    /// An overlay scene (the menu): it stays open through every later load, even a new game's,
+    /// and runs while the engine is paused.
+    /// </summary>
+    public bool RunsWhilePaused { get; internal set; }
+
     /// <summary>Set once the scene is built, bound and its components created.</summary>
     public bool Instantiated { get; internal set; }
 

@@ -9,6 +9,13 @@ public enum LoadMode
 
     /// <summary>The new scene opens beside the open ones.</summary>
     Additive,
+
+    /// <summary>
+    /// The new scene opens beside the open ones as an overlay of the program (the menu): it
+    /// stays open through every later load, runs while the engine is paused, and its load is
+    /// not traced (it is no part of the story's timeline).
+    /// </summary>
+    Overlay,
 }
 
 /// <summary>A scene load under way. It is done at a later frame than the one that asked.</summary>
@@ -58,6 +65,9 @@ public sealed class SceneManager
     public Scene Kept { get; }
 
     public int PendingCount => _pending.Count;
+
+    /// <summary>Runs when a scene has opened, once its components are created (the save listens here).</summary>
+    public event Action<Scene>? Opened;
 
     internal Scene CodeScene => _codeScene ??= OpenNew("Code");
 
@@ -118,9 +128,12 @@ public sealed class SceneManager
     {
         foreach (Scene scene in _open)
         {
-            Unload(scene);
+            if (!scene.RunsWhilePaused)
+            {
+                Unload(scene);
+            }
         }
-        _open.Clear();
+        _open.RemoveAll(static s => !s.RunsWhilePaused);
         _codeScene = null;
     }
 
@@ -181,8 +194,9 @@ public sealed class SceneManager
         }
         _open.Add(scene);
         scene.Instantiated = true;
+        scene.RunsWhilePaused = load.Mode == LoadMode.Overlay;
         _engine.MarkVisualChange();
-        if (_engine.Trace.Enabled)
+        if (_engine.Trace.Enabled && load.Mode != LoadMode.Overlay)
         {
             _engine.Trace.Write("scene", "load " + scene.Name + (load.Mode == LoadMode.Additive ? " (additive)" : ""));
         }
@@ -193,6 +207,7 @@ public sealed class SceneManager
         }
         load.Scene = scene;
         load.IsDone = true;
+        Opened?.Invoke(scene);
     }
 
     private void Fail(SceneLoad load, IReadOnlyList<SceneFault> faults)

@@ -87,7 +87,8 @@ public sealed class Tweener
         return tween;
     }
 
-    internal void Advance(float dt)
+    /// <summary>Advances one frame; while paused, only tweens bound to objects of overlay scenes move.</summary>
+    internal void Advance(float dt, bool paused = false)
     {
         // Tweens made by completions during this loop are appended and wait for the next frame.
         int count = _tweens.Count;
@@ -95,7 +96,7 @@ public sealed class Tweener
         for (int i = 0; i < count; i++)
         {
             Tween t = _tweens[i];
-            if (t.BornFrame == frame)
+            if (t.BornFrame == frame || !Engine.Runs(t.Target, paused))
             {
                 continue;
             }

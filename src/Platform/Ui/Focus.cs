@@ -4,8 +4,9 @@ namespace WhatFate.Platform;
 
 /// <summary>
 /// Keyboard and gamepad focus over the controls on screen. A control is an object with an input
-/// image and a button or pointer handlers, shown (drawn at half opacity or more), not covered
-/// by another input target, interactable, and not refused by any active <see cref="IPressGate"/>.
+/// image and a button or pointer handlers, shown (drawn at half opacity or more, on screen and
+/// smaller than it: a full-screen "tap anywhere" button is left to Space), not covered by
+/// another input target, interactable, and not refused by any active <see cref="IPressGate"/>.
 /// Controls are taken in reading order: rows from the top, each row from the left.
 /// <para>
 /// The first navigation key (Tab, Shift+Tab, the arrows, the pad's D-pad) puts the focus on the
@@ -37,7 +38,7 @@ public sealed class Focus
 
     internal Focus(Engine engine) => _engine = engine;
 
-    /// <summary>The scene that draws the ring, opened beside the others at the first navigation key; null for none.</summary>
+    /// <summary>The scene that draws the ring, opened as an overlay (above the menu, running while it pauses) at the first navigation key; null for none.</summary>
     public string? RingScene { get; set; } = "FocusRing";
 
     /// <summary>A navigation key has been used since the pointer was last pressed.</summary>
@@ -201,7 +202,7 @@ public sealed class Focus
             return;
         }
         _ringAsked = true;
-        _engine.Scenes.LoadScene(RingScene, LoadMode.Additive);
+        _engine.Scenes.LoadScene(RingScene, LoadMode.Overlay);
     }
 
     private void Collect()
@@ -283,7 +284,9 @@ public sealed class Focus
             return false;
         }
         RectF box = _engine.Layout.Bounds(obj);
-        if (box.Intersect(UiLayout.Screen).Width <= 0 || box.Intersect(UiLayout.Screen).Height <= 0)
+        RectF seen = box.Intersect(UiLayout.Screen);
+        // Off screen; or as big as the screen: a "tap anywhere" surface, which Space already taps.
+        if (seen.Width <= 0 || seen.Height <= 0 || seen.Width * seen.Height >= 0.9f * UiLayout.ReferenceWidth * UiLayout.ReferenceHeight)
         {
             return false;
         }
@@ -293,7 +296,8 @@ public sealed class Focus
         }
         foreach (Component gate in _gates)
         {
-            if (!gate.IsDestroyed && gate.SceneObject.ActiveInHierarchy && !((IPressGate)gate).TakesPress(obj))
+            // A gate whose scene has not started yet (just loaded this frame) cannot say: it refuses.
+            if (!gate.IsDestroyed && gate.SceneObject.ActiveInHierarchy && (!gate.Started || !((IPressGate)gate).TakesPress(obj)))
             {
                 return false;
             }
@@ -328,15 +332,19 @@ public sealed class Focus
         }
     }
 
-    /// <summary>Where the ring goes: a control's centre, size and turn on the reference screen.</summary>
+    /// <summary>
+    /// Where the ring goes: a control's centre, size and turn on the reference screen. The
+    /// control's own scale and turn are left out (a button swelling when pressed, the warp button
+    /// spinning): the ring stays around the control at rest.
+    /// </summary>
     public static (Vector2 Centre, Vector2 Size, float RotationDegrees) Frame(SceneObject control)
     {
         control.Engine.Layout.Compute();
-        Matrix3x2 m = control.WorldMatrix;
         RectF local = control.LocalRect;
-        Vector2 centre = Vector2.Transform(local.Center, m);
-        float sx = new Vector2(m.M11, m.M12).Length(), sy = new Vector2(m.M21, m.M22).Length();
-        float degrees = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+        Vector2 centre = Vector2.Transform(local.Center, control.WorldMatrix);
+        Matrix3x2 parent = control.Parent?.WorldMatrix ?? Matrix3x2.Identity;
+        float sx = new Vector2(parent.M11, parent.M12).Length(), sy = new Vector2(parent.M21, parent.M22).Length();
+        float degrees = MathF.Atan2(parent.M12, parent.M11) * 180f / MathF.PI;
         return (centre, new Vector2(local.Width * sx, local.Height * sy), degrees);
     }
 }

@@ -5,26 +5,27 @@ namespace WhatFate.Platform;
 /// <summary>
 /// Draws the keyboard and gamepad focus: keeps <see cref="frame"/> (a rectangle anchored at the
 /// screen's lower-left corner, its edges drawn by its children) around the control the focus is
-/// on, turned and scaled with it, and hides it while the focus waits. Keeps its own object alive
-/// across scene loads. Scene data: the scene named by <see cref="Focus.RingScene"/>.
+/// on (at its resting size: a control swelling or spinning keeps its ring still), and hides it
+/// while the focus waits. Scene data: the scene named by
+/// <see cref="Focus.RingScene"/>, which the focus opens as an overlay.
 /// </summary>
 public sealed class FocusRing : Component
 {
-    /// <summary>The ring's rectangle; scene data must give it.</summary>
-    public SceneObject frame = null!;
+    /// <summary>The ring's rectangle; without it (a scene data fault) the ring draws nothing.</summary>
+    public SceneObject? frame;
 
     /// <summary>How far the ring stands outside the control, in reference units.</summary>
     public float padding = 16f;
 
-    protected internal override void OnCreate()
-    {
-        Engine.Scenes.KeepAlive(SceneObject);
-        Engine.Focus.Ring = this;
-    }
+    protected internal override void OnCreate() => Engine.Focus.Ring = this;
 
     protected internal override void OnUpdate(float dt)
     {
         SceneObject? control = Engine.Focus.Current;
+        if (frame is null)
+        {
+            return;
+        }
         frame.SetActive(control is not null);
         if (control is null)
         {

@@ -24,6 +24,9 @@ public struct DrawItem
     public float LineSpacing;
     public FontFamily Family;
 
+    /// <summary>High contrast: the text is drawn on an opaque dark box (<see cref="Accessibility.BoxColor"/>) around its lines.</summary>
+    public bool Backdrop;
+
     /// <summary>Index into <see cref="UiLayout.Clips"/>, or -1 when not clipped.</summary>
     public int Clip;
 }
@@ -263,13 +266,15 @@ public sealed class UiLayout
         if (label is not null && label.Text.Length > 0)
         {
             float a = label.Color.A * obj.WorldAlpha;
+            bool highContrast = _engine.Accessibility.HighContrast;
             if (a > 0.001f)
             {
                 _items.Add(new DrawItem
                 {
                     Kind = DrawKind.Text, Object = obj, World = obj.WorldMatrix, Local = obj.LocalRect,
-                    Color = label.Color.WithAlpha(a), Text = label.Text, FontSize = label.FontSize, Align = label.Alignment,
-                    LineSpacing = label.LineSpacing, Family = label.FontFamily, Clip = clip,
+                    Color = (highContrast ? Accessibility.TextColor : label.Color).WithAlpha(a), Text = label.Text,
+                    FontSize = label.FontSize, Align = label.Alignment, LineSpacing = label.LineSpacing, Family = label.FontFamily,
+                    Clip = clip, Backdrop = highContrast,
                 });
             }
         }

@@ -58,6 +58,46 @@ public sealed class PlaythroughTests
     }
 
     [Fact]
+    public void With_high_contrast_and_reduced_motion_the_story_keeps_its_transcript_and_every_text_its_dark_box()
+    {
+        int framesLooked = 0, texts = 0;
+        var wrong = new List<string>();
+        StoryRun run = StoryRun.Play(Script("playthrough.input"), setup: host =>
+        {
+            host.Engine.Accessibility.HighContrast = true;
+            host.Engine.Accessibility.ReduceMotion = true;
+            host.AfterFrame = h =>
+            {
+                if (h.Engine.FrameIndex % 15 != 0)
+                {
+                    return;
+                }
+                framesLooked++;
+                foreach (DrawItem item in h.Engine.Layout.Items)
+                {
+                    if (item.Kind != DrawKind.Text)
+                    {
+                        continue;
+                    }
+                    texts++;
+                    if (!item.Backdrop || item.Color.WithAlpha(1) != Accessibility.TextColor)
+                    {
+                        wrong.Add($"{h.Engine.Time:0.0} {item.Object.Path}");
+                    }
+                }
+            };
+        });
+        Assert.True(run.ReachedEnding);
+        Assert.Empty(wrong);
+        Assert.True(texts > framesLooked, $"{texts} texts in {framesLooked} frames");
+        Assert.True(Accessibility.ContrastRatio(Accessibility.TextColor, Accessibility.BoxColor) >= 7);
+        // Calmer motion and darker boxes change no time of the story: the transcript is the golden one.
+        Assert.Equal(File.ReadAllText(Path.Combine(Dir(), "playthrough.trace")).ReplaceLineEndings("\n"), run.Transcript);
+    }
+
+    private static InputScript Script(string file) => InputScript.Parse(File.ReadAllText(Path.Combine(Dir(), file)), file);
+
+    [Fact]
     public void Every_app_mode_every_caption_and_every_item_picture_is_seen()
     {
         string trace = Run.Value.Trace;

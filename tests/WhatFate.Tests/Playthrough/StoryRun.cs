@@ -33,7 +33,8 @@ public sealed class StoryRun
     /// <summary>The trace without voice blips: the lines a reader of the story's diff wants.</summary>
     public string Transcript => string.Join("\n", Lines.Where(l => !l.Contains("/Music/Blips ", StringComparison.Ordinal))) + "\n";
 
-    public static StoryRun Play(InputScript? script, bool autoplay = false, bool trace = true)
+    /// <param name="setup">Runs on the host before the first scene (options to switch on, a frame hook).</param>
+    public static StoryRun Play(InputScript? script, bool autoplay = false, bool trace = true, Action<GameHost>? setup = null)
     {
         var output = new StringWriter { NewLine = "\n" };
         GameHost host = GameSetup.Start(GameSetup.Content(null), new GameStart
@@ -44,6 +45,7 @@ public sealed class StoryRun
             Trace = trace,
             CatchComponentErrors = false,
         });
+        setup?.Invoke(host);
         host.Engine.Scenes.StartAt(Options.FirstScene);
         int lowest = 0;
         bool ended = host.RunUntil(() =>

@@ -1,0 +1,56 @@
+#!/bin/sh
+# Installs What Fate for this user: the game stays in this folder's copy under
+# ~/.local/share/whatfate, the command "whatfate" goes to ~/.local/bin, and the menu entry,
+# icons and AppStream metainfo to their places under ~/.local/share.
+#   ./install.sh             install (again) from this folder
+#   ./install.sh --uninstall remove everything it installed
+set -eu
+here=$(cd "$(dirname "$0")" && pwd)
+data=${XDG_DATA_HOME:-$HOME/.local/share}
+bin=$HOME/.local/bin
+id=org.whatfate.WhatFate
+dest=$data/whatfate
+
+remove() {
+  rm -rf "$dest"
+  rm -f "$bin/whatfate" "$data/applications/$id.desktop" "$data/metainfo/$id.metainfo.xml"
+  rm -f "$data/icons/hicolor/scalable/apps/$id.svg"
+  for size in 16 24 32 48 64 128 256 512; do
+    rm -f "$data/icons/hicolor/${size}x${size}/apps/$id.png"
+  done
+}
+
+refresh() {
+  command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" || true
+  command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" || true
+}
+
+if [ "${1:-}" = "--uninstall" ]; then
+  remove
+  refresh
+  echo "What Fate removed."
+  exit 0
+fi
+
+if [ "$here" != "$dest" ]; then
+  rm -rf "$dest.new"
+  mkdir -p "$data"
+  cp -R "$here" "$dest.new"
+  rm -rf "$dest"
+  mv "$dest.new" "$dest"
+fi
+mkdir -p "$bin" "$data/applications" "$data/metainfo" "$data/icons/hicolor/scalable/apps"
+ln -sf "$dest/whatfate" "$bin/whatfate"
+sed "s|^Exec=.*|Exec=\"$dest/whatfate\"|" "$dest/share/whatfate.desktop" > "$data/applications/$id.desktop"
+cp "$dest/share/$id.metainfo.xml" "$data/metainfo/$id.metainfo.xml"
+cp "$dest/share/whatfate.svg" "$data/icons/hicolor/scalable/apps/$id.svg"
+for size in 16 24 32 48 64 128 256 512; do
+  mkdir -p "$data/icons/hicolor/${size}x${size}/apps"
+  cp "$dest/share/whatfate-$size.png" "$data/icons/hicolor/${size}x${size}/apps/$id.png"
+done
+refresh
+echo "What Fate installed: find it in the menu, or run whatfate (from $bin)."
+case ":$PATH:" in
+  *":$bin:"*) ;;
+  *) echo "($bin is not on your PATH; the menu entry works all the same.)" ;;
+esac

@@ -1,0 +1,224 @@
+using WhatFate.Platform;
+
+namespace WhatFate.Game;
+
+/// <summary>
+/// The game menu, in the overlay scene that runs while the world is paused. Esc, a right click
+/// or the corner button open it over the current screen and pause the engine (the music goes on,
+/// lowered by <see cref="musicDuck"/>); Esc, a right click or Resume close it and the world goes
+/// on where it stood. H, or the wheel turned up during a conversation (unless a scroll view
+/// under the pointer takes it), opens the history straight away. Its cards are scene data: the
+/// main card (Resume, History, Preferences, Return to title, Quit), the history, the
+/// preferences, and a confirmation for the two that end something.
+/// </summary>
+public sealed class MenuOverlay : Component
+{
+    /// <summary>Everything shown while the menu is open (the shade and the cards); hidden in the scene data.</summary>
+    public SceneObject screen = null!;
+
+    public SceneObject mainCard = null!;
+    public SceneObject historyCard = null!;
+    public SceneObject preferencesCard = null!;
+    public SceneObject confirmCard = null!;
+
+    /// <summary>The question of the confirmation card.</summary>
+    public Label confirmQuestion = null!;
+
+    /// <summary>The main card's "Return to title" button: hidden when the title is what is open.</summary>
+    public SceneObject? returnToTitleButton;
+
+    /// <summary>The main card's "Quit" button: on the title it takes the place of "Return to title".</summary>
+    public SceneObject? quitButton;
+
+    public HistoryView historyView = null!;
+
+    /// <summary>The music's scale while the menu is open.</summary>
+    public float musicDuck = 0.35f;
+
+    private enum Pending { None, ReturnToTitle, Quit }
+
+    private Pending _asked;
+
+    public bool IsOpen => screen.ActiveSelf;
+
+    /// <summary>The card shown, by its object's name, or null when the menu is closed.</summary>
+    public string? Card => !IsOpen ? null
+        : historyCard.ActiveSelf ? historyCard.Name
+        : preferencesCard.ActiveSelf ? preferencesCard.Name
+        : confirmCard.ActiveSelf ? confirmCard.Name
+        : mainCard.Name;
+
+    protected override void OnUpdate(float dt)
+    {
+        InputFrame input = Engine.Input;
+        // Escape, the pad's B or Start, or a right click.
+        bool toggle = input.Back || input.SecondaryPressed;
+        if (IsOpen)
+        {
+            if (toggle)
+            {
+                Resume();
+            }
+            return;
+        }
+        if (toggle)
+        {
+            Open();
+        }
+        else if (input.KeyDown(Key.H) || (input.Wheel > 0 && InConversation() && !ScrollViewAt(input)))
+        {
+            OpenHistory();
+        }
+    }
+
+    /// <summary>Opens the menu on its main card and pauses the world.</summary>
+    public void Open()
+    {
+        Pause();
+        Show(mainCard);
+    }
+
+    /// <summary>Opens the menu on the history.</summary>
+    public void OpenHistory()
+    {
+        Pause();
+        ShowHistory();
+    }
+
+    /// <summary>Closes the menu; the world goes on at the next frame where it stood.</summary>
+    public void Resume()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+        screen.SetActive(false);
+        _asked = Pending.None;
+        Engine.Paused = false;
+        Engine.Mix.MusicDuck = 1f;
+    }
+
+    public void ShowMain() => Show(mainCard);
+
+    public void ShowHistory()
+    {
+        Show(historyCard);
+        historyView.Refresh();
+    }
+
+    public void ShowPreferences()
+    {
+        Show(preferencesCard);
+        foreach (PreferenceRow row in Rows())
+        {
+            row.Refresh();
+        }
+    }
+
+    public void AskReturnToTitle() => Ask(Pending.ReturnToTitle, GameText.ReturnToTitle.In(Engine));
+
+    public void AskQuit() => Ask(Pending.Quit, GameText.QuitGame.In(Engine));
+
+    /// <summary>The confirmation's yes: does what was asked.</summary>
+    public void Confirm()
+    {
+        Pending asked = _asked;
+        Resume();
+        if (asked == Pending.ReturnToTitle)
+        {
+            NewGame.StartOver(Engine);
+        }
+        else if (asked == Pending.Quit)
+        {
+            Engine.Host.QuitRequested = true;
+        }
+    }
+
+    /// <summary>The confirmation's no: back to the main card.</summary>
+    public void Cancel()
+    {
+        _asked = Pending.None;
+        Show(mainCard);
+    }
+
+    private void Ask(Pending what, string question)
+    {
+        _asked = what;
+        confirmQuestion.Text = question;
+        Show(confirmCard);
+    }
+
+    private void Pause()
+    {
+        Engine.Paused = true;
+        Engine.Mix.MusicDuck = musicDuck;
+        bool onTitle = TitleOpen();
+        returnToTitleButton?.SetActive(!onTitle);
+        if (quitButton is not null && returnToTitleButton is not null)
+        {
+            _quitAt ??= quitButton.Rect.AnchoredPosition;
+            quitButton.Rect.AnchoredPosition = onTitle ? returnToTitleButton.Rect.AnchoredPosition : _quitAt.Value;
+        }
+    }
+
+    private System.Numerics.Vector2? _quitAt;
+
+    private void Show(SceneObject card)
+    {
+        screen.SetActive(true);
+        mainCard.SetActive(card == mainCard);
+        historyCard.SetActive(card == historyCard);
+        preferencesCard.SetActive(card == preferencesCard);
+        confirmCard.SetActive(card == confirmCard);
+    }
+
+    private IEnumerable<PreferenceRow> Rows()
+    {
+        var rows = new List<PreferenceRow>();
+        Collect(preferencesCard, rows);
+        return rows;
+    }
+
+    private static void Collect(SceneObject obj, List<PreferenceRow> rows)
+    {
+        if (obj.GetComponent<PreferenceRow>() is { } row)
+        {
+            rows.Add(row);
+        }
+        foreach (SceneObject child in obj.Children)
+        {
+            Collect(child, rows);
+        }
+    }
+
+    private bool TitleOpen()
+    {
+        foreach (Scene s in Engine.Scenes.Open)
+        {
+            if (s.Name == NewGame.TitleScene)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A conversation or a story is on screen.</summary>
+    private static bool InConversation() =>
+        MoodUI.instance is { IsDestroyed: false, active: true }
+        || DialogUI.instance is { IsDestroyed: false, active: true }
+        || StoryUI.instance is { IsDestroyed: false, active: true };
+
+    /// <summary>A scroll view under the pointer takes the wheel (the app's help and lists).</summary>
+    private bool ScrollViewAt(InputFrame input)
+    {
+        for (SceneObject? o = Engine.Layout.Raycast(input.PointerPosition); o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<ScrollView>() is not null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,43 @@
+namespace WhatFate.Game;
+
+/// <summary>
+/// What belongs to the player rather than to one world: the preferences, the history of lines,
+/// and where the settings and the save are kept (no paths: nothing is read or written, as in
+/// headless runs, tests and benchmarks unless they ask). A new game keeps all of it.
+/// </summary>
+public static class Player
+{
+    public static Preferences Preferences { get; private set; } = new();
+
+    public static History History { get; } = new();
+
+    /// <summary>The settings file the menu writes to, or null to write none.</summary>
+    public static string? PreferencesPath { get; private set; }
+
+    /// <summary>The save file, or null to keep no save.</summary>
+    public static string? SavePath { get; private set; }
+
+    /// <summary>Grows whenever a preference changes, or other preferences are put in place: views poll it.</summary>
+    public static long PreferencesVersion { get; private set; }
+
+    /// <summary>Puts the preferences and the files of a run in place.</summary>
+    public static void Use(Preferences preferences, string? preferencesPath, string? savePath)
+    {
+        Preferences.Changed -= OnChanged;
+        Preferences = preferences;
+        Preferences.Changed += OnChanged;
+        PreferencesPath = preferencesPath;
+        SavePath = savePath;
+        History.Clear();
+        PreferencesVersion++;
+    }
+
+    /// <summary>Defaults, no files, an empty history: for tests.</summary>
+    public static void Reset() => Use(new Preferences(), null, null);
+
+    /// <summary>Writes the preferences to their file, when there is one; null on success, else what went wrong.</summary>
+    public static string? SavePreferences() =>
+        PreferencesPath is null ? null : PreferencesFile.Save(PreferencesPath, Preferences);
+
+    private static void OnChanged(Preference p) => PreferencesVersion++;
+}

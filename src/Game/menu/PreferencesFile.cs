@@ -1,0 +1,113 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using WhatFate.Platform.Files;
+
+namespace WhatFate.Game;
+
+/// <summary>
+/// The settings file: a JSON object with a schema version and one value per preference key,
+/// read through <see cref="SafeFile"/> and written through <see cref="AtomicFile"/>. A file that
+/// cannot be read or parsed, or that holds values the game does not know, gives the defaults for
+/// what is wrong and one warning; the broken file is kept aside (never overwritten) and a good
+/// file with the values that were right is written in its place. A missing file is no fault.
+/// Keys the game does not know are passed over (a newer game may have written them).
+/// </summary>
+public static class PreferencesFile
+{
+    public const int Version = 1;
+    public const string FileName = "settings.json";
+
+    /// <summary>The preferences of the file at <paramref name="path"/>; <paramref name="warning"/> is one line when something was wrong.</summary>
+    public static Preferences Load(string path, out string? warning)
+    {
+        warning = null;
+        var prefs = new Preferences();
+        if (!File.Exists(path) && !Directory.Exists(path))
+        {
+            return prefs;
+        }
+        string? text = SafeFile.TryReadAllText(path, SafeFile.TextCapBytes, out string? error);
+        var wrong = new List<string>();
+        if (text is null)
+        {
+            wrong.Add(error ?? "it cannot be read");
+        }
+        else
+        {
+            Parse(text, prefs, wrong);
+        }
+        if (wrong.Count == 0)
+        {
+            return prefs;
+        }
+        string? aside = Directory.Exists(path) ? null : AtomicFile.KeepAside(path);
+        string kept = aside is null ? "it was left where it is" : $"it was kept as {Path.GetFileName(aside)}";
+        warning = $"settings: {path}: {string.Join("; ", wrong)}; the defaults are used for {(text is null ? "every preference" : "what was wrong")}, and {kept}";
+        if (aside is not null)
+        {
+            // The values that were right are kept in a good file; the broken one stays beside it.
+            Save(path, prefs);
+        }
+        return prefs;
+    }
+
+    private static void Parse(string text, Preferences prefs, List<string> wrong)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 });
+        }
+        catch (JsonException e)
+        {
+            wrong.Add($"it is not valid JSON ({e.Message})");
+            return;
+        }
+        using (doc)
+        {
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                wrong.Add("it does not hold a JSON object");
+                return;
+            }
+            if (root.TryGetProperty("version", out JsonElement v) && !(v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n == Version))
+            {
+                wrong.Add($"it was written by another version of the game (version {v.GetRawText()})");
+                return;
+            }
+            foreach (Preference p in Preferences.All)
+            {
+                if (!root.TryGetProperty(p.Key, out JsonElement value))
+                {
+                    continue;
+                }
+                if (p.Read(value) is int index)
+                {
+                    prefs[p] = index;
+                }
+                else
+                {
+                    wrong.Add($"\"{p.Key}\" is {Shorten(value.GetRawText())}, expected {p.Expected()}");
+                }
+            }
+        }
+    }
+
+    /// <summary>The file's text for these preferences.</summary>
+    public static string Write(Preferences prefs)
+    {
+        var root = new JsonObject { ["version"] = Version };
+        foreach (Preference p in Preferences.All)
+        {
+            root[p.Key] = p.ToJson(prefs[p]);
+        }
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+    }
+
+    /// <summary>Writes the file atomically; null on success, else what went wrong.</summary>
+    public static string? Save(string path, Preferences prefs) => AtomicFile.TryWrite(path, Encoding.UTF8.GetBytes(Write(prefs)));
+
+    private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
+}

@@ -1,0 +1,49 @@
+using WhatFate.Platform;
+
+namespace WhatFate.Game;
+
+/// <summary>
+/// Gives the travel stage's pictures the drawings of another place for a journey that starts in
+/// one of <see cref="scenes"/> (the journey into the phone shows the phone's worlds and Steve
+/// seen through the screen instead of the market and his window): the image at index i shows
+/// sprite i from the moment such a scene is open, and gets its own picture back once none is and
+/// the stage has faded out, so the journey keeps its drawings to its end. It changes only the
+/// drawings: which pictures a journey shows stays the journey's.
+/// </summary>
+public sealed class StageLook : Component
+{
+    /// <summary>The scenes whose journeys take these drawings.</summary>
+    public List<string> scenes = new();
+
+    /// <summary>The travel stage's panel group: the drawings change back only while it is transparent.</summary>
+    public PanelGroup stage = null!;
+
+    /// <summary>The stage's images to draw differently.</summary>
+    public List<Image> images = new();
+
+    /// <summary>The drawing for each image, by index.</summary>
+    public List<Sprite> sprites = new();
+
+    private Sprite?[] _own = [];
+    private bool _applied;
+
+    protected override void OnCreate() => _own = images.Select(i => i.Sprite).ToArray();
+
+    protected override void OnUpdate(float dt)
+    {
+        bool here = false;
+        foreach (Scene scene in Engine.Scenes.Open)
+        {
+            here |= scenes.Contains(scene.Name);
+        }
+        if (here == _applied || (!here && stage.Alpha > 0f))
+        {
+            return;
+        }
+        _applied = here;
+        for (int i = 0; i < images.Count && i < sprites.Count; i++)
+        {
+            images[i].Sprite = here ? sprites[i] : _own[i];
+        }
+    }
+}

@@ -1,0 +1,55 @@
+namespace WhatFate.Platform;
+
+/// <summary>
+/// The player's accessibility options, as the engine and the game's components read them. Off
+/// by default, where everything moves and looks as designed; the host sets them from the
+/// player's preferences.
+/// </summary>
+public sealed class Accessibility
+{
+    private readonly Engine _engine;
+    private bool _highContrast;
+
+    internal Accessibility(Engine engine) => _engine = engine;
+
+    /// <summary>
+    /// Every label is drawn in white on an opaque dark box around its text (<see cref="TextColor"/>
+    /// on <see cref="BoxColor"/>, far above a 7:1 contrast), whatever lies under it.
+    /// </summary>
+    public bool HighContrast
+    {
+        get => _highContrast;
+        set
+        {
+            if (_highContrast != value)
+            {
+                _highContrast = value;
+                _engine.MarkVisualChange();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Components that move things for show move them calmly instead: turns are slow, hops
+    /// become glides, flights become fades. Nothing that times the story changes.
+    /// </summary>
+    public bool ReduceMotion { get; set; }
+
+    public static readonly Color TextColor = new(1f, 1f, 1f, 1f);
+    public static readonly Color BoxColor = new(0.067f, 0.067f, 0.094f, 1f);
+
+    /// <summary>How far the dark box reaches past the text, in units of the label's font size.</summary>
+    public const float BoxPadding = 0.35f;
+
+    /// <summary>The contrast ratio of two opaque colours (1 to 21), from their relative luminance.</summary>
+    public static double ContrastRatio(Color a, Color b)
+    {
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double Luminance(Color c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+
+    private static double Linear(float channel) =>
+        channel <= 0.04045 ? channel / 12.92 : Math.Pow((channel + 0.055) / 1.055, 2.4);
+}

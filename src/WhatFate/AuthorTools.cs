@@ -1,0 +1,196 @@
+using System.Collections.Concurrent;
+using WhatFate.Game;
+using WhatFate.Platform;
+
+namespace WhatFate;
+
+/// <summary>
+/// What an author reaches for in the window: F3 shows the author's overlay (the scene
+/// <see cref="OverlayScene"/>, loaded beside the story the first time and kept), and with
+/// <c>--watch</c> a change to a scene file or a picture under the content folder is taken in
+/// while the game runs. A changed scene is checked first: with faults it is not loaded, its
+/// faults are printed and shown in the overlay's banner until the file is fixed; without, the
+/// open scene reloads in place (the kept overlay stays). A changed picture is rasterised again.
+/// Changes are taken in a quarter of a second after the last one (editors write in several
+/// steps), between two frames, on the window's thread.
+/// </summary>
+public sealed class AuthorTools : IDisposable
+{
+    public const string OverlayScene = "AuthorOverlay";
+
+    /// <summary>Quiet time after the last change before it is taken in, in seconds.</summary>
+    public const double SettleSeconds = 0.25;
+
+    /// <summary>Text units a line of the fault banner holds.</summary>
+    private const int BannerLineLimit = 64;
+
+    private readonly GameHost _host;
+    private readonly ContentLibrary _content;
+    private readonly Action<string> _tell;
+    private readonly Action<string>? _refreshPicture;
+    private readonly ConcurrentQueue<string> _changes = new();
+    private readonly HashSet<string> _scenes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _pictures = new(StringComparer.Ordinal);
+    private FileSystemWatcher? _watcher;
+    private double _lastChangeAt = double.NegativeInfinity;
+    private string? _faults;
+    private SceneLoad? _overlayLoad;
+    private readonly List<Action<AuthorOverlay>> _waiting = new();
+
+    public AuthorTools(GameHost host, ContentLibrary content, Action<string> tell, Action<string>? refreshPicture = null)
+    {
+        _host = host;
+        _content = content;
+        _tell = tell;
+        _refreshPicture = refreshPicture;
+    }
+
+    /// <summary>The faults shown in the banner now, or null.</summary>
+    public string? Faults => _faults;
+
+    /// <summary>Starts watching the content folder's scenes and pictures.</summary>
+    public void Watch()
+    {
+        _watcher = new FileSystemWatcher(_content.Root)
+        {
+            IncludeSubdirectories = true,
+            NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.Size,
+        };
+        _watcher.Changed += (_, e) => _changes.Enqueue(e.FullPath);
+        _watcher.Created += (_, e) => _changes.Enqueue(e.FullPath);
+        _watcher.Renamed += (_, e) => _changes.Enqueue(e.FullPath);
+        _watcher.EnableRaisingEvents = true;
+        _tell($"watching {_content.DisplayPath(_content.Root)} for changes to scenes and pictures");
+    }
+
+    /// <summary>A file under the content folder changed (the watcher's events come here; so can a test's).</summary>
+    public void Changed(string path) => _changes.Enqueue(path);
+
+    /// <summary>
+    /// Before each frame of the window: F3 of this frame's input toggles the overlay, and
+    /// changes that have settled by <paramref name="nowSeconds"/> (any steady clock) are taken in.
+    /// </summary>
+    public void BeforeFrame(double nowSeconds)
+    {
+        RunWaiting();
+        if (_host.Engine.Input.KeyDown(Key.F3))
+        {
+            WithOverlay(overlay => overlay.Toggle());
+        }
+        while (_changes.TryDequeue(out string? path))
+        {
+            if (Sort(path))
+            {
+                _lastChangeAt = nowSeconds;
+            }
+        }
+        if ((_scenes.Count > 0 || _pictures.Count > 0) && nowSeconds - _lastChangeAt >= SettleSeconds)
+        {
+            TakeIn();
+        }
+    }
+
+    private bool Sort(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string name = Path.GetFileNameWithoutExtension(full);
+        string? dir = Path.GetDirectoryName(full);
+        string ext = Path.GetExtension(full).ToLowerInvariant();
+        if (dir == Path.GetFullPath(_content.ScenesDir) && ext == ".json" && ContentLibrary.IsPlainName(name))
+        {
+            _scenes.Add(name);
+            return true;
+        }
+        if (dir == Path.GetFullPath(_content.ArtDir) && ext is ".svg" or ".png")
+        {
+            _pictures.Add(name);
+            return true;
+        }
+        return false; // temporary files of editors and everything else
+    }
+
+    private void TakeIn()
+    {
+        foreach (string picture in _pictures)
+        {
+            _refreshPicture?.Invoke(picture);
+            _tell($"picture {picture} changed: drawn again");
+        }
+        _pictures.Clear();
+        if (_scenes.Count == 0)
+        {
+            return;
+        }
+        var faults = new List<SceneFault>();
+        foreach (string scene in _scenes.Order(StringComparer.Ordinal))
+        {
+            faults.AddRange(ContentChecker.CheckScene(_content, scene));
+        }
+        var changed = new HashSet<string>(_scenes, StringComparer.Ordinal);
+        _scenes.Clear();
+        if (faults.Count > 0)
+        {
+            foreach (SceneFault fault in faults)
+            {
+                _tell(fault.ToString());
+            }
+            // The banner is narrow: each fault is broken at spaces to its width, the first few shown.
+            _faults = string.Join("\n", faults.Take(2).Select(f => LineLayout.Break(f.ToString(), BannerLineLimit, null)))
+                + (faults.Count > 2 ? $"\n… and {faults.Count - 2} more (printed in full)" : "");
+            WithOverlay(overlay => overlay.ShowFaults(_faults));
+            return;
+        }
+        if (_faults is not null)
+        {
+            _faults = null;
+            WithOverlay(overlay => overlay.ShowFaults(null));
+        }
+        string[] open = _host.Engine.Scenes.Open.Select(s => s.Name).Where(changed.Contains).ToArray();
+        foreach (string scene in open)
+        {
+            _tell($"scene {scene} changed: reloaded");
+            _host.Engine.Scenes.LoadScene(scene, LoadMode.Replace);
+        }
+        foreach (string scene in changed.Except(open))
+        {
+            _tell($"scene {scene} changed: clean (not open now)");
+        }
+    }
+
+    /// <summary>Runs <paramref name="use"/> on the overlay, loading its scene first if it is not there yet.</summary>
+    private void WithOverlay(Action<AuthorOverlay> use)
+    {
+        if (AuthorOverlay.instance is { IsDestroyed: false } overlay)
+        {
+            use(overlay);
+            return;
+        }
+        // Loads finish at a later frame: what is asked meanwhile waits for it (see RunWaiting).
+        _waiting.Add(use);
+        if (_overlayLoad is null || _overlayLoad.IsDone)
+        {
+            _overlayLoad = _host.Engine.Scenes.LoadScene(OverlayScene, LoadMode.Additive);
+        }
+    }
+
+    private void RunWaiting()
+    {
+        if (_waiting.Count == 0 || _overlayLoad is not { IsDone: true } load)
+        {
+            return;
+        }
+        if (load.Failed || AuthorOverlay.instance is not { IsDestroyed: false } overlay)
+        {
+            _tell($"the author's overlay cannot open: {string.Join("; ", load.Faults)}");
+            _waiting.Clear();
+            return;
+        }
+        foreach (Action<AuthorOverlay> use in _waiting)
+        {
+            use(overlay);
+        }
+        _waiting.Clear();
+    }
+
+    public void Dispose() => _watcher?.Dispose();
+}

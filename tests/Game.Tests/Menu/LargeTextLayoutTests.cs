@@ -1,0 +1,105 @@
+using System.Text.Json;
+
+namespace WhatFate.Game.Tests.Menu;
+
+/// <summary>
+/// Large text proven over all content: every line of every conversation, remark and story, laid
+/// out with its view's lowered limit, is no wider at 1.2 times the letters than the normal limit
+/// is at normal letters, so it stays inside the box that normal text fits.
+/// </summary>
+public sealed class LargeTextLayoutTests
+{
+    [Fact]
+    public void Every_line_of_the_content_fits_its_box_at_the_large_text_size()
+    {
+        var large = new Preferences { LargeText = true };
+        var faults = new List<string>();
+        int checkedLines = 0;
+        foreach ((string text, int limit, string where) in ContentLines())
+        {
+            checkedLines++;
+            string laidOut = large.LayOut(text, limit);
+            int widest = laidOut.Split('\n').Max(l => l.Length);
+            if (widest * Preferences.LargeTextScale > limit + 1e-3)
+            {
+                faults.Add($"{where}: \"{text}\" has a screen line of {widest} units at limit {large.LineLimit(limit)} (box: {limit})");
+            }
+        }
+        Assert.True(checkedLines > 200, $"only {checkedLines} lines found");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    /// <summary>Every text a text view types, with the normal limit of the view that types it.</summary>
+    private static IEnumerable<(string Text, int Limit, string Where)> ContentLines()
+    {
+        string scenes = Path.Combine(ContentPaths.ContentDir(), "scenes");
+        JsonElement mood = Component(Path.Combine(scenes, "Dialog.json"), "MoodUI");
+        int moodLimit = mood.GetProperty("charalineMood").GetInt32();
+        int aeliaLimit = mood.GetProperty("charalineAelia").GetInt32();
+        string app = Path.Combine(scenes, "App.json");
+        int boxLimit = Component(app, "DialogUI").GetProperty("charaLineMax").GetInt32();
+        int storyLimit = Component(app, "StoryUI").GetProperty("charaLineMax").GetInt32();
+        foreach (string file in Directory.EnumerateFiles(scenes, "*.json").Order(StringComparer.Ordinal))
+        {
+            string name = Path.GetFileNameWithoutExtension(file);
+            if (name.StartsWith("Demo", StringComparison.Ordinal) || name == "Menu")
+            {
+                continue;
+            }
+            // The app's conversations are typed by its dialog box; every other scene's by the mood view.
+            bool inApp = name == "App";
+            foreach (JsonElement line in All(Read(file), e => e.ValueKind == JsonValueKind.Object && e.TryGetProperty("textFR", out _)))
+            {
+                bool aelia = line.TryGetProperty("Aelia", out JsonElement a) && a.GetBoolean();
+                bool left = line.TryGetProperty("leftTalking", out JsonElement l) && l.GetBoolean();
+                int limit = inApp ? boxLimit : aelia && !left ? aeliaLimit : moodLimit;
+                yield return (line.GetProperty("textFR").GetString()!, limit, name);
+            }
+            foreach (JsonElement c in All(Read(file), e => e.ValueKind == JsonValueKind.Object && e.TryGetProperty("type", out JsonElement t)
+                         && t.GetString() is "SubCategory" or "AppGroup"))
+            {
+                foreach (string key in new[] { "content", "EndingQuitAelia", "CreditsEndings" })
+                {
+                    if (c.TryGetProperty(key, out JsonElement story) && story.ValueKind == JsonValueKind.String)
+                    {
+                        foreach (StoryLine s in StoryContent.Cut(story.GetString()!))
+                        {
+                            yield return (s.text, storyLimit, name + " story");
+                        }
+                    }
+                }
+            }
+        }
+        foreach (string closing in StoryContent.ClosingLines)
+        {
+            yield return (closing, storyLimit, "closing passage");
+        }
+    }
+
+    private static JsonElement Read(string file) =>
+        JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }).RootElement;
+
+    private static JsonElement Component(string file, string type) =>
+        All(Read(file), e => e.ValueKind == JsonValueKind.Object && e.TryGetProperty("type", out JsonElement t) && t.GetString() == type).First();
+
+    private static IEnumerable<JsonElement> All(JsonElement e, Func<JsonElement, bool> match)
+    {
+        if (match(e))
+        {
+            yield return e;
+        }
+        IEnumerable<JsonElement> children = e.ValueKind switch
+        {
+            JsonValueKind.Object => e.EnumerateObject().Select(p => p.Value),
+            JsonValueKind.Array => e.EnumerateArray(),
+            _ => [],
+        };
+        foreach (JsonElement child in children)
+        {
+            foreach (JsonElement found in All(child, match))
+            {
+                yield return found;
+            }
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using WhatFate.Game;
+using WhatFate.Platform;
+
+namespace WhatFate.Tests;
+
+/// <summary>Live reload and the author's overlay, driven headless through the tools' own entry points.</summary>
+public sealed class AuthorToolsTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+    private readonly List<string> _told = new();
+    private readonly GameHost _host;
+    private readonly AuthorTools _tools;
+    private readonly string _street;
+    private double _now;
+
+    public AuthorToolsTests()
+    {
+        CopyContent(GameSetup.FindContent(null), _dir.Path);
+        ContentLibrary content = GameSetup.Content(_dir.Path);
+        _host = GameSetup.Start(content, new GameStart { CatchComponentErrors = false });
+        _tools = new AuthorTools(_host, content, _told.Add);
+        _street = Path.Combine(content.ScenesDir, "Street.json");
+        _host.Engine.Scenes.StartAt("Street");
+        Frames(60 * 5);
+    }
+
+    public void Dispose()
+    {
+        _tools.Dispose();
+        _dir.Dispose();
+        GameState.Reset();
+    }
+
+    private static void CopyContent(string from, string to)
+    {
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    /// <summary>Frames of 1/60 s with the tools before each, as the window runs them.</summary>
+    private void Frames(int count, Action<InputFrame>? input = null)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            _host.BeforeStep = (_, frame) =>
+            {
+                input?.Invoke(frame);
+                _tools.BeforeFrame(_now);
+            };
+            _host.Frame();
+            input = null;
+            _now += 1.0 / 60;
+        }
+    }
+
+    private void Edit(string from, string to)
+    {
+        string text = File.ReadAllText(_street);
+        Assert.Contains(from, text);
+        File.WriteAllText(_street, text.Replace(from, to));
+        _tools.Changed(_street);
+    }
+
+    private Scene StreetScene() => _host.Engine.Scenes.Open.Single(s => s.Name == "Street");
+
+    [Fact]
+    public void A_changed_scene_reloads_in_place_once_the_file_has_settled()
+    {
+        Scene before = StreetScene();
+        Edit("Lea, you've been staring at that phone since the bakery.", "Lea, you have read that screen nine times.");
+
+        Frames(10); // within the settling time: nothing yet
+        Assert.Same(before, StreetScene());
+        Frames(60 * 10);
+
+        Assert.NotSame(before, StreetScene());
+        Assert.Contains("scene Street changed: reloaded", _told);
+        Assert.Equal("Lea, you have read that screen nine times.", Shown());
+    }
+
+    [Fact]
+    public void A_scene_with_faults_is_not_loaded_its_faults_stay_in_the_banner_until_it_is_fixed()
+    {
+        Scene before = StreetScene();
+        Edit("\"leftTalking\": true", "\"leftTalking\": \"maybe\"");
+        Frames(60);
+
+        Assert.Same(before, StreetScene());
+        Assert.Contains(_told, l => l.Contains("Street.json", StringComparison.Ordinal) && l.Contains("leftTalking", StringComparison.Ordinal));
+        AuthorOverlay overlay = AuthorOverlay.instance!;
+        Assert.True(overlay.banner!.ActiveSelf);
+        Assert.Contains("Street.json", overlay.bannerText!.Text);
+
+        Edit("\"leftTalking\": \"maybe\"", "\"leftTalking\": true");
+        Frames(60);
+
+        Assert.False(overlay.banner.ActiveSelf);
+        Assert.Null(_tools.Faults);
+        Assert.NotSame(before, StreetScene());
+    }
+
+    [Fact]
+    public void F3_shows_the_figures_with_the_line_and_the_trace_path_of_the_object_under_the_pointer()
+    {
+        Frames(1, input => input.SetKeyDown(Key.F3));
+        Frames(3);
+        AuthorOverlay overlay = AuthorOverlay.instance!;
+        Assert.True(overlay.Shown);
+        Assert.Contains("scene Street", overlay.info.Text);
+        Assert.Contains("conversation: line 1", overlay.info.Text);
+
+        // A screen with a button: its path is what an input file's "click" names.
+        _host.Engine.Scenes.LoadScene("DemoButton", LoadMode.Replace);
+        Frames(2);
+        System.Numerics.Vector2 centre = _host.Engine.Layout.Bounds(_host.Find("DemoButton/Canvas/Go")!).Center;
+        Frames(2, input => input.PointerPosition = centre);
+        Frames(1);
+        Assert.True(overlay.info.Text.Contains("under the pointer: DemoButton/Canvas/Go", StringComparison.Ordinal), overlay.info.Text);
+
+        Frames(1, input => input.SetKeyDown(Key.F3));
+        Assert.False(overlay.Shown);
+    }
+
+    private static string Shown() => string.Join(' ', MoodUI.instance!.MoodTextbox.Text.Split('\n'));
+}

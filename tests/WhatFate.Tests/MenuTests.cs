@@ -1,0 +1,95 @@
+using System.Globalization;
+using WhatFate.Game;
+
+namespace WhatFate.Tests;
+
+/// <summary>The menu over a headless run of the street: it pauses the world, and the world goes on where it stood.</summary>
+public sealed class MenuTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+
+    public void Dispose()
+    {
+        _dir.Dispose();
+        Player.Reset();
+    }
+
+    private string Trace(string input, double until, params string[] more)
+    {
+        var options = new Options
+        {
+            Headless = true, Trace = true, Scene = "Street", Until = until,
+            InputFile = input.Length == 0 ? null : _dir.File("menu.input", input),
+        };
+        foreach (string arg in more)
+        {
+            options = arg.StartsWith("settings=", StringComparison.Ordinal) ? options with { SettingsFile = arg[9..] } : options;
+        }
+        var output = new StringWriter { NewLine = "\n" };
+        GameState.Reset();
+        Assert.Equal(0, HeadlessRun.Run(options, GameSetup.Content(null), output));
+        return output.ToString();
+    }
+
+    private static (double Time, string What) Split(string line)
+    {
+        int space = line.IndexOf(' ');
+        return (double.Parse(line[..space], CultureInfo.InvariantCulture), line[(space + 1)..]);
+    }
+
+    /// <summary>The menu opened at 5 s (the first line half typed) and closed at 15 s, by each way there is.</summary>
+    [Theory]
+    [InlineData("5 key Escape\n15 key Escape\n")]
+    [InlineData("5 rclick\n15 rclick\n")]
+    [InlineData("5 click Menu/Button\n15 click Menu/Screen/Main/Resume\n")]
+    public void The_menu_stops_the_world_and_it_goes_on_from_the_same_letter(string input)
+    {
+        List<string> plain = Trace("", 25).Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+        List<string> paused = Trace(input, 36).Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+
+        // Up to the menu the two runs are the same.
+        List<string> before = paused.TakeWhile(l => Split(l).Time < 5).ToList();
+        Assert.Equal(plain.Take(before.Count), before);
+        // While it is open the story moves not at all: the half-typed line is traced once it stops growing.
+        List<string> during = paused.Where(l => Split(l).Time is >= 5 and < 15).Where(l => !l.Contains(" Menu/", StringComparison.Ordinal)).ToList();
+        string halfTyped = Assert.Single(during);
+        Assert.Contains("(typed)", halfTyped);
+        Assert.Contains(paused, l => l.Contains("show Menu/Screen", StringComparison.Ordinal));
+        // After it, every line of the story comes as it came without the menu, later by the time it was open.
+        List<(double Time, string What)> after = paused.Select(Split).Where(l => l.Time >= 15 && !l.What.Contains(" Menu/", StringComparison.Ordinal)).ToList();
+        List<(double Time, string What)> expected = plain.Skip(before.Count).Select(Split).Take(after.Count).ToList();
+        string fullLine = after.First(a => a.What.StartsWith("text Dialog/Overlay/Box/MoodTextbox", StringComparison.Ordinal)).What;
+        string typedSoFar = Split(halfTyped).What.Replace(" (typed)", "").TrimEnd('"');
+        Assert.StartsWith(typedSoFar, fullLine);
+        Assert.True(after.Count > 5, "the story went on");
+        double shift = after[0].Time - expected[0].Time;
+        Assert.InRange(shift, 10 - 0.04, 10 + 0.04);
+        Assert.Equal(expected.Select(e => e.What), after.Select(a => a.What));
+        Assert.All(after.Zip(expected), p => Assert.InRange(p.First.Time - p.Second.Time, shift - 0.002, shift + 0.002));
+    }
+
+    [Fact]
+    public void A_changed_preference_is_written_to_the_settings_file_and_read_by_the_next_run()
+    {
+        string settings = Path.Combine(_dir.Path, "settings.json");
+        string input = "3 key Escape\n3.5 click Menu/Screen/Main/Preferences\n4 click Menu/Screen/Preferences/Rows/textSpeed/More\n"
+            + "4.5 click Menu/Screen/Preferences/Rows/musicVolume/Less\n5 key Escape\n";
+        Trace(input, 6, "settings=" + settings);
+        Preferences written = PreferencesFile.Load(settings, out string? warning);
+        Assert.Null(warning);
+        Assert.Equal(TextSpeed.Fast, written.TextSpeed);
+        Assert.Equal(0.9f, written.MusicVolume, 3);
+
+        Trace("", 1, "settings=" + settings);
+        Assert.Equal(TextSpeed.Fast, Player.Preferences.TextSpeed);
+    }
+
+    [Fact]
+    public void A_headless_run_reads_and_writes_no_settings_unless_given_a_file()
+    {
+        Trace("3 key Escape\n3.5 click Menu/Screen/Main/Preferences\n4 click Menu/Screen/Preferences/Rows/textSpeed/More\n", 5);
+        Assert.Null(Player.PreferencesPath);
+        Assert.Null(Player.SavePath);
+        Assert.Equal(TextSpeed.Fast, Player.Preferences.TextSpeed);
+    }
+}

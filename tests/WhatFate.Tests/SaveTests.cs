@@ -1,0 +1,178 @@
+using WhatFate.Game;
+using WhatFate.Platform;
+
+namespace WhatFate.Tests;
+
+/// <summary>
+/// The save and Continue: the whole story autoplayed once with a save file, then each of its
+/// chapters continued from in a new run, and saves that cannot be used.
+/// </summary>
+public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
+{
+    private readonly Autoplayed _played;
+    private readonly TempDir _dir = new();
+
+    public SaveTests(Autoplayed played) => _played = played;
+
+    public void Dispose()
+    {
+        _dir.Dispose();
+        Player.Reset();
+    }
+
+    /// <summary>One autoplayed story with a save: every place it reached is in the save.</summary>
+    public sealed class Autoplayed : IDisposable
+    {
+        public Autoplayed()
+        {
+            Dir = new TempDir();
+            SavePath = Path.Combine(Dir.Path, "save.json");
+            var options = new Options { Headless = true, Autoplay = true, SaveFile = SavePath };
+            Code = HeadlessRun.Run(options, GameSetup.Content(null), new StringWriter());
+            Route = Routes();
+            Save = SaveFile.Load(SavePath, Route, _ => true).Save;
+        }
+
+        public TempDir Dir { get; }
+        public string SavePath { get; }
+        public int Code { get; }
+        public IReadOnlyList<string> Route { get; }
+        public SaveGame? Save { get; }
+
+        public void Dispose() => Dir.Dispose();
+    }
+
+    /// <summary>The chapters as the menu scene lists them.</summary>
+    private static IReadOnlyList<string> Routes()
+    {
+        GameHost host = Start(null, "");
+        return Find<SaveProgress>(host).places;
+    }
+
+    private static T Find<T>(GameHost host) where T : class =>
+        host.Engine.Scenes.Open.SelectMany(s => s.Roots).Select(r => r.GetComponentInChildren<T>()).First(c => c is not null)!;
+
+    /// <summary>A new run from the title, as a player's would be, with this save file and input.</summary>
+    private static GameHost Start(string? save, string input)
+    {
+        GameHost host = GameSetup.Start(GameSetup.Content(null), new GameStart { Script = InputScript.Parse(input), CatchComponentErrors = false });
+        PlayerSetup.Prepare(new Options { SaveFile = save }, player: false, _ => { });
+        host.Engine.Scenes.StartAt(Options.FirstScene);
+        PlayerSetup.Start(host.Engine);
+        host.RunFrames(2);
+        return host;
+    }
+
+    private static readonly string[] RouteChapters =
+        ["Street", "Accident", "House1Midi", "Pharmacy", "Morning", "App", "OutsidePhone2", "App:second", "InsidePhone2", "InsidePhone", "Outside", "App:special"];
+
+    public static TheoryData<string> Chapters() => new(RouteChapters);
+
+    [Fact]
+    public void The_autoplayed_story_saved_every_place_it_reached_and_that_it_was_finished()
+    {
+        Assert.Equal(0, _played.Code);
+        Assert.NotNull(_played.Save);
+        Assert.Equal(RouteChapters, _played.Route);
+        Assert.Equal(_played.Route.Order(), _played.Save!.Reached.Keys.Order());
+        Assert.True(_played.Save.Finished);
+        Assert.Equal("App:special", _played.Save.Place!.Key);
+        Assert.True(File.Exists(_played.SavePath + ".bak"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Chapters))]
+    public void Continue_opens_the_saved_place_from_its_start_in_its_mode(string chapter)
+    {
+        SavedPlace place = _played.Save!.Reached[chapter];
+        var save = new SaveGame();
+        save.Arrive(place);
+        string path = Path.Combine(_dir.Path, "save.json");
+        Assert.Null(SaveFile.Save(path, save, _played.Route));
+
+        GameHost host = Start(path, "1 click Menu/TitleCard/Card/Continue\n");
+        Assert.True(host.Find("Menu/TitleCard")!.ActiveSelf);
+        Assert.False(host.Find("Menu/TitleCard/Card/Chapters")!.ActiveSelf);
+        Assert.True(host.RunUntil(() => host.Engine.Scenes.Open.Any(s => s.Name == place.Scene), 5));
+
+        Assert.DoesNotContain(host.Engine.Scenes.Open, s => s.Name == "Title");
+        host.RunFor(1);
+        Assert.Contains(host.Engine.Scenes.Open, s => s.Name == "Dialog");
+        Assert.NotNull(MoodUI.instance);
+        Assert.Equal((place.SecondPlayer, place.Special), (MoodUI.instance!.AeliaSecondPlayer, MoodUI.instance.AeliaSpecial));
+        if (place.Scene == "App")
+        {
+            AppGroup app = Find<AppGroup>(host);
+            Assert.Equal(place.Special, app.SpecialToActivate.ActiveSelf);
+            Assert.Equal(place.SecondPlayer && !place.Special, app.ButtonYesSteve.ActiveSelf);
+        }
+        // Arriving there saved it again.
+        Assert.Equal(place, SaveFile.Load(path, _played.Route, _ => true).Save!.Place);
+    }
+
+    [Fact]
+    public void After_the_ending_the_title_lists_every_chapter_reached_and_replays_one()
+    {
+        string path = Path.Combine(_dir.Path, "save.json");
+        File.Copy(_played.SavePath, path);
+        GameHost host = Start(path, "1 click Menu/TitleCard/Card/Chapters\n2 click Menu/TitleCard/ChapterList/Chapter4\n");
+        host.RunUntil(1.5);
+        Assert.True(host.Find("Menu/TitleCard/ChapterList")!.ActiveSelf);
+        Assert.All(Enumerable.Range(1, 12), i => Assert.True(host.Find($"Menu/TitleCard/ChapterList/Chapter{i}")!.ActiveSelf));
+        Assert.True(host.RunUntil(() => host.Engine.Scenes.Open.Any(s => s.Name == "Pharmacy"), 6));
+    }
+
+    /// <summary>Saves the game cannot use: the title says so, offers New game only, and the file is kept aside.</summary>
+    [Theory]
+    [InlineData("{ this is not json", "damaged")]
+    [InlineData("""{ "version": 7, "route": "x", "place": { "scene": "Street" } }""", "another version of the game")]
+    [InlineData("""{ "version": 1, "route": "0", "place": { "scene": "Street" } }""", "another version of the story")]
+    [InlineData("ROUTE", "no longer has (Cellar)")]
+    [InlineData("", "empty")]
+    public void A_save_that_cannot_be_used_says_so_offers_a_new_game_and_is_kept(string text, string says)
+    {
+        string path = Path.Combine(_dir.Path, "save.json");
+        if (text == "ROUTE")
+        {
+            text = SaveFile.Write(new SaveGame(), _played.Route).Replace("\"place\": null", "\"place\": { \"scene\": \"Cellar\" }");
+        }
+        File.WriteAllText(path, text);
+
+        GameHost host = Start(path, "2 click Menu/TitleCard/Card/NewGame\n");
+
+        Assert.True(host.Find("Menu/TitleCard")!.ActiveSelf);
+        Assert.False(host.Find("Menu/TitleCard/Card/Continue")!.ActiveSelf);
+        Assert.Contains(says, host.Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text);
+        string aside = Assert.Single(Directory.GetFiles(_dir.Path, "save.json.broken-*"));
+        Assert.Equal(text, File.ReadAllText(aside));
+        // A tap on the title does not begin while the choice is offered; New game does.
+        Assert.True(host.RunUntil(() => host.Engine.Scenes.Open.Any(s => s.Name == "Street"), 6));
+        Assert.Equal(text, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void A_damaged_save_with_a_good_backup_continues_from_the_backup()
+    {
+        string path = Path.Combine(_dir.Path, "save.json");
+        var older = new SaveGame();
+        older.Arrive(new SavedPlace("Pharmacy", false, false));
+        Assert.Null(SaveFile.Save(path, older, _played.Route));
+        File.Copy(path, path + ".bak");
+        File.WriteAllText(path, "{ truncated");
+
+        SaveFile.Result read = SaveFile.Load(path, _played.Route, _ => true);
+
+        Assert.True(read.FromBackup);
+        Assert.Equal("Pharmacy", read.Save!.Place!.Scene);
+        Assert.Contains("the one before it is used", read.Problem);
+    }
+
+    [Fact]
+    public void With_no_save_file_the_title_is_left_as_it_is_and_nothing_is_written()
+    {
+        GameHost host = Start(null, "1 tap\n");
+        Assert.False(host.Find("Menu/TitleCard")!.ActiveSelf);
+        Assert.True(host.RunUntil(() => host.Engine.Scenes.Open.Any(s => s.Name == "Street"), 5));
+        Assert.Null(Player.SavePath);
+    }
+}
