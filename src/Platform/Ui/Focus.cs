@@ -128,7 +128,12 @@ public sealed class Focus
         {
             _remembered = current;
         }
-        Current = Navigating ? current : null;
+        SceneObject? shown = Navigating ? current : null;
+        if (!ReferenceEquals(shown, Current) && _engine.Trace.Enabled)
+        {
+            _engine.Trace.Write("focus", shown?.Path ?? "none");
+        }
+        Current = shown;
         Press(input);
     }
 
