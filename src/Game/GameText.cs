@@ -46,9 +46,33 @@ public static class GameText
         "StoryUI.textBox", null,
         "The passage that closes every story: lines separated by '/', '&' at the start of a line begins a page. Keep every '/' and '&'.");
 
+    public static readonly GameTextEntry SpeakerLea = new("speaker.lea", "Lea", "HistoryView.names", null, "Lea's name beside her lines in the history.");
+    public static readonly GameTextEntry SpeakerSteve = new("speaker.steve", "Steve", "HistoryView.names", null, "Steve's name beside his lines in the history.");
+    public static readonly GameTextEntry SpeakerAelia = new("speaker.aelia", "Aelia", "HistoryView.names", null, "Aelia's name beside her lines in the history.");
+    public static readonly GameTextEntry ReturnToTitle = new("menu.ask.returnToTitle", "Return to the title?", "MenuOverlay.confirmQuestion", null,
+        "The menu asks before it leaves the story for the title screen.");
+    public static readonly GameTextEntry QuitGame = new("menu.ask.quit", "Quit the game?", "MenuOverlay.confirmQuestion", null,
+        "The menu asks before it closes the game.");
+
+    /// <summary>The name of a preference's row in the menu.</summary>
+    public static GameTextEntry NameOf(Preference p) =>
+        new($"menu.pref.{p.Key}", p.Label, "PreferenceRow.nameLabel", null, $"The name of the preference row '{p.Key}' in the menu.");
+
+    /// <summary>
+    /// A choice of a preference as its row shows it, when it is a word to translate; null for a
+    /// number ("40 %") and for a language, which is always shown in its own name.
+    /// </summary>
+    public static GameTextEntry? ChoiceOf(Preference p, PreferenceChoice c) =>
+        !c.Label.Any(char.IsLetter) || (p == Preferences.LanguageChoice && c.Stored is not "system") ? null
+            : new($"menu.pref.{p.Key}.{Convert.ToString(c.Stored, System.Globalization.CultureInfo.InvariantCulture)!.ToLowerInvariant()}",
+                c.Label, "PreferenceRow.valueLabel", null, $"A value of the preference '{p.Key}' in the menu.");
+
     public static readonly IReadOnlyList<GameTextEntry> All =
     [
         WhatFate, DoYouSeek, PeopleNearby, ChooseTheirFate, How, HoldToTravel, Special,
         Painkillers, Splint, NextMorning, Cans, PortableStove, Closing,
+        SpeakerLea, SpeakerSteve, SpeakerAelia, ReturnToTitle, QuitGame,
+        .. Preferences.All.SelectMany(p => new[] { NameOf(p) }.Concat(p.Choices.Select(c => ChoiceOf(p, c)).OfType<GameTextEntry>()))
+            .DistinctBy(e => e.Key),
     ];
 }

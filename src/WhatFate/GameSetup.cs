@@ -77,6 +77,7 @@ public static class GameSetup
             host.SetScript(start.Script);
         }
         Game.StoryFlags.Set(start.Flags);
+        host.Engine.Strings.RunLanguage = start.Language;
         host.Engine.Strings.SetLanguage(start.Language);
         if (start.Autoplay)
         {

@@ -128,13 +128,12 @@ public static partial class LanguageCheck
                 scenes.Add(read);
             }
         }
-        T? Find<T>() where T : Component =>
-            scenes.SelectMany(s => s.Scene.Roots).SelectMany(All).SelectMany(o => o.Components).OfType<T>().FirstOrDefault();
+        List<Component> components = scenes.SelectMany(s => s.Scene.Roots).SelectMany(All).SelectMany(o => o.Components).ToList();
+        T? Find<T>() where T : Component => components.OfType<T>().FirstOrDefault();
         MoodUI? mood = Find<MoodUI>();
         DialogUI? dialog = Find<DialogUI>();
         StoryUI? story = Find<StoryUI>();
         AppGroup? app = Find<AppGroup>();
-        Travel? travel = Find<Travel>();
         Box? moodBox = BoxOf(mood?.MoodTextbox, "the conversation box", mood?.charalineMood ?? 0);
         Box? aeliaBox = BoxOf(mood?.AeliaTextBox, "Aelia's panel", mood?.charalineAelia ?? 0);
         Box? dialogBox = BoxOf(dialog?.textBox, "the app's dialog box", dialog?.charaLineMax ?? 0);
@@ -171,15 +170,11 @@ public static partial class LanguageCheck
         }
         foreach (GameTextEntry g in GameText.All)
         {
+            // "Type.field": the label in that field of the first component of that type.
             string[] at = g.ShownIn.Split('.');
-            Label? label = (at[0], at[1]) switch
-            {
-                ("AppGroup", "catTitle") => app?.catTitle,
-                ("AppGroup", "catResume") => app?.catResume,
-                ("AppGroup", "confirmTravel") => app?.confirmTravel,
-                ("Travel", "itemText") => travel?.itemText,
-                _ => null,
-            };
+            Label? label = components.FirstOrDefault(c => c.GetType().Name == at[0]) is { } holder
+                ? holder.GetType().GetField(at[1])?.GetValue(holder) as Label
+                : null;
             Box? box = g.ShownIn == "StoryUI.textBox" ? storyBox
                 : BoxOf(label, $"the label {label?.SceneObject.Path}", 0, g.FontSize ?? (label?.FontSize ?? 0) * g.FontScale);
             uses.Add(new Use(g.Key, g.English, label?.SceneObject.Scene?.Name ?? (story?.SceneObject.Scene?.Name ?? "?"), $"code, shown in {g.ShownIn}", box));

@@ -7,7 +7,7 @@ public sealed class PointerTests
 {
     private static readonly Vector2 Middle = new(540, 960);
     private readonly Engine _engine;
-    private readonly SceneObject _back, _group, _front;
+    private readonly SceneObject _group, _front;
     private readonly PanelGroup _panel;
     private readonly List<string> _presses = new();
 
@@ -15,7 +15,7 @@ public sealed class PointerTests
     {
         _engine = new Engine(new ContentLibrary(Path.GetTempPath(), TestContent.Registry));
         Scene scene = _engine.Scenes.OpenNew("P");
-        _back = Target("Back", null, scene);
+        Target("Back", null, scene); // behind everything: what a press falls through to
         _group = _engine.CreateObject("Group", scene: scene);
         _group.Rect.AnchorMin = Vector2.Zero;
         _group.Rect.AnchorMax = Vector2.One;

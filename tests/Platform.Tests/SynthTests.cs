@@ -54,6 +54,13 @@ public sealed class SynthTests
     }
 
     [Fact]
+    public void A_sound_written_as_one_voice_plays_at_its_volume_once()
+    {
+        float[] s = Render("""{ "tempo": 60, "volume": 0.5, "wave": "sine", "envelope": { "attack": 0, "sustain": 1 }, "notes": "A4:1" }""");
+        Assert.InRange(Peak(s, 0.1, 0.9), 0.499f, 0.501f);
+    }
+
+    [Fact]
     public void A_loop_is_exactly_its_length_and_a_loud_chord_is_kept_within_full_scale()
     {
         float[] s = Render("""
@@ -146,6 +153,31 @@ public sealed class SynthTests
     }
 
     [Fact]
+    public void The_limiter_holds_peaks_under_its_ceiling_and_leaves_quiet_passages_alone()
+    {
+        // A quiet tone, a loud chord over it for half a second, the quiet tone again.
+        const string voices = """
+             "voices": [
+            { "wave": "sine", "volume": 0.3, "envelope": { "attack": 0, "sustain": 1, "release": 0.01 }, "notes": "A4:3" },
+            { "wave": "sawtooth", "volume": 0.6, "envelope": { "attack": 0.001, "sustain": 1, "release": 0.005 }, "notes": "-:1 C4:0.5 -:1.5" } ]
+            """;
+        float[] free = Render("{ \"tempo\": 60, " + voices + " }");
+        float[] held = Render("{ \"tempo\": 60, \"limit\": 0.5, " + voices + " }");
+        Assert.True(Peak(free, 1, 1.5) > 0.8f);
+        Assert.True(Peak(held, 0, 3) <= 0.5f);
+        Assert.True(Peak(held, 1.1, 1.4) > 0.49f, "the loud part is brought down to the ceiling, not below it");
+        // Well before the chord and after the release the samples are the same.
+        for (int i = 0; i < (int)(0.9 * Rate); i++)
+        {
+            Assert.Equal(free[i], held[i]);
+        }
+        Assert.True(Enumerable.Range((int)(2.1 * Rate), (int)(0.8 * Rate)).All(i => free[i] == held[i]));
+        // The gain glides: no step larger than the loud chord's own.
+        float Steps(float[] s, double from, double to) => Enumerable.Range((int)(from * Rate), (int)((to - from) * Rate)).Max(i => MathF.Abs(s[i + 1] - s[i]));
+        Assert.True(Steps(held, 0.9, 1.1) <= Steps(free, 0.9, 1.1) + 1e-3f);
+    }
+
+    [Fact]
     public void Patterns_spell_out_in_place_and_move_by_semitones()
     {
         var def = SynthDefinition.Parse("""
@@ -167,6 +199,7 @@ public sealed class SynthTests
     [InlineData("""{ "filter": { "cutoff": 5 }, "notes": "A4" }""", "cutoff must be a number from 20")]
     [InlineData("""{ "reverb": { "decay": 60 }, "notes": "A4" }""", "decay must be a number")]
     [InlineData("""{ "delay": { "feedback": 1 }, "notes": "A4" }""", "feedback must be a number from 0 to 0.9")]
+    [InlineData("""{ "limit": 0, "notes": "A4" }""", "limit must be a number from 0.01 to 1")]
     [InlineData("""{ "tempo": 1, "notes": "A4:10000" }""", "a sound may last at most 300 s")]
     // A chord of 300 notes held 10 beats at tempo 1: a few hundred bytes asking for hours of work.
     [InlineData("""{ "tempo": 1, "notes": "C4+C4+C4+C4+C4+C4+C4+C4+C4+C4+C4+C4+C4:10" }""", "at most 12")]

@@ -1,5 +1,6 @@
 using WhatFate.Platform;
 using WhatFate.Platform.Raylib;
+using Game = WhatFate.Game;
 
 namespace WhatFate.Tests;
 
@@ -93,4 +94,32 @@ public sealed class LanguageCheckTests
     [InlineData("One./&Two./Three.", "Un./Deux./&Trois.", false)]
     public void A_translation_keeps_the_marks_of_its_English(string english, string translated, bool same) =>
         Assert.Equal(same, !LanguageCheck.SpecialsDiffer(english, translated).Any());
+}
+
+public sealed class LanguagePreferenceTests
+{
+    [Fact]
+    public void The_language_preference_chooses_the_language_and_System_comes_back_to_the_runs_own()
+    {
+        using var dir = new TempDir();
+        dir.File("content/scenes/S.json", """{ "objects": [] }""");
+        dir.File("content/strings/fr.po", "msgctxt \"k\"\nmsgid \"Hi\"\nmsgstr \"Salut\"\n");
+        var content = new ContentLibrary(Path.Combine(dir.Path, "content"), GameSetup.Registry);
+        GameHost host = GameSetup.Start(content, new GameStart { Language = "en" });
+        try
+        {
+            Game.Player.Preferences[Game.Preferences.LanguageChoice] = 2; // Français
+            Game.PlayerEffects.Apply(host.Engine);
+            Assert.Equal("fr", host.Engine.Strings.Language);
+            Assert.Equal("Salut", host.Engine.Strings.Text("k", "Hi"));
+
+            Game.Player.Preferences[Game.Preferences.LanguageChoice] = 0; // System
+            Game.PlayerEffects.Apply(host.Engine);
+            Assert.Equal("en", host.Engine.Strings.Language);
+        }
+        finally
+        {
+            Game.Player.Reset();
+        }
+    }
 }

@@ -117,9 +117,6 @@ public sealed partial class AppGroup : Component
 
     private static bool SpecialFlag => MoodUI.instance is { IsDestroyed: false, AeliaSpecial: true };
 
-    /// <summary>Second-player mode: the second-player flag without the special one.</summary>
-    private static bool SecondPlayerMode => SecondPlayerFlag && !SpecialFlag;
-
     protected override void OnCreate()
     {
         giveItBack = false;

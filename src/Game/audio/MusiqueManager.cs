@@ -16,8 +16,8 @@ public sealed class MusiqueManager : Component
 {
     public static MusiqueManager? instance;
 
-    public AudioSource soundSource = null!;
-    public AudioSource RingSource = null!;
+    public AudioSource? soundSource;
+    public AudioSource? RingSource;
     private AudioSource? _source;
     public float volumeWorld;
     public float volumeApp;

@@ -9,7 +9,7 @@ namespace WhatFate.Game;
 public abstract class ConversationView : Typewriter
 {
     /// <summary>The view's own panel group, taken from its object when it is created.</summary>
-    public PanelGroup canvasGroup = null!;
+    public PanelGroup? canvasGroup;
 
     /// <summary>The conversation shown: the sender's own list, not a copy.</summary>
     public List<DialogLine> dialogLines = new();
@@ -27,7 +27,7 @@ public abstract class ConversationView : Typewriter
     protected override string? SpeakerOf(int index)
     {
         DialogLine line = dialogLines[index];
-        return line.Aelia ? "Aelia" : line.leftTalking ? "Lea" : "Steve";
+        return (line.Aelia ? GameText.SpeakerAelia : line.leftTalking ? GameText.SpeakerLea : GameText.SpeakerSteve).In(Engine);
     }
 
     /// <summary>The line on screen is laid out again for the new limit; as much of it stays shown as was.</summary>

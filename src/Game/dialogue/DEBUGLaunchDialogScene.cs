@@ -15,9 +15,9 @@ public sealed class DEBUGLaunchDialogScene : Component
 
     /// <summary>The scene <see cref="GotoScene"/> loads.</summary>
     public string Scene = "";
-    public Dialog dial = null!;
-    public PanelGroup white = null!;
-    public PanelGroup back = null!;
+    public Dialog? dial;
+    public PanelGroup? white;
+    public PanelGroup? back;
     public bool SceneShow;
     public bool InstaDial;
     public bool Lea;
@@ -119,6 +119,10 @@ public sealed class DEBUGLaunchDialogScene : Component
     /// <summary>Whitens the screen over 0.8 s, then clears the white over 1 s while the background comes up in 0.3 s.</summary>
     public void LightShowBackGround()
     {
+        if (white is null || back is null)
+        {
+            return;
+        }
         white.Alpha = 0f;
         Engine.Tweens.Alpha(white, 1f, 0.8f).SetEase(Ease.OutQuart).OnComplete(() =>
         {

@@ -13,7 +13,7 @@ public sealed class DialogUI : ConversationView
     public static DialogUI? instance;
 
     /// <summary>A cover with an image element, used by the white opening fade.</summary>
-    public PanelGroup fondu = null!;
+    public PanelGroup? fondu;
 
     protected override void PlayBlip() => MusiqueManager.instance?.PlaySoundAel();
 

@@ -20,16 +20,16 @@ public sealed partial class MoodUI : ConversationView
     public Label MoodTextbox = null!;
 
     /// <summary>Aelia's panel layer: draw order 5 while she speaks in her own label, 0 otherwise.</summary>
-    public UiLayer AeliaCanvasPrio = null!;
+    public UiLayer? AeliaCanvasPrio;
 
     /// <summary>Full-screen cover with an image element; it must not lie under the view's panel group.</summary>
-    public PanelGroup fondu = null!;
+    public PanelGroup? fondu;
 
-    public Character LeftChara = null!;
-    public Character RightChara = null!;
+    public Character? LeftChara;
+    public Character? RightChara;
     public int charalineMood;
     public int charalineAelia;
-    public SceneObject AeliaCanvas = null!;
+    public SceneObject? AeliaCanvas;
     public bool AeliaSecondPlayer;
     public bool AeliaSpecial;
 

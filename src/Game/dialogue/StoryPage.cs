@@ -34,7 +34,7 @@ public sealed class StoryPage : Component
     public string creditsFrom = "";
 
     /// <summary>The text colour of held-breath and credit pages.</summary>
-    public Color quietColor = new(0.42f, 0.38f, 0.5f);
+    public Color quietColor = new(0.37f, 0.33f, 0.44f);
 
     /// <summary>Opacity of the vignette on held-breath pages.</summary>
     public float quietVignette = 0.35f;
@@ -69,7 +69,7 @@ public sealed class StoryPage : Component
         {
             Begin(story.dialogLines);
         }
-        bool ending = story.ending is { ActiveSelf: true };
+        bool ending = story.ending.ActiveSelf;
         float step = fadeSeconds > 0f ? dt / fadeSeconds : 1f;
         page.Alpha = Toward(page.Alpha, story.active || ending ? 1f : 0f, step);
         if (hint is not null)

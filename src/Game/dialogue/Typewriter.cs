@@ -24,7 +24,7 @@ public abstract class Typewriter : Component, IPressGate
     public float charSpeed;
 
     /// <summary>The label the current line is typed into.</summary>
-    /// <remarks>Scene data must give it; the views still skip it when it is missing.</remarks>
+    /// <remarks>Scene data must give it (the mood view sets it to one of its two labels as each line begins).</remarks>
     public Label textBox = null!;
 
     /// <summary>Layout limit in text units (see <see cref="LineLayout"/>).</summary>
@@ -189,13 +189,7 @@ public abstract class Typewriter : Component, IPressGate
     }
 
     /// <summary>Shows the revealed part of the current line (or all of it when a tap completes it).</summary>
-    protected virtual void ShowTyped(string revealed)
-    {
-        if (textBox is not null)
-        {
-            textBox.Text = revealed;
-        }
-    }
+    protected virtual void ShowTyped(string revealed) => textBox.Text = revealed;
 
     /// <summary>The current line is empty and the last of the list.</summary>
     protected virtual void OnEmptyLastLine() => HideDialogUI();

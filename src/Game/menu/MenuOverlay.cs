@@ -27,6 +27,9 @@ public sealed class MenuOverlay : Component
     /// <summary>The main card's "Return to title" button: hidden when the title is what is open.</summary>
     public SceneObject? returnToTitleButton;
 
+    /// <summary>The main card's "Quit" button: on the title it takes the place of "Return to title".</summary>
+    public SceneObject? quitButton;
+
     public HistoryView historyView = null!;
 
     /// <summary>The music's scale while the menu is open.</summary>
@@ -112,9 +115,9 @@ public sealed class MenuOverlay : Component
         }
     }
 
-    public void AskReturnToTitle() => Ask(Pending.ReturnToTitle, "Return to the title?");
+    public void AskReturnToTitle() => Ask(Pending.ReturnToTitle, GameText.ReturnToTitle.In(Engine));
 
-    public void AskQuit() => Ask(Pending.Quit, "Quit the game?");
+    public void AskQuit() => Ask(Pending.Quit, GameText.QuitGame.In(Engine));
 
     /// <summary>The confirmation's yes: does what was asked.</summary>
     public void Confirm()
@@ -149,8 +152,16 @@ public sealed class MenuOverlay : Component
     {
         Engine.Paused = true;
         Engine.Mix.MusicDuck = musicDuck;
-        returnToTitleButton?.SetActive(!TitleOpen());
+        bool onTitle = TitleOpen();
+        returnToTitleButton?.SetActive(!onTitle);
+        if (quitButton is not null && returnToTitleButton is not null)
+        {
+            _quitAt ??= quitButton.Rect.AnchoredPosition;
+            quitButton.Rect.AnchoredPosition = onTitle ? returnToTitleButton.Rect.AnchoredPosition : _quitAt.Value;
+        }
     }
+
+    private System.Numerics.Vector2? _quitAt;
 
     private void Show(SceneObject card)
     {

@@ -26,9 +26,10 @@ public sealed class PreferenceRow : Component
         }
         if (nameLabel is not null)
         {
-            nameLabel.Text = p.Label;
+            nameLabel.Text = GameText.NameOf(p).In(Engine);
         }
-        valueLabel.Text = p.Choices[Player.Preferences[p]].Label;
+        PreferenceChoice choice = p.Choices[Player.Preferences[p]];
+        valueLabel.Text = GameText.ChoiceOf(p, choice) is { } keyed ? keyed.In(Engine) : choice.Label;
     }
 
     /// <summary>

@@ -32,11 +32,19 @@ public sealed class Preferences
     /// <summary>Calm motion: the warp turns gently, the head glides, items fade (see <see cref="Platform.Accessibility.ReduceMotion"/>).</summary>
     public static readonly Preference ReduceMotionChoice = Preference.OnOff("reduceMotion", "Reduce motion", on: false);
 
+    /// <summary>
+    /// The language of the texts: "System" keeps the run's own (the system's in a window, as
+    /// <c>--lang</c> or the locale chose it); the others are the languages of content/strings,
+    /// each shown in its own name. A change applies from the next line.
+    /// </summary>
+    public static readonly Preference LanguageChoice = new("language", "Language",
+        [new("System", "system"), new("English", "en"), new("Français", "fr")], defaultIndex: 0);
+
     /// <summary>Every preference, in the order of the file (the menu's rows name theirs by key).</summary>
     public static readonly IReadOnlyList<Preference> All =
     [
         TextSpeedChoice, AutoForwardChoice, MusicVolumeChoice, SoundVolumeChoice, VoiceBlipsChoice, FullScreenChoice, TextSizeChoice,
-        HighContrastChoice, ReduceMotionChoice,
+        HighContrastChoice, ReduceMotionChoice, LanguageChoice,
     ];
 
     /// <summary>How much larger the text views' letters are with the large text size.</summary>
@@ -93,6 +101,9 @@ public sealed class Preferences
     public bool LargeText { get => this[TextSizeChoice] == 1; set => this[TextSizeChoice] = value ? 1 : 0; }
     public bool HighContrast { get => this[HighContrastChoice] == 1; set => this[HighContrastChoice] = value ? 1 : 0; }
     public bool ReduceMotion { get => this[ReduceMotionChoice] == 1; set => this[ReduceMotionChoice] = value ? 1 : 0; }
+
+    /// <summary>The language chosen ("en", "fr"), or null for the run's own.</summary>
+    public string? Language => LanguageChoice.Choices[this[LanguageChoice]].Stored is string code && code != "system" ? code : null;
 
     /// <summary>
     /// What the text speed does to the typewriter's letter timer: normal is exactly 1, so the

@@ -32,7 +32,15 @@ public sealed class SaveProgress : Component
         return i >= 0 && i < titles.Count ? titles[i] : key;
     }
 
-    protected override void OnCreate() => Engine.Scenes.Opened += OnOpened;
+    protected override void OnCreate()
+    {
+        Engine.Scenes.Opened += OnOpened;
+        // A run started at a place (--scene) may have opened it before this overlay.
+        foreach (Scene open in Engine.Scenes.Open.ToArray())
+        {
+            OnOpened(open);
+        }
+    }
 
     protected override void OnDestroy() => Engine.Scenes.Opened -= OnOpened;
 

@@ -15,6 +15,9 @@ public sealed class TitleChoices : Component
     /// <summary>The card over the title; hidden in the scene data.</summary>
     public SceneObject card = null!;
 
+    /// <summary>The small card with the buttons; hidden while the chapter list is shown.</summary>
+    public SceneObject? choiceCard;
+
     public SceneObject continueButton = null!;
     public SceneObject chaptersButton = null!;
 
@@ -90,6 +93,7 @@ public sealed class TitleChoices : Component
     public void ShowChapters()
     {
         chaptersCard.SetActive(true);
+        choiceCard?.SetActive(false);
         for (int i = 0; i < chapterButtons.Count; i++)
         {
             SceneObject button = chapterButtons[i];
@@ -102,7 +106,11 @@ public sealed class TitleChoices : Component
         }
     }
 
-    public void HideChapters() => chaptersCard.SetActive(false);
+    public void HideChapters()
+    {
+        chaptersCard.SetActive(false);
+        choiceCard?.SetActive(true);
+    }
 
     /// <summary>Plays a reached chapter again from its start (the button's index in the route).</summary>
     public void Replay(int index)

@@ -34,10 +34,10 @@ public sealed class AuthorOverlay : Component
     protected override void OnCreate() => instance = this;
 
     /// <summary>Whether the panel of figures is shown.</summary>
-    public bool Shown => panel is { ActiveSelf: true };
+    public bool Shown => panel.ActiveSelf;
 
     /// <summary>Shows the panel of figures, or hides it.</summary>
-    public void Toggle() => panel?.SetActive(!Shown);
+    public void Toggle() => panel.SetActive(!Shown);
 
     /// <summary>Shows <paramref name="faults"/> in the banner; null or empty hides it.</summary>
     public void ShowFaults(string? faults)
@@ -52,7 +52,7 @@ public sealed class AuthorOverlay : Component
 
     protected override void OnUpdate(float dt)
     {
-        if (!Shown || info is null)
+        if (!Shown)
         {
             return;
         }

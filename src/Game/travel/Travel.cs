@@ -45,7 +45,9 @@ public sealed partial class Travel : Component
     private const float TimeItemSeconds = 3f;
 
     /// <summary>Seconds; kept with the stage's other timings, read by no operation.</summary>
+#pragma warning disable IDE0051 // one of the stage's fixed timings, written down with the others though no journey waits for it
     private const float DelayBeforeTravelSeconds = 0.3f;
+#pragma warning restore IDE0051
 
     /// <summary>Seconds: the beat of the head's hops and the unit of most journey delays.</summary>
     private const float PaddingSeconds = 1f;

@@ -77,7 +77,7 @@ public sealed class AudioMixer : IAudioBackend
         }
         var v = new Voice { Source = source, Clip = clip, Samples = _clips.Get(clip), Loop = source.Loop };
         v.Gain = v.Target = FinalVolume(source);
-        v.Step = Math.Max(source.Pitch, 0.01f) / SampleRate;
+        v.Step = (double)Math.Max(source.Pitch, 0.01f) / SampleRate;
         _voices.Add(v);
     }
 
@@ -94,7 +94,7 @@ public sealed class AudioMixer : IAudioBackend
         {
             if (v.Source == source && !v.Stopping)
             {
-                v.Step = Math.Max(source.Pitch, 0.01f) / SampleRate;
+                v.Step = (double)Math.Max(source.Pitch, 0.01f) / SampleRate;
                 Glide(v, FinalVolume(source));
             }
         }

@@ -33,6 +33,76 @@ internal static class Effects
         Run(buffer, room, loop ? 1 + (int)Math.Ceiling(r.DecaySeconds * rate / (double)buffer.Length) : 1);
     }
 
+    /// <summary>
+    /// A look-ahead peak limiter: no sample leaves louder than the ceiling. The gain needed by a
+    /// peak is reached over the look-ahead before it (a straight glide, so no click) and comes
+    /// back over the release after it; what stays under the ceiling is left as it is.
+    /// </summary>
+    public static void Limit(float[] x, float ceiling, int rate, bool loop)
+    {
+        int n = x.Length;
+        int look = Math.Clamp(rate / 400, 1, Math.Max(1, n));
+        // need[i]: the gain sample i asks for; a loop's window reads on round its start.
+        var need = new float[n + look];
+        for (int i = 0; i < need.Length; i++)
+        {
+            float a = i < n ? MathF.Abs(x[i]) : loop ? MathF.Abs(x[i - n]) : 0f;
+            need[i] = a > ceiling ? ceiling / a : 1f;
+        }
+        float[] ahead = WindowMin(need, look);
+        // The release recovers a share of the way to 1 each sample: about 60 ms to come back.
+        float recover = 1f / (0.06f * rate);
+        var held = new float[n];
+        float g = 1f;
+        for (int turn = 0; turn < (loop ? 2 : 1); turn++)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                // Within a hair of 1 it is 1, so the end of a long release is the sound untouched.
+                g = 1f - g < 1e-4f ? 1f : g + (1f - g) * recover;
+                g = MathF.Min(ahead[i], g);
+                held[i] = g;
+            }
+        }
+        // The mean of the last 'look' gains: each of them is at most what sample i needs.
+        double sum = 0;
+        for (int k = 1; k < look; k++)
+        {
+            sum += loop ? held[(n - k % n) % n] : 1f;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            sum += held[i];
+            float gain = (float)(sum / look);
+            int gone = i - look + 1;
+            sum -= gone >= 0 ? held[gone] : loop ? held[(gone % n + n) % n] : 1f;
+            x[i] *= MathF.Min(gain, need[i]);
+        }
+    }
+
+    /// <summary>For each i, the least of v[i .. i + length - 1] (within v), in linear time.</summary>
+    private static float[] WindowMin(float[] v, int length)
+    {
+        int n = v.Length;
+        var fromLeft = new float[n];
+        var fromRight = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            fromLeft[i] = i % length == 0 ? v[i] : MathF.Min(fromLeft[i - 1], v[i]);
+        }
+        for (int i = n - 1; i >= 0; i--)
+        {
+            fromRight[i] = i == n - 1 || (i + 1) % length == 0 ? v[i] : MathF.Min(fromRight[i + 1], v[i]);
+        }
+        var min = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            int last = Math.Min(n - 1, i + length - 1);
+            min[i] = MathF.Min(fromRight[i], fromLeft[last]);
+        }
+        return min;
+    }
+
     private static void Run<T>(float[] buffer, T p, int turns) where T : IProcessor
     {
         // Earlier turns only bring the processor's state to where the last turn begins.

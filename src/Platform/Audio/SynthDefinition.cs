@@ -19,11 +19,13 @@ public enum Waveform { Sine, Square, Triangle, Sawtooth, Noise }
 /// </code>
 /// A note is a name with octave (A4 = 440 Hz, sharps as C#4), a chord joins names with '+',
 /// '-' is a rest; after the colon comes its length in beats, after '@' its velocity (0 to 1).
+/// Notes and patterns are a string or a list of strings, read one after the other.
 /// "$name" stands for a pattern's notes, "$name^N" for them moved N semitones (N may be
 /// negative). A single voice may be written at the top level (wave, envelope, notes).
 /// Swing delays the second eighth of every beat by that fraction of an eighth. Detune is in
 /// cents: the voice plays two oscillators that far apart. The filter is a low-pass on the
-/// voice; reverb and delay act on the whole sound. Times are seconds, levels 0 to 1.
+/// voice; reverb and delay act on the whole sound, and then "limit", a peak limiter with that
+/// ceiling, keeps its few loudest moments from standing out. Times are seconds, levels 0 to 1.
 /// </summary>
 public sealed class SynthDefinition
 {
@@ -33,6 +35,9 @@ public sealed class SynthDefinition
     public float Swing { get; init; }
     public ReverbSettings? Reverb { get; init; }
     public DelaySettings? Delay { get; init; }
+
+    /// <summary>The ceiling of the peak limiter at the end (0 to 1), or null for none.</summary>
+    public float? Limit { get; init; }
     public IReadOnlyList<Voice> Voices { get; init; } = [];
 
     public sealed record Envelope(float Attack, float Decay, float Sustain, float Release);
@@ -91,7 +96,7 @@ public sealed class SynthDefinition
         {
             foreach (JsonProperty entry in p.EnumerateObject())
             {
-                patterns[entry.Name] = entry.Value.GetString() ?? "";
+                patterns[entry.Name] = Text(entry.Value);
             }
         }
         var voices = new List<Voice>();
@@ -104,7 +109,8 @@ public sealed class SynthDefinition
         }
         else
         {
-            voices.Add(ReadVoice(root, patterns));
+            // The top level's volume is the sound's; counting it for the voice too would square it.
+            voices.Add(ReadVoice(root, patterns, ownVolume: false));
         }
         var def = new SynthDefinition
         {
@@ -116,6 +122,7 @@ public sealed class SynthDefinition
                 ? new ReverbSettings(Number(r, "mix", 0.2f, 0, 1), Number(r, "decay", 2, 0.05f, 10)) : null,
             Delay = root.TryGetProperty("delay", out JsonElement d)
                 ? new DelaySettings(Number(d, "time", 0.25f, 0.01f, 2), Number(d, "feedback", 0.3f, 0, 0.9f), Number(d, "mix", 0.2f, 0, 1)) : null,
+            Limit = root.TryGetProperty("limit", out JsonElement _) ? Number(root, "limit", 1, 0.01f, 1) : null,
             Voices = voices,
         };
         if (def.LengthSeconds > MaxSeconds)
@@ -134,7 +141,7 @@ public sealed class SynthDefinition
         return def;
     }
 
-    private static Voice ReadVoice(JsonElement v, IReadOnlyDictionary<string, string> patterns)
+    private static Voice ReadVoice(JsonElement v, IReadOnlyDictionary<string, string> patterns, bool ownVolume = true)
     {
         string waveName = v.TryGetProperty("wave", out JsonElement w) ? w.GetString() ?? "" : "sine";
         if (!Enum.TryParse(waveName, ignoreCase: true, out Waveform wave) || !Enum.IsDefined(wave) || !waveName.All(char.IsLetter))
@@ -150,10 +157,15 @@ public sealed class SynthDefinition
         FilterSettings? filter = v.TryGetProperty("filter", out JsonElement f)
             ? new FilterSettings(Number(f, "cutoff", 2000, 20, 20000), Number(f, "resonance", 0.707f, 0.3f, 8))
             : null;
-        string notes = v.TryGetProperty("notes", out JsonElement n) ? n.GetString() ?? "" : "";
-        return new Voice(wave, Number(v, "volume", 1, 0, 1), env, ParseNotes(Expand(notes, patterns)),
+        string notes = v.TryGetProperty("notes", out JsonElement n) ? Text(n) : "";
+        return new Voice(wave, ownVolume ? Number(v, "volume", 1, 0, 1) : 1, env, ParseNotes(Expand(notes, patterns)),
             Number(v, "detune", 0, 0, 100), filter);
     }
+
+    /// <summary>Notes as one string, or as a list of strings (a line each, read one after the other).</summary>
+    private static string Text(JsonElement e) => e.ValueKind == JsonValueKind.Array
+        ? string.Join(' ', e.EnumerateArray().Select(x => x.GetString()))
+        : e.GetString() ?? "";
 
     /// <summary>An optional number within [min, max]; anything else given there is refused.</summary>
     private static float Number(JsonElement e, string name, float fallback, float min, float max)

@@ -4,7 +4,7 @@ namespace WhatFate.Platform;
 /// Turns a sound definition into mono samples. Each voice is rendered on its own: every note
 /// its own oscillators (two when detuned) from phase 0, shaped by a linear ADSR envelope that
 /// releases at the note's end, then the voice's low-pass filter. The voices are summed, then
-/// the delay and the reverb. A looping sound is exactly its length long: release tails, echoes
+/// the delay, the reverb and the limiter. A looping sound is exactly its length long: release tails, echoes
 /// and the reverb's tail wrap round to its start, so the last sample leads into the first as
 /// any two neighbours do. A sound louder than full scale is scaled down to fit.
 /// Plain code with no device: tests and the headless mixdown synthesise the same samples.
@@ -42,6 +42,10 @@ public static class Synthesizer
         if (def.Reverb is { } reverb)
         {
             Effects.Reverb(mix, reverb, sampleRate, def.Loop);
+        }
+        if (def.Limit is { } ceiling)
+        {
+            Effects.Limit(mix, ceiling, sampleRate, def.Loop);
         }
         float peak = 0;
         foreach (float s in mix)

@@ -125,6 +125,9 @@ public sealed class ComponentRegistry
     public static IEnumerable<(string Name, Type Type)> Members([DynamicallyAccessedMembers(Bound)] Type type) =>
         ValueConverters.Members(type);
 
+    /// <summary>The operations event lists may call on a component: public methods returning nothing, with at most one plain argument.</summary>
+    public static IEnumerable<MethodInfo> Operations(ComponentType type) => EventBinder.Operations(type);
+
     internal RecordType? FindRecord(Type type) =>
         _records.GetValueOrDefault(type) ?? (_anyRecord?.Invoke(type) is { } found ? _records[type] = found : null);
 

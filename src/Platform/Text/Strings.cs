@@ -28,6 +28,12 @@ public sealed class Strings
     /// <summary>The language texts are shown in: "en" until told otherwise.</summary>
     public string Language { get; private set; } = English;
 
+    /// <summary>
+    /// The run's own language, as it started (<c>--lang</c>, the system's in a window, else
+    /// English): what the player's "System" choice comes back to.
+    /// </summary>
+    public string RunLanguage { get; set; } = English;
+
     /// <summary>Raised after the language changed and the keyed fields were given their new texts.</summary>
     public event Action? Changed;
 

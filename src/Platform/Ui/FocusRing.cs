@@ -11,8 +11,8 @@ namespace WhatFate.Platform;
 /// </summary>
 public sealed class FocusRing : Component
 {
-    /// <summary>The ring's rectangle; scene data must give it.</summary>
-    public SceneObject frame = null!;
+    /// <summary>The ring's rectangle; without it (a scene data fault) the ring draws nothing.</summary>
+    public SceneObject? frame;
 
     /// <summary>How far the ring stands outside the control, in reference units.</summary>
     public float padding = 16f;
@@ -22,6 +22,10 @@ public sealed class FocusRing : Component
     protected internal override void OnUpdate(float dt)
     {
         SceneObject? control = Engine.Focus.Current;
+        if (frame is null)
+        {
+            return;
+        }
         frame.SetActive(control is not null);
         if (control is null)
         {

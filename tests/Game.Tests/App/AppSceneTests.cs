@@ -37,7 +37,7 @@ public sealed class AppSceneTests : IDisposable
         Assert.False(MoodUI.instance.active);
         Assert.False(host.Find("App/Canvas/QuitWindow")!.ActiveSelf);
         Assert.True(AppGroup.instance!.canAct);
-        Assert.Equal(0, MoodUI.instance.fondu.Alpha);
+        Assert.Equal(0, MoodUI.instance.fondu!.Alpha);
         Assert.Equal(1, host.Engine.Layout.Opacity(host.Find("App/Canvas/Base/Categories/List/Block/Cat1")!));
     }
 

@@ -42,7 +42,7 @@ public sealed class LauncherTests
         });
 
         engine.Step(TalkRig.Dt);
-        Assert.Equal(1f, launcher.white.Alpha);
+        Assert.Equal(1f, launcher.white!.Alpha);
         Assert.Null(MoodUI.instance);
         engine.Step(TalkRig.Dt);
         MoodUI view = Assert.IsType<MoodUI>(MoodUI.instance);
@@ -107,7 +107,7 @@ public sealed class LauncherTests
         rig.Run(0.5);
         launcher.LightShowBackGround();
         rig.Run(0.2);
-        Assert.InRange(launcher.white.Alpha, 0.6f, 0.95f);
+        Assert.InRange(launcher.white!.Alpha, 0.6f, 0.95f);
         rig.Run(0.65);
         Assert.InRange(launcher.white.Alpha, 0.9f, 1f);
         rig.Run(0.35);

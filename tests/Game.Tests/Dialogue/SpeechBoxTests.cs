@@ -23,8 +23,8 @@ public sealed class SpeechBoxTests
         {
             view = mood, label = mood.MoodTextbox, box = box, nameTag = tag, nameLabel = name, waiting = waiting, fadeSeconds = 0.1f,
         });
-        rig.Engine.AddComponent(mood.AeliaCanvas, new SpeechBox { view = mood, label = mood.AeliaTextBox, figure = figure });
-        mood.AeliaCanvas.SetActive(true);
+        rig.Engine.AddComponent(mood.AeliaCanvas!, new SpeechBox { view = mood, label = mood.AeliaTextBox, figure = figure });
+        mood.AeliaCanvas!.SetActive(true);
 
         DialogLine Named(DialogLine line, string who)
         {

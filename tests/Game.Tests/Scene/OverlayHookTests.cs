@@ -5,14 +5,12 @@ namespace WhatFate.Game.Tests;
 // Hooks that reach the mood view, on the game's own overlay.
 public sealed class OverlayHookTests
 {
-    private const float F = Timing.Frame;
-
     [Fact]
     public void Showing_Aelia_holds_the_conversation_a_second_per_call()
     {
         var rig = new OverlayRig();
         TriggerItems hooks = Hooks(rig);
-        PanelGroup aelia = rig.Mood.AeliaCanvas.GetComponent<PanelGroup>()!;
+        PanelGroup aelia = rig.Mood.AeliaCanvas!.GetComponent<PanelGroup>()!;
 
         hooks.ShowAeliaMood();
         rig.Host.RunFrames(30);
@@ -32,7 +30,7 @@ public sealed class OverlayHookTests
         TriggerItems hooks = Hooks(rig);
         hooks.ShowAeliaMood();
         rig.RunUntil(2);
-        PanelGroup aelia = rig.Mood.AeliaCanvas.GetComponent<PanelGroup>()!;
+        PanelGroup aelia = rig.Mood.AeliaCanvas!.GetComponent<PanelGroup>()!;
 
         hooks.HideAeliaMood();
         Assert.Equal(1, rig.Mood.eventsLeft);
@@ -60,7 +58,7 @@ public sealed class OverlayHookTests
     public void FonduBlanc_whitens_the_cover_and_leaves_its_opacity()
     {
         var rig = new OverlayRig();
-        float alpha = rig.Mood.fondu.Alpha;
+        float alpha = rig.Mood.fondu!.Alpha;
         Hooks(rig).FonduBlanc();
         Assert.Equal(Color.White, rig.Mood.fondu.GetComponent<Image>()!.Color);
         Assert.Equal(alpha, rig.Mood.fondu.Alpha);

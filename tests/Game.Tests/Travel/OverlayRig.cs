@@ -23,7 +23,7 @@ internal sealed class OverlayRig
     public MoodUI Mood => MoodUI.instance!;
     public MusiqueManager Music => MusiqueManager.instance!;
     public AudioSource MusicSource => Music.GetComponent<AudioSource>()!;
-    public AudioSource Ring => Music.RingSource;
+    public AudioSource Ring => Music.RingSource!;
     public WhatFate.Game.Travel Travel => WhatFate.Game.Travel.instance!;
     public double Time => Engine.Time;
 

@@ -1,0 +1,132 @@
+namespace WhatFate.Platform.Tests;
+
+/// <summary>The mixer, read sample by sample: pitch, volume and its scale, loops, stops, muting, and clips still being made.</summary>
+public sealed class MixerTests : IDisposable
+{
+    private const int Rate = Synthesizer.SampleRate;
+    private readonly TestContent _content = new();
+    private readonly List<float> _out = new();
+    private readonly Engine _engine;
+    private readonly AudioMixer _mixer;
+
+    public MixerTests()
+    {
+        // A 1 s ramp from 0 up to 1: each sample tells where in the clip the mixer read.
+        File.WriteAllBytes(Path.Combine(_content.Root, "audio", "ramp.wav"),
+            Synthesizer.ToWav(Enumerable.Range(0, Rate).Select(i => i / (float)Rate).ToArray()));
+        _mixer = new AudioMixer(new ClipBank(_ => { }) { Wait = true });
+        _engine = new Engine(_content.Library, null, _mixer);
+        _mixer.Clock = () => _engine.Time;
+        _mixer.Output = s => _out.AddRange(s.ToArray());
+    }
+
+    public void Dispose() => _content.Dispose();
+
+    private AudioSource Source(bool loop = false)
+    {
+        var s = _engine.AddComponent<AudioSource>(_engine.CreateObject("S" + _engine.LiveObjectCount));
+        s.Clip = _content.Library.GetClip("ramp");
+        s.Loop = loop;
+        return s;
+    }
+
+    private void RunTo(double seconds)
+    {
+        while (_engine.Time < seconds - 1e-6)
+        {
+            _engine.Step(0.01f);
+            _mixer.RenderUntil(_engine.Time);
+        }
+    }
+
+    private float At(double seconds) => _out[(int)Math.Round(seconds * Rate)];
+
+    [Fact]
+    public void A_source_plays_its_clip_at_its_volume_from_its_play_and_at_its_pitch()
+    {
+        RunTo(0.1);
+        AudioSource s = Source();
+        s.Volume = 0.5f;
+        s.Pitch = 2f;
+        s.Play();
+        RunTo(0.8);
+        Assert.Equal(0f, At(0.099));
+        Assert.Equal(0f, At(0.1));
+        // Twice as fast: 0.2 s after the play the clip is at 0.4 s; it is over after 0.5 s.
+        Assert.Equal(0.5f * 0.4f, At(0.3), 4);
+        Assert.Equal(0.5f * 0.98f, At(0.59), 3);
+        Assert.Equal(0f, At(0.61));
+        Assert.False(s.IsPlaying);
+        Assert.Equal(0, _mixer.Sounding);
+    }
+
+    [Fact]
+    public void A_looping_source_wraps_round_without_a_gap()
+    {
+        AudioSource s = Source(loop: true);
+        s.Play();
+        RunTo(2.5);
+        Assert.Equal(0.25f, At(1.25), 4);
+        Assert.Equal(1f - 1f / Rate, At(1 - 1.0 / Rate), 3);
+        Assert.Equal(0f, At(1), 4);
+        Assert.Equal(0f, At(2), 4);
+        Assert.Equal(0.5f, At(2.5 - 1.0 / Rate), 3);
+        Assert.Equal(1, _mixer.Sounding);
+    }
+
+    [Fact]
+    public void Volume_changes_and_stops_glide_and_the_players_scale_and_the_mute_act_on_the_final_sound()
+    {
+        AudioSource s = Source(loop: true);
+        s.Play();
+        RunTo(0.2);
+        s.Volume = 0.5f;
+        RunTo(0.3);
+        // Gliding from 1 to 0.5 over 5 ms: half-way there after 2.5 ms.
+        Assert.Equal(0.75f * 0.2025f, At(0.2025), 3);
+        Assert.Equal(0.5f * 0.25f, At(0.25), 4);
+        s.VolumeScale = 0.5f;
+        RunTo(0.4);
+        Assert.Equal(0.25f * 0.35f, At(0.35), 4);
+        _mixer.MasterVolume = 0f;
+        RunTo(0.5);
+        Assert.Equal(0f, At(0.45));
+        _mixer.MasterVolume = 1f;
+        RunTo(0.6);
+        Assert.Equal(0.25f * 0.55f, At(0.55), 4);
+        s.Stop();
+        RunTo(0.7);
+        // A stop fades out over 5 ms, no click; then the clip is dropped.
+        Assert.InRange(At(0.6025), 0.2f * 0.25f * 0.6f, 0.8f * 0.25f * 0.6f);
+        Assert.Equal(0f, At(0.606));
+        Assert.Equal(0, _mixer.Sounding);
+    }
+
+    [Fact]
+    public void A_clip_not_made_yet_is_silent_and_then_heard_where_it_would_have_got_to()
+    {
+        using var gate = new ManualResetEventSlim();
+        float[] ramp = Enumerable.Range(0, Rate).Select(i => i / (float)Rate).ToArray();
+        var bank = new ClipBank(_ => { }, (path, bytes) =>
+        {
+            gate.Wait();
+            return new ClipSamples(ramp, Rate);
+        });
+        string file = Path.Combine(_content.Root, "audio", "late.ogg");
+        File.WriteAllBytes(file, [0]);
+        var mixer = new AudioMixer(bank);
+        var engine = new Engine(_content.Library, null, mixer);
+        var s = engine.AddComponent<AudioSource>(engine.CreateObject("S"));
+        s.Clip = new AudioClip("late", 1f, file);
+        s.Play();
+        // Still being made: the mix goes on, silent, without waiting for it.
+        var buffer = new float[Rate / 10];
+        mixer.Mix(buffer);
+        Assert.All(buffer, x => Assert.Equal(0f, x));
+        gate.Set();
+        SpinWait.SpinUntil(() => bank.Get(s.Clip) is not null, 5000);
+        mixer.Mix(buffer);
+        Assert.Equal(0.1f, buffer[0], 4);
+        Assert.Equal(0.15f, buffer[Rate / 20], 4);
+    }
+}

@@ -1,0 +1,125 @@
+using WhatFate.Platform;
+
+namespace WhatFate.Tests.Sound;
+
+/// <summary>
+/// The game run headless with the game's mixer following its time, as --render-audio does,
+/// heard as several parts at once (the whole mix, the music, the voices, the ring): each part
+/// is a mixer of its own fed the same plays, stops and volumes. Each part goes to a loudness
+/// meter and, when asked, is kept sample by sample.
+/// </summary>
+internal sealed class MixRig
+{
+    // Clips are synthesised once for all the tests here.
+    private static readonly ClipBank Bank = new(_ => { }) { Wait = true };
+
+    public sealed class Part(string name, Func<AudioSource, bool>? include, bool keep)
+    {
+        public string Name { get; } = name;
+        public AudioMixer Mixer { get; } = new(Bank) { Include = include };
+        public LoudnessMeter Meter { get; } = new();
+        public List<float>? Samples { get; } = keep ? new List<float>() : null;
+    }
+
+    public static bool IsMusic(AudioSource s) => s.SceneObject.Path == "Dialog/Music";
+    public static bool IsVoice(AudioSource s) => s.SceneObject.Path == "Dialog/Music/Blips";
+    public static bool IsRing(AudioSource s) => s.SceneObject.Path == "Dialog/Music/Ring";
+
+    private sealed class Fan(IReadOnlyList<Part> parts) : IAudioBackend
+    {
+        public void Play(AudioSource s) => Each(m => m.Play(s));
+        public void Stop(AudioSource s) => Each(m => m.Stop(s));
+        public void Update(AudioSource s) => Each(m => m.Update(s));
+
+        private void Each(Action<AudioMixer> a)
+        {
+            foreach (Part p in parts)
+            {
+                a(p.Mixer);
+            }
+        }
+    }
+
+    public MixRig(string scene, bool autoplay, params Part[] parts)
+    {
+        Parts = parts;
+        Host = GameSetup.Start(GameSetup.Content(null), new GameStart { Audio = new Fan(parts), Autoplay = autoplay });
+        Host.Engine.Trace.Sink = Trace.Add;
+        foreach (Part p in parts)
+        {
+            Engine engine = Host.Engine;
+            p.Mixer.Clock = () => engine.Time;
+            p.Mixer.Output = chunk =>
+            {
+                p.Meter.Add(chunk);
+                p.Samples?.AddRange(chunk);
+            };
+        }
+        Host.AfterFrame = h =>
+        {
+            foreach (Part p in parts)
+            {
+                p.Mixer.RenderUntil(h.Engine.Time);
+            }
+        };
+        Host.Engine.Scenes.StartAt(scene);
+    }
+
+    public GameHost Host { get; }
+    public IReadOnlyList<Part> Parts { get; }
+    public List<string> Trace { get; } = new();
+
+    public Part this[string name] => Parts.Single(p => p.Name == name);
+
+    /// <summary>Autoplays the story to its ending and back to the title, as an autoplayed run does.</summary>
+    public void RunRoute()
+    {
+        Host.RunUntil(() => Autoplay.StoryEnded(Host.Engine), 1800);
+        Host.RunUntil(() => Autoplay.OnTitle(Host.Engine), 1800);
+        Host.RunFor(HeadlessRun.AfterEndingSeconds);
+    }
+
+    /// <summary>Trace lines of a kind ("sound play Dialog/Music/Blips") as their times and the rest of the line.</summary>
+    public IEnumerable<(double Time, string Line)> Lines(string contains) => Trace
+        .Where(l => l.Contains(contains, StringComparison.Ordinal))
+        .Select(l => (double.Parse(l[..l.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture), l[(l.IndexOf(' ') + 1)..]));
+
+    public static int SampleAt(double seconds) => (int)Math.Round(seconds * LoudnessMeter.Rate);
+
+    /// <summary>The exact game time of the frame a trace time (printed to the millisecond) names.</summary>
+    public static double FrameTime(double traced)
+    {
+        double dt = 1f / 60f;
+        return Math.Round(traced / dt) * dt;
+    }
+
+    /// <summary>Amplitude of one frequency in a stretch of samples (a single DFT bin, Goertzel's way).</summary>
+    public static double Tone(ReadOnlySpan<float> s, double hz)
+    {
+        double w = 2 * Math.PI * hz / LoudnessMeter.Rate, c = 2 * Math.Cos(w), s1 = 0, s2 = 0;
+        foreach (float x in s)
+        {
+            double s0 = x + c * s1 - s2;
+            s2 = s1;
+            s1 = s0;
+        }
+        return Math.Sqrt(s1 * s1 + s2 * s2 - c * s1 * s2) * 2 / s.Length;
+    }
+
+    /// <summary>The samples of a clip of the game, as the mixer plays them.</summary>
+    public static float[] Clip(string name) => Bank.Get(GameSetup.Content(null).GetClip(name)!)!.Samples;
+
+    /// <summary>The gain by which a stretch of the mix is the clip (least squares), the clip's first sample played at <paramref name="start"/>.</summary>
+    public static double GainAt(float[] mix, float[] clip, int start, double seconds, double window = 0.01)
+    {
+        int from = SampleAt(seconds - window / 2), to = SampleAt(seconds + window / 2);
+        double num = 0, den = 0;
+        for (int i = from; i < to; i++)
+        {
+            float c = clip[(i - start) % clip.Length];
+            num += mix[i] * c;
+            den += c * c;
+        }
+        return num / den;
+    }
+}
