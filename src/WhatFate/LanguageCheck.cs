@@ -33,7 +33,7 @@ public static partial class LanguageCheck
         {
             return faults;
         }
-        List<Use> uses = CollectUses(content, faults);
+        List<Use> uses = CollectUses(content, faults, out string? specialKey);
         var byKey = uses.GroupBy(u => u.Key, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.ToList(), StringComparer.Ordinal);
         foreach (var (key, list) in byKey)
         {
@@ -109,6 +109,13 @@ public static partial class LanguageCheck
                     }
                 }
             }
+            // The story view knows the special category by its title: the button's text, formatted,
+            // must read as the code's "Special" in every language.
+            if (specialKey is not null && table.Find(specialKey) is { } button && table.Find(GameText.Special.Key) is { } special
+                && AppGroup.FormatName(button) != special)
+            {
+                faults.Add(new SceneFault(file, specialKey, $"{language}, scene App: the special category's button \"{button}\" is titled \"{AppGroup.FormatName(button)}\", but the story view knows it as \"{special}\" ({GameText.Special.Key})"));
+            }
             foreach (string key in table.Entries.Keys.Where(k => !byKey.ContainsKey(k)))
             {
                 faults.Add(new SceneFault(file, key, $"{language}: extra: no scene and no code uses this key"));
@@ -117,7 +124,7 @@ public static partial class LanguageCheck
         return faults;
     }
 
-    private static List<Use> CollectUses(ContentLibrary content, List<SceneFault> faults)
+    private static List<Use> CollectUses(ContentLibrary content, List<SceneFault> faults, out string? specialKey)
     {
         var uses = new List<Use>();
         var scenes = new List<(Scene Scene, IReadOnlyList<KeyedText> Texts)>();
@@ -141,6 +148,11 @@ public static partial class LanguageCheck
 
         foreach (var (scene, texts) in scenes)
         {
+            foreach (string place in PlainTexts(scene, texts))
+            {
+                faults.Add(new SceneFault($"content/scenes/{scene.Name}.json", place,
+                    "a text the player reads has no key, so no table can translate it: run tools/StringTables"));
+            }
             bool inApp = All(scene.Roots).Any(o => o.GetComponent<DialogUI>() is not null);
             foreach (KeyedText t in texts)
             {
@@ -168,6 +180,8 @@ public static partial class LanguageCheck
                 }
             }
         }
+        Label? specialButton = app?.SpecialToActivate?.GetComponentInChildren<Label>(includeInactive: true);
+        specialKey = scenes.SelectMany(s => s.Texts).FirstOrDefault(t => ReferenceEquals(t.Target, specialButton))?.Key;
         foreach (GameTextEntry g in GameText.All)
         {
             // "Type.field": the label in that field of the first component of that type.
@@ -180,6 +194,60 @@ public static partial class LanguageCheck
             uses.Add(new Use(g.Key, g.English, label?.SceneObject.Scene?.Name ?? (story?.SceneObject.Scene?.Name ?? "?"), $"code, shown in {g.ShownIn}", box));
         }
         return uses;
+    }
+
+    /// <summary>
+    /// The player-visible texts of a scene given as plain strings: labels, conversation lines,
+    /// stories and the credits, with a letter in them ("· · ·" needs no translation).
+    /// </summary>
+    private static IEnumerable<string> PlainTexts(Scene scene, IReadOnlyList<KeyedText> texts)
+    {
+        var keyed = new HashSet<(object, string)>(texts.Select(t => (t.Target, t.Field)), new TargetComparer());
+        bool Plain(object target, string field, string text) => text.Any(char.IsLetter) && !keyed.Contains((target, field));
+        foreach (SceneObject o in All(scene.Roots))
+        {
+            foreach (Component c in o.Components)
+            {
+                switch (c)
+                {
+                    case Label label when Plain(label, nameof(Label.Text), label.Text):
+                        yield return $"{o.Path} (a label's text \"{Short(label.Text)}\")";
+                        break;
+                    case SubCategory way when Plain(way, nameof(SubCategory.content), way.content):
+                        yield return $"{o.Path} (a story)";
+                        break;
+                    case AppGroup app:
+                        foreach ((string field, string text) in new[] { (nameof(AppGroup.CreditsEndings), app.CreditsEndings), (nameof(AppGroup.EndingQuitAelia), app.EndingQuitAelia) })
+                        {
+                            if (Plain(app, field, text))
+                            {
+                                yield return $"{o.Path} ({field})";
+                            }
+                        }
+                        break;
+                }
+                foreach (System.Reflection.FieldInfo f in c.GetType().GetFields().Where(f => f.FieldType == typeof(List<DialogLine>)))
+                {
+                    if (f.GetValue(c) is List<DialogLine> lines)
+                    {
+                        foreach (DialogLine line in lines.Where(l => Plain(l, nameof(DialogLine.textFR), l.textFR)))
+                        {
+                            yield return $"{o.Path} (a line of {f.Name}: \"{Short(line.textFR)}\")";
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>Keyed fields are told apart by the very object that holds them.</summary>
+    private sealed class TargetComparer : IEqualityComparer<(object Target, string Field)>
+    {
+        public bool Equals((object Target, string Field) a, (object Target, string Field) b) =>
+            ReferenceEquals(a.Target, b.Target) && string.Equals(a.Field, b.Field, StringComparison.OrdinalIgnoreCase);
+
+        public int GetHashCode((object Target, string Field) x) =>
+            HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(x.Target), x.Field.ToLowerInvariant());
     }
 
     private static Box? BoxOf(Label? label, string name, int limit, float? size = null, bool isStory = false)

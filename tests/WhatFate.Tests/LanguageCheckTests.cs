@@ -75,6 +75,15 @@ public sealed class LanguageCheckTests
     }
 
     [Fact]
+    public void A_text_left_without_a_key_is_a_fault_and_one_with_no_letter_is_not()
+    {
+        string scene = Scene.Replace("{ \"name\": \"Way\",", "{ \"name\": \"Plain\", \"components\": [ { \"type\": \"Label\", \"text\": \"Tap here\" } ] },\n"
+            + "{ \"name\": \"Dots\", \"components\": [ { \"type\": \"Label\", \"text\": \"· · ·\" } ] },\n{ \"name\": \"Way\",");
+        List<string> faults = Faults(Po(), scene, withGameTexts: true).Where(f => f.Contains("no key", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["content/scenes/S.json: S/Plain (a label's text \"Tap here\"): a text the player reads has no key, so no table can translate it: run tools/StringTables"], faults);
+    }
+
+    [Fact]
     public void A_glyph_the_font_lacks_is_a_fault()
     {
         if (FontFinder.Find() is null)
