@@ -2,7 +2,8 @@
 # Measures the game beside a bare Raylib window on this machine, in one run:
 #   launch to first frame shown (median of RUNS launches), peak memory (VmHWM) and CPU over
 #   10 s of a still screen. Usage: tools/perf.sh [SCENE]   (default DemoButton; RUNS=5;
-#   GAME_ARGS="--content DIR" passes more arguments to the game)
+#   GAME_ARGS="--content DIR" passes more arguments to the game; GAME_BIN=dist/.../whatfate
+#   measures that program, a release, instead of the Release build run by dotnet)
 # Without a DISPLAY it starts its own Xvfb. Linux only (reads /proc).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -15,6 +16,7 @@ dotnet build src/WhatFate -c Release -nologo -v q >/dev/null
 dotnet build tools/BareWindow -c Release -nologo -v q >/dev/null
 read -r -a extra <<<"${GAME_ARGS:-}"
 game=(dotnet src/WhatFate/bin/Release/net10.0/whatfate.dll --scene "$scene" "${extra[@]}")
+[ -z "${GAME_BIN:-}" ] || game=("$GAME_BIN" --scene "$scene" "${extra[@]}")
 bare=(dotnet tools/BareWindow/bin/Release/net10.0/barewindow.dll)
 
 xvfb_pid=

@@ -66,7 +66,7 @@ public class StoryBenchmarks
     }
 
     /// <summary>A path of the repository, found from the benchmark's own folder upwards.</summary>
-    private static string Find(string relative)
+    internal static string Find(string relative)
     {
         for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {

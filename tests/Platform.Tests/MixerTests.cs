@@ -88,6 +88,12 @@ public sealed class MixerTests : IDisposable
         s.VolumeScale = 0.5f;
         RunTo(0.4);
         Assert.Equal(0.25f * 0.35f, At(0.35), 4);
+        // The player's sound volume scales this source's channel; the music volume does not.
+        _engine.Mix.SoundVolume = 0.5f;
+        _engine.Mix.MusicVolume = 0.1f;
+        RunTo(0.42);
+        Assert.Equal(0.125f * 0.415f, At(0.415), 4);
+        _engine.Mix.SoundVolume = 1f;
         _mixer.MasterVolume = 0f;
         RunTo(0.5);
         Assert.Equal(0f, At(0.45));

@@ -92,6 +92,9 @@ public sealed class CliTests : IDisposable
     [InlineData(new[] { "--screenshot", "", "--at", "1" }, "--screenshot needs a file name, not an empty one")]
     [InlineData(new[] { "--font", "" }, "--font needs a file name, not an empty one")]
     [InlineData(new[] { "--at", "5" }, "--at needs --screenshot FILE")]
+    [InlineData(new[] { "--render-audio", "mix.wav" }, "--render-audio needs --headless")]
+    [InlineData(new[] { "--headless", "--render-audio", "" }, "--render-audio needs a file name, not an empty one")]
+    [InlineData(new[] { "--headless", "--render-audio", "/no/such/dir/mix.wav" }, "cannot write the sound file '/no/such/dir/mix.wav'")]
     [InlineData(new[] { "--headless", "--lang", "klingon" }, "--lang takes one of en")]
     [InlineData(new[] { "--headless", "--autoplay", "--record", "/no/such/dir/rec.txt" }, "cannot write the record file '/no/such/dir/rec.txt': its folder does not exist")]
     public void A_bad_command_line_gives_one_clear_message_and_exit_2(string[] args, string message)
@@ -148,6 +151,26 @@ public sealed class CliTests : IDisposable
         Assert.Equal(
             "0.100 error in Crash/X:Crash.OnStart: InvalidOperationException: broken on purpose\n" +
             "0.100 routine begins\n0.600 routine after 0.5 s\n0.700 routine after one more frame\n", output);
+    }
+
+    [Fact]
+    public void Render_audio_writes_the_runs_sound_at_48_kHz_from_the_time_it_plays()
+    {
+        string content = Content(("Tone", """{ "objects": [ { "name": "S", "components": [ { "type": "AudioSource", "clip": "tone", "playOnStart": true } ] } ] }"""));
+        _dir.File("content/audio/tone.json", """{ "tempo": 60, "wave": "sine", "envelope": { "attack": 0, "sustain": 1, "release": 0.01 }, "notes": "A4:1" }""");
+        string wav = System.IO.Path.Combine(_dir.Path, "mix.wav");
+        File.WriteAllText(wav, "an older file");
+        var (code, _, err) = Run("--headless", "--scene", "Tone", "--until", "2", "--fps", "10", "--content", content, "--render-audio", wav);
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        (float[] samples, int rate) = Platform.WaveFile.Read(File.ReadAllBytes(wav));
+        Assert.Equal(48000, rate);
+        Assert.Equal(2 * 48000, samples.Length);
+        // The source starts in the first frame, at 0.1 s: silence before, the tone from there for its second.
+        Assert.All(samples[..4800], x => Assert.Equal(0f, x));
+        Assert.InRange(samples[4800..(4800 + 48000)].Max(), 0.99f, 1f);
+        Assert.True(samples[(4800 + 48000 + 600)..].All(x => x == 0f));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.part"));
     }
 
     [Fact]

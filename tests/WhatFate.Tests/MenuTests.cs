@@ -1,3 +1,4 @@
+using WhatFate.Platform;
 using System.Globalization;
 using WhatFate.Game;
 
@@ -91,5 +92,69 @@ public sealed class MenuTests : IDisposable
         Assert.Null(Player.PreferencesPath);
         Assert.Null(Player.SavePath);
         Assert.Equal(TextSpeed.Fast, Player.Preferences.TextSpeed);
+    }
+}
+
+/// <summary>The ways into the history, and the way back to the title.</summary>
+public sealed class MenuWaysTests : IDisposable
+{
+    public void Dispose() => Player.Reset();
+
+    private static GameHost Start(string scene, string input)
+    {
+        GameHost host = GameSetup.Start(GameSetup.Content(null), new GameStart { Script = Platform.InputScript.Parse(input), CatchComponentErrors = false });
+        PlayerSetup.Prepare(new Options(), player: false, _ => { });
+        host.Engine.Scenes.StartAt(scene);
+        PlayerSetup.Start(host.Engine);
+        return host;
+    }
+
+    private static MenuOverlay Menu(GameHost host) => host.Find("Menu/Button")!.GetComponent<MenuOverlay>()!;
+
+    [Theory]
+    [InlineData("12 key H\n")]
+    [InlineData("12 wheel 1\n")]
+    public void H_or_the_wheel_up_during_a_conversation_opens_the_history_and_pauses(string input)
+    {
+        GameHost host = Start("Street", input);
+        host.RunUntil(12.5);
+        Assert.Equal("History", Menu(host).Card);
+        Assert.True(host.Engine.Paused);
+        Assert.Contains("Lea, you've been staring", host.Find("Menu/Screen/History/View/Content/Lines")!.GetComponent<Label>()!.Text);
+        Assert.Contains("Steve", host.Find("Menu/Screen/History/View/Content/Names")!.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
+    public void The_wheel_over_a_scroll_view_of_the_app_scrolls_it_and_opens_no_history()
+    {
+        GameHost host = Start("App", "");
+        Assert.True(host.RunUntil(() => DialogUI.instance is { active: true } && host.Find("App/Canvas/Base/Categories") is { ActiveInHierarchy: true }, 30));
+        SceneObject list = host.Find("App/Canvas/Base/Categories")!;
+        ScrollView view = list.GetComponent<ScrollView>()!;
+        view.VerticalPosition = 0.5f;
+        host.BeforeStep = (h, input) =>
+        {
+            input.PointerPosition = h.Engine.Layout.Bounds(list).Center;
+            input.Wheel = 1;
+        };
+        host.RunFrames(3);
+        Assert.True(view.VerticalPosition > 0.5f || UiLayout.ScrollDistance(list, view.Content!) == 0, "the list took the wheel");
+        Assert.Null(Menu(host).Card);
+        Assert.False(host.Engine.Paused);
+    }
+
+    [Fact]
+    public void Return_to_title_asks_first_then_starts_over_on_the_title_with_the_menu_still_there()
+    {
+        GameHost host = Start("Street", "3 key Escape\n3.5 click Menu/Screen/Main/ReturnToTitle\n4 click Menu/Screen/Confirm/No\n"
+            + "4.5 click Menu/Screen/Main/ReturnToTitle\n5 click Menu/Screen/Confirm/Yes\n");
+        host.RunUntil(4.3);
+        Assert.Equal("Main", Menu(host).Card);
+        Assert.Contains(host.Engine.Scenes.Open, s => s.Name == "Street");
+        host.RunUntil(6);
+        Assert.Equal(["Menu", "Title"], host.Engine.Scenes.Open.Select(s => s.Name));
+        Assert.Null(Menu(host).Card);
+        Assert.False(host.Engine.Paused);
+        Assert.Equal(1f, host.Engine.Mix.MusicDuck);
     }
 }

@@ -176,7 +176,7 @@ public static class SaveFile
         {
             if (save.Reached.TryGetValue(key, out SavedPlace? p))
             {
-                reached.Add(Obj(p));
+                reached.Add((JsonNode)Obj(p)); // the node overload: the generic one is not trim-safe
             }
         }
         var root = new JsonObject

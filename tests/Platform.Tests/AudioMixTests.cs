@@ -1,0 +1,39 @@
+namespace WhatFate.Platform.Tests;
+
+/// <summary>The player's volumes: one scale per channel on what every source plays, reaching playing sources at once.</summary>
+public sealed class AudioMixTests
+{
+    private sealed class Heard : IAudioBackend
+    {
+        public readonly Dictionary<AudioSource, float> Volume = new();
+        public void Play(AudioSource s) => Volume[s] = s.EffectiveVolume;
+        public void Stop(AudioSource s) => Volume.Remove(s);
+        public void Update(AudioSource s) => Volume[s] = s.EffectiveVolume;
+    }
+
+    [Fact]
+    public void Each_channel_scales_its_sources_and_a_change_reaches_the_playing_ones()
+    {
+        var heard = new Heard();
+        using var content = new TestContent();
+        var engine = new Engine(content.Library, audio: heard);
+        Scene scene = engine.Scenes.OpenNew("S");
+        var music = (AudioSource)engine.AddComponent(engine.CreateObject("Music", scene: scene),
+            new AudioSource { Clip = new AudioClip("m", 10f), Loop = true, Volume = 0.5f, Channel = AudioChannel.Music });
+        var blip = (AudioSource)engine.AddComponent(engine.CreateObject("Blip", scene: scene),
+            new AudioSource { Clip = new AudioClip("b", 10f), Volume = 0.8f });
+        music.Play();
+        blip.Play();
+
+        engine.Mix.MusicVolume = 0.4f;
+        engine.Mix.SoundVolume = 0.5f;
+        Assert.Equal(0.2f, heard.Volume[music], 4);
+        Assert.Equal(0.4f, heard.Volume[blip], 4);
+
+        engine.Mix.MusicDuck = 0.5f;
+        Assert.Equal(0.1f, heard.Volume[music], 4);
+        Assert.Equal(0.4f, heard.Volume[blip], 4);
+        // The game's own volumes are untouched: the trace and the fades see those.
+        Assert.Equal((0.5f, 0.8f), (music.Volume, blip.Volume));
+    }
+}
