@@ -21,8 +21,8 @@ public sealed class AuthorTools : IDisposable
     /// <summary>Quiet time after the last change before it is taken in, in seconds.</summary>
     public const double SettleSeconds = 0.25;
 
-    /// <summary>Text units a line of the fault banner holds.</summary>
-    private const int BannerLineLimit = 64;
+    /// <summary>Text units a line of the fault banner holds (its 36 px letters across its width).</summary>
+    private const int BannerLineLimit = 48;
 
     private readonly GameHost _host;
     private readonly ContentLibrary _content;
