@@ -124,6 +124,9 @@ public static partial class LanguageCheck
         return faults;
     }
 
+    // Components are read through their public fields, which the component registry keeps for every
+    // registered type (ComponentRegistry.Bound), so a trimmed program still has them.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "component types keep their public fields through the registry")]
     private static List<Use> CollectUses(ContentLibrary content, List<SceneFault> faults, out string? specialKey)
     {
         var uses = new List<Use>();
@@ -200,6 +203,9 @@ public static partial class LanguageCheck
     /// The player-visible texts of a scene given as plain strings: labels, conversation lines,
     /// stories and the credits, with a letter in them ("· · ·" needs no translation).
     /// </summary>
+    // Components are read through their public fields, which the component registry keeps for every
+    // registered type (ComponentRegistry.Bound), so a trimmed program still has them.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "component types keep their public fields through the registry")]
     private static IEnumerable<string> PlainTexts(Scene scene, IReadOnlyList<KeyedText> texts)
     {
         var keyed = new HashSet<(object, string)>(texts.Select(t => (t.Target, t.Field)), new TargetComparer());
