@@ -45,7 +45,7 @@ public sealed partial class GameWindow : IDisposable
         {
             throw new WindowUnavailableException(missing);
         }
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetTraceLogLevel(BackendLog.Level);
         // Always run: a minimised window must still see a signal or a close within a frame (Raylib
         // would otherwise block in the window system's event wait until it is restored); the
         // loop itself pauses the game while minimised.
