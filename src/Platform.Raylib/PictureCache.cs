@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 using RlImage = Raylib_cs.Image;
@@ -19,7 +20,18 @@ public sealed class PictureCache : IDisposable
         public bool Broken;
         public float Scale;
         public bool Busy;
+
+        /// <summary>Given up after <see cref="RasterCapSeconds"/>: what the worker still brings is dropped.</summary>
+        public bool TimedOut;
+
+        /// <summary>The scene generation in which it was last asked for.</summary>
+        public int LastUsed;
     }
+
+    /// <summary>A picture still being drawn after this long is given up (drawn as a placeholder); its late result is dropped.</summary>
+    public const double RasterCapSeconds = 15;
+
+    private readonly ConcurrentDictionary<string, long> _startedAt = new(StringComparer.Ordinal);
 
     private sealed record Done(string Name, float Scale, RasterPicture? Picture, string? Problem);
 
@@ -35,6 +47,7 @@ public sealed class PictureCache : IDisposable
     private int _workers;
     private int _busy;
     private volatile bool _closed;
+    private int _generation;
 
     /// <summary>Pictures for a window of that many pixels per reference unit; any thread until the window draws.</summary>
     public PictureCache(ContentLibrary content, float scale, Action<string> log, PictureDiskCache? disk = null)
@@ -59,6 +72,7 @@ public sealed class PictureCache : IDisposable
             _entries[name] = e;
             Start(name, e);
         }
+        e.LastUsed = _generation;
     }
 
     /// <summary>Starts rasterising every picture of a draw list (ahead of drawing it).</summary>
@@ -78,9 +92,38 @@ public sealed class PictureCache : IDisposable
     {
         Request(name);
         Entry e = _entries[name];
+        e.LastUsed = _generation;
         texture = e.Texture;
         broken = e.Broken;
         return e.Loaded;
+    }
+
+    /// <summary>Textures held on the GPU now.</summary>
+    public int LoadedCount => _entries.Values.Count(e => e.Loaded);
+
+    /// <summary>
+    /// A scene has opened: frees the textures of pictures not drawn since the scene before (the
+    /// pictures of scenes left behind), so memory follows the scenes on screen and does not grow
+    /// with every place visited. Pictures drawn all along (the kept overlay's) stay; a freed
+    /// picture that is drawn again comes back from the disk cache. Returns how many were freed.
+    /// </summary>
+    public int ReleaseLeftBehind()
+    {
+        var gone = new List<string>();
+        foreach ((string name, Entry e) in _entries)
+        {
+            if (e.Loaded && !e.Busy && e.LastUsed < _generation)
+            {
+                Rl.UnloadTexture(e.Texture);
+                gone.Add(name);
+            }
+        }
+        foreach (string name in gone)
+        {
+            _entries.Remove(name);
+        }
+        _generation++;
+        return gone.Count;
     }
 
     /// <summary>Rasterises every known picture again for a new pixel scale (after a resize settles).</summary>
@@ -116,6 +159,11 @@ public sealed class PictureCache : IDisposable
         while (_done.TryDequeue(out Done? d))
         {
             Entry e = _entries[d.Name];
+            if (e.TimedOut)
+            {
+                d.Picture?.Dispose();
+                continue;
+            }
             e.Busy = false;
             Interlocked.Decrement(ref _busy);
             if (d.Picture is null)
@@ -136,6 +184,20 @@ public sealed class PictureCache : IDisposable
             if (MathF.Abs(d.Scale - Scale) > 1e-3f)
             {
                 Start(d.Name, e);
+            }
+        }
+        foreach ((string name, long started) in _startedAt)
+        {
+            if (Stopwatch.GetElapsedTime(started).TotalSeconds > RasterCapSeconds && _entries.TryGetValue(name, out Entry? slow) && slow.Busy)
+            {
+                // The worker cannot be stopped mid-picture, but nothing waits for it any more.
+                _startedAt.TryRemove(name, out _);
+                slow.Busy = false;
+                slow.Broken = true;
+                slow.TimedOut = true;
+                Interlocked.Decrement(ref _busy);
+                _log($"picture {_content.DisplayPath(_content.ArtPath(name) ?? name)} cannot be drawn: it takes longer than {RasterCapSeconds:0} s");
+                changed = true;
             }
         }
         return changed;
@@ -182,6 +244,7 @@ public sealed class PictureCache : IDisposable
                     return;
                 }
             }
+            _startedAt[job.Name] = Stopwatch.GetTimestamp();
             try
             {
                 RasterPicture picture = job.Path is null
@@ -198,6 +261,10 @@ public sealed class PictureCache : IDisposable
             catch (Exception ex)
             {
                 _done.Enqueue(new Done(job.Name, job.Scale, null, ex.Message));
+            }
+            finally
+            {
+                _startedAt.TryRemove(job.Name, out _);
             }
         }
     }

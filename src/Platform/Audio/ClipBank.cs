@@ -19,10 +19,11 @@ public sealed class ClipSamples(float[] samples, int sampleRate)
 /// </summary>
 public sealed class ClipBank
 {
-    /// <summary>Larger sound files are not read.</summary>
-    public const long MaxFileBytes = 64L << 20;
-
     private readonly ConcurrentDictionary<string, Lazy<Task<ClipSamples?>>> _clips = new(StringComparer.Ordinal);
+
+    // One clip is made at a time: a piece of music needs two buffers of its length while it is
+    // synthesised, and two at once would double what the game's memory peaks at.
+    private readonly SemaphoreSlim _oneAtATime = new(1, 1);
     private readonly Action<string> _log;
     private readonly Func<string, byte[], ClipSamples?>? _decode;
 
@@ -60,20 +61,16 @@ public sealed class ClipBank
 
     private ClipSamples? Make(string path)
     {
+        _oneAtATime.Wait();
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > MaxFileBytes || (info.Attributes & FileAttributes.Device) != 0)
-            {
-                throw new IOException(info.Exists ? "too large or not a regular file" : "missing");
-            }
             string ext = Path.GetExtension(path).ToLowerInvariant();
             if (ext == ".json")
             {
-                SynthDefinition def = SynthDefinition.Parse(File.ReadAllText(path));
+                SynthDefinition def = SynthDefinition.Parse(ClipReader.ReadDefinition(path));
                 return new ClipSamples(Synthesizer.Render(def), Synthesizer.SampleRate);
             }
-            byte[] bytes = File.ReadAllBytes(path);
+            byte[] bytes = ClipReader.ReadSound(path);
             if (ext == ".wav")
             {
                 (float[] samples, int rate) = WaveFile.Read(bytes);
@@ -86,6 +83,10 @@ public sealed class ClipBank
         {
             _log($"sound {Path.GetFileNameWithoutExtension(path)} cannot be played: {e.Message}");
             return null;
+        }
+        finally
+        {
+            _oneAtATime.Release();
         }
     }
 }
