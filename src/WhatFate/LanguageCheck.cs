@@ -200,6 +200,11 @@ public static partial class LanguageCheck
     /// The player-visible texts of a scene given as plain strings: labels, conversation lines,
     /// stories and the credits, with a letter in them ("· · ·" needs no translation).
     /// </summary>
+    // Outside the iterator: a trimmed release keeps a component's public fields for GetType()
+    // of a Component, which the compiler sees here but not through an iterator's state.
+    private static System.Reflection.FieldInfo[] LineFields(Component c) =>
+        c.GetType().GetFields().Where(f => f.FieldType == typeof(List<DialogLine>)).ToArray();
+
     private static IEnumerable<string> PlainTexts(Scene scene, IReadOnlyList<KeyedText> texts)
     {
         var keyed = new HashSet<(object, string)>(texts.Select(t => (t.Target, t.Field)), new TargetComparer());
@@ -226,7 +231,7 @@ public static partial class LanguageCheck
                         }
                         break;
                 }
-                foreach (System.Reflection.FieldInfo f in c.GetType().GetFields().Where(f => f.FieldType == typeof(List<DialogLine>)))
+                foreach (System.Reflection.FieldInfo f in LineFields(c))
                 {
                     if (f.GetValue(c) is List<DialogLine> lines)
                     {
