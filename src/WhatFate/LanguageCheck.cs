@@ -124,6 +124,9 @@ public static partial class LanguageCheck
         return faults;
     }
 
+    // Components are read through their public fields, which the component registry keeps for every
+    // registered type (ComponentRegistry.Bound), so a trimmed program still has them.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "component types keep their public fields through the registry")]
     private static List<Use> CollectUses(ContentLibrary content, List<SceneFault> faults, out string? specialKey)
     {
         var uses = new List<Use>();
@@ -200,11 +203,9 @@ public static partial class LanguageCheck
     /// The player-visible texts of a scene given as plain strings: labels, conversation lines,
     /// stories and the credits, with a letter in them ("· · ·" needs no translation).
     /// </summary>
-    // Outside the iterator: a trimmed release keeps a component's public fields for GetType()
-    // of a Component, which the compiler sees here but not through an iterator's state.
-    private static System.Reflection.FieldInfo[] LineFields(Component c) =>
-        c.GetType().GetFields().Where(f => f.FieldType == typeof(List<DialogLine>)).ToArray();
-
+    // Components are read through their public fields, which the component registry keeps for every
+    // registered type (ComponentRegistry.Bound), so a trimmed program still has them.
+    [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "component types keep their public fields through the registry")]
     private static IEnumerable<string> PlainTexts(Scene scene, IReadOnlyList<KeyedText> texts)
     {
         var keyed = new HashSet<(object, string)>(texts.Select(t => (t.Target, t.Field)), new TargetComparer());
@@ -231,7 +232,7 @@ public static partial class LanguageCheck
                         }
                         break;
                 }
-                foreach (System.Reflection.FieldInfo f in LineFields(c))
+                foreach (System.Reflection.FieldInfo f in c.GetType().GetFields().Where(f => f.FieldType == typeof(List<DialogLine>)))
                 {
                     if (f.GetValue(c) is List<DialogLine> lines)
                     {
