@@ -19,6 +19,7 @@ public sealed class DrawListRenderer
     private readonly TextDrawer _text;
     private BlendMode _blend;
     private int _clip;
+    private PixelRect? _limit;
 
     public DrawListRenderer(PictureCache pictures, TextDrawer text)
     {
@@ -26,14 +27,35 @@ public sealed class DrawListRenderer
         _text = text;
     }
 
-    /// <summary>Draws between BeginDrawing and the buffer swap; the window is already cleared.</summary>
-    public void Draw(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, Letterbox box)
+    /// <summary>
+    /// Draws the items from <paramref name="first"/> to <paramref name="end"/> (default: the end)
+    /// into the current target, touching only the pixels of <paramref name="limit"/> (the whole
+    /// target when null), so the rest keeps what an earlier frame left there. With
+    /// <paramref name="clear"/> those pixels are cleared to black first; without, what is there
+    /// already (the items below <paramref name="first"/>) is drawn over.
+    /// </summary>
+    public void Draw(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, Letterbox box, PixelRect? limit = null,
+        int first = 0, int end = -1, bool clear = true)
     {
+        _limit = limit;
+        if (limit is { } only)
+        {
+            if (only.IsEmpty)
+            {
+                return;
+            }
+            Rl.BeginScissorMode(only.X, only.Y, only.Width, only.Height);
+        }
+        if (clear)
+        {
+            Rl.ClearBackground(RlColor.Black);
+        }
         Rlgl.DisableBackfaceCulling();
         _clip = -2;
         _blend = BlendMode.Alpha;
         Rl.BeginBlendMode(BlendMode.Alpha);
-        for (int i = 0; i < items.Count; i++)
+        int stop = end < 0 ? items.Count : Math.Min(end, items.Count);
+        for (int i = first; i < stop; i++)
         {
             DrawItem item = items[i];
             SetClip(item.Clip, clips, box);
@@ -50,6 +72,15 @@ public sealed class DrawListRenderer
         }
         Rl.EndBlendMode();
         Rl.EndScissorMode();
+    }
+
+    /// <summary>The pixels an item covers, inside its scroll view's clip when it has one.</summary>
+    public PixelRect Bounds(in DrawItem item, RectF? clip, Letterbox box)
+    {
+        PixelRect covered = item.Kind == DrawKind.Text ? _text.Bounds(item, box) : PixelRect.Around(item.World * box.ToScreen, item.Local, 2);
+        RectF area = clip is { } c ? c.Intersect(UiLayout.Screen) : UiLayout.Screen;
+        (int x, int y, int w, int h) = box.PixelRect(area);
+        return covered.Intersect(new PixelRect(x - 1, y - 1, w + 2, h + 2));
     }
 
     private void DrawImage(in DrawItem item, Letterbox box)
@@ -136,6 +167,11 @@ public sealed class DrawListRenderer
         _clip = clip;
         RectF area = clip >= 0 && clip < clips.Count ? clips[clip].Intersect(UiLayout.Screen) : UiLayout.Screen;
         (int x, int y, int w, int h) = box.PixelRect(area);
-        Rl.BeginScissorMode(x, y, w, h);
+        var pixels = new PixelRect(x, y, w, h);
+        if (_limit is { } only)
+        {
+            pixels = pixels.Intersect(only);
+        }
+        Rl.BeginScissorMode(pixels.X, pixels.Y, pixels.Width, pixels.Height);
     }
 }

@@ -12,7 +12,7 @@ namespace WhatFate.Platform.Raylib;
 /// arrived); otherwise the game logic still runs and the loop sleeps. Frames are presented by
 /// hand (not EndDrawing) so Raylib's own key bindings stay out of the way. Window thread only.
 /// </summary>
-public sealed class GameWindow : IDisposable
+public sealed partial class GameWindow : IDisposable
 {
     private readonly RaylibAudio? _audio;
     private readonly Action<string> _log;
@@ -26,6 +26,10 @@ public sealed class GameWindow : IDisposable
     private bool _open;
     private volatile bool _closeAsked;
     private bool _resized;
+    private readonly FrameDiff _diff = new();
+    private RenderTexture2D _frame, _below;
+    private int _belowCount, _lastFirst = -1;
+    private bool _frameFailed;
 
     /// <summary>
     /// Opens the window (the game may be set up on another thread meanwhile); throws
@@ -112,9 +116,10 @@ public sealed class GameWindow : IDisposable
             dirty |= _pictures.Pump();
             if (dirty || screenshot || engine.VisualVersion != drawnVersion || engine.Input.Any)
             {
+                // A resize, a new picture or the full screen's toggle draw everything again; else only what moved.
+                DrawFrame(screenshot ? () => SaveAnnounced(ScreenCapture.NextPath()) : null, whole: dirty || !firstShown);
                 dirty = false;
                 drawnVersion = engine.VisualVersion;
-                DrawFrame(screenshot ? () => SaveAnnounced(ScreenCapture.NextPath()) : null);
                 if (!firstShown)
                 {
                     firstShown = true;
@@ -163,18 +168,22 @@ public sealed class GameWindow : IDisposable
     {
         _engine = engine;
         var saved = new List<string>();
+        bool arrived = true;
         foreach (double seconds in times)
         {
             while (engine.Time < seconds - 1e-6)
             {
                 step();
-                _pictures.Pump();
+                arrived |= _pictures.Pump();
             }
             Rl.PollInputEvents();
             _pictures.RequestAll(engine.Layout.Items);
+            arrived |= _pictures.Pending;
             _pictures.Finish();
             string path = pathAt(seconds);
-            DrawFrame(() => ScreenCapture.Save(path));
+            // As in play, a frame draws again only what changed since the last one drawn, unless a picture came in.
+            DrawFrame(() => ScreenCapture.Save(path), whole: arrived);
+            arrived = false;
             saved.Add(path);
         }
         return saved;
@@ -220,15 +229,139 @@ public sealed class GameWindow : IDisposable
 
     private bool _fullScreen;
 
-    /// <summary>Draws the draw list and shows it; <paramref name="capture"/> runs on the finished frame before it is shown.</summary>
-    private void DrawFrame(Action? capture)
+    /// <summary>
+    /// Draws the draw list and shows it; <paramref name="capture"/> runs on the finished frame
+    /// before it is shown. The frame is composed in a texture that keeps it from one frame to the
+    /// next, where only the pixels that changed since the last frame are drawn again (a breathing
+    /// logo, a line being typed); the window gets a copy of it. With <paramref name="whole"/>
+    /// everything is drawn. Where no such texture can be had, everything is drawn every time.
+    /// </summary>
+    private void DrawFrame(Action? capture, bool whole)
     {
+        IReadOnlyList<DrawItem> items = _engine!.Layout.Items;
+        IReadOnlyList<RectF> clips = _engine.Layout.Clips;
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        if (!KeepFrame(w, h))
+        {
+            Rl.BeginDrawing();
+            _renderer.Draw(items, clips, _box);
+            Rlgl.DrawRenderBatchActive();
+            capture?.Invoke();
+            Rl.SwapScreenBuffer();
+            return;
+        }
+        if (whole)
+        {
+            _diff.Forget();
+        }
+        _diff.Compare(items, clips, new PixelRect(0, 0, w, h), (item, clip) => _renderer.Bounds(item, clip, _box));
+        if (_diff.Rects.Count == 0 && capture is null)
+        {
+            return; // the window shows this frame already
+        }
         Rl.BeginDrawing();
-        Rl.ClearBackground(Raylib_cs.Color.Black);
-        _renderer.Draw(_engine!.Layout.Items, _engine.Layout.Clips, _box);
-        Rlgl.DrawRenderBatchActive();
+        if (_diff.Rects.Count > 0)
+        {
+            int below = KeepBelow(items, clips, w, h);
+            Rl.BeginTextureMode(_frame);
+            foreach (PixelRect r in _diff.Rects)
+            {
+                if (below > 0)
+                {
+                    // What lies below the first change comes from its own copy; only what is above it is drawn.
+                    Rlgl.DrawRenderBatchActive();
+                    Copy(_below.Id, _frame.Id, r, h);
+                }
+                _renderer.Draw(items, clips, _box, r, first: below, clear: below == 0);
+            }
+            Rl.EndTextureMode();
+        }
+        Copy(_frame.Id, 0, new PixelRect(0, 0, w, h), h);
         capture?.Invoke();
         Rl.SwapScreenBuffer();
+    }
+
+    /// <summary>
+    /// How many items at the bottom of the list <see cref="_below"/> holds drawn. When the first
+    /// change stays at the same place for two frames in a row (a breathing logo, a typing line),
+    /// everything under it is drawn there once; a change further down makes the copy useless.
+    /// </summary>
+    private int KeepBelow(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, int w, int h)
+    {
+        int first = _diff.Whole ? 0 : _diff.FirstChanged;
+        if (first < _belowCount)
+        {
+            _belowCount = 0;
+        }
+        if (first > _belowCount && first == _lastFirst && first < items.Count && EnsureTexture(ref _below, w, h))
+        {
+            Rl.BeginTextureMode(_below);
+            _renderer.Draw(items, clips, _box, end: first);
+            Rl.EndTextureMode();
+            _belowCount = first;
+        }
+        _lastFirst = first;
+        return _belowCount;
+    }
+
+    /// <summary>Copies a rectangle of pixels (y down) from one framebuffer to another of the same size (0: the window's).</summary>
+    private static void Copy(uint from, uint to, PixelRect r, int height)
+    {
+        // Framebuffers count rows from the bottom.
+        int y0 = height - (r.Y + r.Height), y1 = height - r.Y;
+        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        BlitFramebuffer(r.X, y0, r.X + r.Width, y1, r.X, y0, r.X + r.Width, y1, ColorBufferBit);
+        Rlgl.BindFramebuffer(BothFramebuffers, to);
+    }
+
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, BothFramebuffers = 0x8D40, ColorBufferBit = 0x4000;
+
+    // Raylib's own copy between framebuffers (corners x0, y0, x1, y1 of each; nearest): the
+    // binding of this version takes no arguments, the library's function does.
+    [LibraryImport(Rl.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
+
+    /// <summary>Has the frame texture at the window's size (made again after a resize); false when none can be made.</summary>
+    private bool KeepFrame(int w, int h)
+    {
+        if (_frameFailed)
+        {
+            return false;
+        }
+        if (_frame.Id != 0 && _frame.Texture.Width == w && _frame.Texture.Height == h)
+        {
+            return true;
+        }
+        _diff.Forget();
+        _belowCount = 0;
+        if (!EnsureTexture(ref _frame, w, h))
+        {
+            _frameFailed = true;
+            _log("no render texture: every frame is drawn whole");
+            return false;
+        }
+        return true;
+    }
+
+    private static bool EnsureTexture(ref RenderTexture2D texture, int w, int h)
+    {
+        if (texture.Id != 0 && texture.Texture.Width == w && texture.Texture.Height == h)
+        {
+            return true;
+        }
+        if (texture.Id != 0)
+        {
+            Rl.UnloadRenderTexture(texture);
+            texture = default;
+        }
+        RenderTexture2D made = Rl.LoadRenderTexture(w, h);
+        if (!Rl.IsRenderTextureValid(made))
+        {
+            return false;
+        }
+        texture = made;
+        return true;
     }
 
     /// <summary>F12: saves the frame and prints where; a failure is one log line, and the game goes on.</summary>
@@ -252,6 +385,13 @@ public sealed class GameWindow : IDisposable
             return;
         }
         _open = false;
+        foreach (RenderTexture2D t in new[] { _frame, _below })
+        {
+            if (t.Id != 0)
+            {
+                Rl.UnloadRenderTexture(t);
+            }
+        }
         _input.Dispose();
         _text.Dispose();
         _pictures.Dispose();

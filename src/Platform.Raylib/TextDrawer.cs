@@ -106,6 +106,63 @@ public sealed class TextDrawer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The pixels the label's text covers as <see cref="Draw"/> lays it out (lines may reach past
+    /// the label's box; the high-contrast box pads them), with a margin for smoothing.
+    /// </summary>
+    public PixelRect Bounds(in DrawItem item, Letterbox box)
+    {
+        if (item.Family == FontFamily.Serif && _serif is { _fontFile: not null })
+        {
+            return _serif.Bounds(item, box);
+        }
+        Matrix3x2 m = item.World * box.ToScreen;
+        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+        float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        if (sx < 1e-4f || sy < 1e-4f || item.Text is null)
+        {
+            return default;
+        }
+        float px = item.FontSize * sy;
+        Font font = FontFor(px);
+        RectF r = item.Local;
+        ReadOnlySpan<char> text = item.Text;
+        int lineCount = text.Count('\n') + 1;
+        float lineStep = item.FontSize * (1f + item.LineSpacing);
+        float total = item.FontSize * lineCount + item.FontSize * item.LineSpacing * (lineCount - 1);
+        int row = (int)item.Align / 3, column = (int)item.Align % 3;
+        float top = row switch
+        {
+            0 => r.YMax,
+            1 => r.Y + r.Height / 2f + total / 2f,
+            _ => r.Y + total,
+        };
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        for (; ; )
+        {
+            int end = text.IndexOf('\n');
+            float width = LineWidth(font, WithPlainSpaces(end < 0 ? text : text[..end]), px, sx);
+            float x = column switch
+            {
+                0 => r.X,
+                1 => r.X + (r.Width - width) / 2f,
+                _ => r.XMax - width,
+            };
+            x0 = MathF.Min(x0, x);
+            x1 = MathF.Max(x1, x + width);
+            if (end < 0)
+            {
+                break;
+            }
+            text = text[(end + 1)..];
+        }
+        // Glyphs hang a little below their line and lean past their advance: a tenth of the size.
+        float slack = item.FontSize * 0.1f + (item.Backdrop ? item.FontSize * Accessibility.BoxPadding : 0f);
+        float height = MathF.Max(total, (lineCount - 1) * lineStep + item.FontSize);
+        var covered = new RectF(x0 - slack, top - height - slack, x1 - x0 + 2 * slack, height + 2 * slack);
+        return PixelRect.Around(m, covered, 2);
+    }
+
     /// <summary>High contrast: an opaque dark box around the text's lines, with the label's opacity.</summary>
     private void DrawBackdrop(Font font, ReadOnlySpan<char> text, float px, float sx, int column, RectF r, float top, float total,
         in DrawItem item, Matrix3x2 m)

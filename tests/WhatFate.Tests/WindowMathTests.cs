@@ -93,4 +93,62 @@ public sealed class WindowMathTests
         Assert.Equal(ButtonEdges.Capacity, edges.Pending);
         Assert.Equal((true, false), edges.Next());
     }
+
+    private static DrawItem Box(SceneObject obj, float x, float y, float alpha = 1f) => new()
+    {
+        Kind = DrawKind.Image, Object = obj, World = Matrix3x2.CreateTranslation(x, y), Local = new RectF(0, 0, 100, 100),
+        Color = new Color(1, 1, 1, alpha), Clip = -1,
+    };
+
+    [Fact]
+    public void A_frame_diff_finds_what_moved_where_it_was_and_where_it_went()
+    {
+        var engine = new Engine(new ContentLibrary(Path.GetTempPath(), new ComponentRegistry()));
+        SceneObject sky = engine.CreateObject("Sky"), logo = engine.CreateObject("Logo"), label = engine.CreateObject("Label");
+        var screen = new PixelRect(0, 0, 1080, 1920);
+        var diff = new FrameDiff();
+        // Reference units straight to pixels, y up: a box at (x, y) covers pixels x..x+100, 1820-y..1920-y.
+        PixelRect Bounds(DrawItem item, RectF? clip) =>
+            PixelRect.Around(item.World * new Matrix3x2(1, 0, 0, -1, 0, 1920), item.Local, 0);
+        void Compare(params DrawItem[] items) => diff.Compare(items, [], screen, Bounds);
+
+        Compare(Box(sky, 0, 0), Box(logo, 100, 100), Box(label, 500, 500));
+        Assert.True(diff.Whole);
+        Compare(Box(sky, 0, 0), Box(logo, 100, 100), Box(label, 500, 500));
+        Assert.Empty(diff.Rects);
+        Compare(Box(sky, 0, 0), Box(logo, 100, 100, alpha: 0.9995f), Box(label, 500, 500));
+        Assert.Empty(diff.Rects); // the same bytes are drawn
+        Compare(Box(sky, 0, 0), Box(logo, 100, 100, alpha: 0.5f), Box(label, 500, 500));
+        Assert.Equal([new PixelRect(100, 1720, 100, 100)], diff.Rects);
+        Assert.Equal(1, diff.FirstChanged);
+        // The label jumps far: the place it left and the place it went, apart.
+        Compare(Box(sky, 0, 0), Box(logo, 100, 100, alpha: 0.5f), Box(label, 800, 1500));
+        Assert.Equal([new PixelRect(500, 1320, 100, 100), new PixelRect(800, 320, 100, 100)], diff.Rects);
+        Assert.Equal(2, diff.FirstChanged);
+        // A move to an overlapping place is one rectangle.
+        Compare(Box(sky, 0, 0), Box(logo, 100, 100, alpha: 0.5f), Box(label, 850, 1500));
+        Assert.Equal([new PixelRect(800, 320, 150, 100)], diff.Rects);
+        // Something appears: everything is drawn again.
+        Compare(Box(sky, 0, 0), Box(logo, 100, 100, alpha: 0.5f));
+        Assert.True(diff.Whole);
+        Assert.Equal([screen], diff.Rects);
+        // Many small changes end in at most a few rectangles that hold them all.
+        SceneObject[] dots = Enumerable.Range(0, 10).Select(i => engine.CreateObject("Dot" + i)).ToArray();
+        Compare(dots.Select((d, i) => Box(d, i * 100, i * 150)).ToArray());
+        Compare(dots.Select((d, i) => Box(d, i * 100, i * 150, alpha: 0.5f)).ToArray());
+        Assert.InRange(diff.Rects.Count, 1, FrameDiff.MaxRects);
+        Assert.All(dots.Select((d, i) => Bounds(Box(d, i * 100, i * 150), null)),
+            b => Assert.Contains(diff.Rects, r => r.Intersect(b) == b));
+        diff.Forget();
+        Compare(dots.Select((d, i) => Box(d, i * 100, i * 150, alpha: 0.5f)).ToArray());
+        Assert.True(diff.Whole);
+    }
+
+    [Fact]
+    public void The_frame_diff_compares_every_field_of_a_draw_item()
+    {
+        // A field added to the draw list that the comparison does not read would leave old pixels on screen.
+        string[] fields = typeof(DrawItem).GetFields().Select(f => f.Name).Order().ToArray();
+        Assert.Equal(fields, FrameDiff.ComparedFields.Order().ToArray());
+    }
 }

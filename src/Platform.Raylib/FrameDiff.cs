@@ -1,0 +1,193 @@
+using System.Numerics;
+
+namespace WhatFate.Platform.Raylib;
+
+/// <summary>A rectangle of window pixels: x and y of its top left (y down), width and height.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    public bool IsEmpty => Width <= 0 || Height <= 0;
+
+    public PixelRect Union(PixelRect o)
+    {
+        if (IsEmpty)
+        {
+            return o;
+        }
+        if (o.IsEmpty)
+        {
+            return this;
+        }
+        int x0 = Math.Min(X, o.X), y0 = Math.Min(Y, o.Y);
+        return new PixelRect(x0, y0, Math.Max(X + Width, o.X + o.Width) - x0, Math.Max(Y + Height, o.Y + o.Height) - y0);
+    }
+
+    public PixelRect Intersect(PixelRect o)
+    {
+        int x0 = Math.Max(X, o.X), y0 = Math.Max(Y, o.Y);
+        int x1 = Math.Min(X + Width, o.X + o.Width), y1 = Math.Min(Y + Height, o.Y + o.Height);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>The whole pixels that a box of reference units (y up), placed by <paramref name="toScreen"/>, touches, with a margin for smoothing.</summary>
+    public static PixelRect Around(Matrix3x2 toScreen, RectF r, int margin)
+    {
+        Vector2 a = Vector2.Transform(new Vector2(r.X, r.Y), toScreen);
+        Vector2 b = Vector2.Transform(new Vector2(r.XMax, r.Y), toScreen);
+        Vector2 c = Vector2.Transform(new Vector2(r.XMax, r.YMax), toScreen);
+        Vector2 d = Vector2.Transform(new Vector2(r.X, r.YMax), toScreen);
+        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
+        float x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        if (!float.IsFinite(x0 + y0 + x1 + y1))
+        {
+            return new PixelRect(-1_000_000, -1_000_000, 2_000_000, 2_000_000);
+        }
+        int ix0 = (int)MathF.Floor(Math.Clamp(x0, -1e6f, 1e6f)) - margin, iy0 = (int)MathF.Floor(Math.Clamp(y0, -1e6f, 1e6f)) - margin;
+        int ix1 = (int)MathF.Ceiling(Math.Clamp(x1, -1e6f, 1e6f)) + margin, iy1 = (int)MathF.Ceiling(Math.Clamp(y1, -1e6f, 1e6f)) + margin;
+        return new PixelRect(ix0, iy0, ix1 - ix0, iy1 - iy0);
+    }
+}
+
+/// <summary>
+/// What changed on screen between the draw list last drawn and this one: the index of the first
+/// item that changed (everything below it is as it was) and a few rectangles of pixels to draw
+/// again, the places changed items left and the places they went. A list whose items are not the
+/// same objects in the same order (something appeared or went) changed everywhere. Colours count
+/// as changed only when the bytes drawn change. Keeps a copy of the list it last saw. Window
+/// thread only.
+/// </summary>
+public sealed class FrameDiff
+{
+    /// <summary>At most this many separate rectangles; more are merged.</summary>
+    public const int MaxRects = 4;
+
+    private readonly List<DrawItem> _items = new();
+    private readonly List<RectF> _clips = new();
+    private readonly List<PixelRect> _rects = new();
+    private bool _known;
+
+    /// <summary>The rectangles of the last comparison (none when nothing changed).</summary>
+    public IReadOnlyList<PixelRect> Rects => _rects;
+
+    /// <summary>The index of the first item that changed in the last comparison (the list's length when none did).</summary>
+    public int FirstChanged { get; private set; }
+
+    /// <summary>True when the last comparison found everything changed (then <see cref="Rects"/> is the whole screen).</summary>
+    public bool Whole { get; private set; }
+
+    /// <summary>The next comparison draws everything (the window was resized, a picture arrived).</summary>
+    public void Forget() => _known = false;
+
+    /// <summary>
+    /// Compares the list with the last one; <paramref name="bounds"/> gives the pixels an item
+    /// covers (text reaches past its label's box). Remembers this list for the next call.
+    /// </summary>
+    public void Compare(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, PixelRect screen, Func<DrawItem, RectF?, PixelRect> bounds)
+    {
+        _rects.Clear();
+        Whole = false;
+        FirstChanged = items.Count;
+        if (!_known || items.Count != _items.Count)
+        {
+            Everything(screen);
+        }
+        else
+        {
+            for (int i = 0; i < items.Count; i++)
+            {
+                DrawItem was = _items[i], now = items[i];
+                RectF? wasClip = ClipOf(was, _clips), nowClip = ClipOf(now, clips);
+                if (Same(was, now) && wasClip == nowClip)
+                {
+                    continue;
+                }
+                if (!ReferenceEquals(was.Object, now.Object) || was.Kind != now.Kind)
+                {
+                    Everything(screen);
+                    break;
+                }
+                FirstChanged = Math.Min(FirstChanged, i);
+                Add(bounds(was, wasClip).Intersect(screen));
+                Add(bounds(now, nowClip).Intersect(screen));
+            }
+        }
+        _items.Clear();
+        _clips.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            _items.Add(items[i]);
+        }
+        for (int i = 0; i < clips.Count; i++)
+        {
+            _clips.Add(clips[i]);
+        }
+        _known = true;
+    }
+
+    private void Everything(PixelRect screen)
+    {
+        _rects.Clear();
+        _rects.Add(screen);
+        Whole = true;
+        FirstChanged = 0;
+    }
+
+    /// <summary>Adds a rectangle, merged with one it overlaps; past <see cref="MaxRects"/> the cheapest pair is merged.</summary>
+    private void Add(PixelRect r)
+    {
+        if (r.IsEmpty)
+        {
+            return;
+        }
+        for (int i = 0; i < _rects.Count; i++)
+        {
+            if (!_rects[i].Intersect(r).IsEmpty)
+            {
+                r = r.Union(_rects[i]);
+                _rects.RemoveAt(i);
+                i = -1; // the union may reach others now
+            }
+        }
+        _rects.Add(r);
+        if (_rects.Count <= MaxRects)
+        {
+            return;
+        }
+        (int a, int b, long best) = (0, 1, long.MaxValue);
+        for (int i = 0; i < _rects.Count; i++)
+        {
+            for (int j = i + 1; j < _rects.Count; j++)
+            {
+                long growth = Area(_rects[i].Union(_rects[j])) - Area(_rects[i]) - Area(_rects[j]);
+                if (growth < best)
+                {
+                    (a, b, best) = (i, j, growth);
+                }
+            }
+        }
+        PixelRect merged = _rects[a].Union(_rects[b]);
+        _rects.RemoveAt(b);
+        _rects.RemoveAt(a);
+        Add(merged);
+    }
+
+    private static long Area(PixelRect r) => (long)r.Width * r.Height;
+
+    private static RectF? ClipOf(in DrawItem item, List<RectF> clips) => item.Clip >= 0 && item.Clip < clips.Count ? clips[item.Clip] : null;
+
+    private static RectF? ClipOf(in DrawItem item, IReadOnlyList<RectF> clips) => item.Clip >= 0 && item.Clip < clips.Count ? clips[item.Clip] : null;
+
+    private static bool SameBytes(Raylib_cs.Color a, Raylib_cs.Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
+
+    private static bool Same(in DrawItem a, in DrawItem b) =>
+        a.Kind == b.Kind && ReferenceEquals(a.Object, b.Object) && a.World == b.World && a.Local == b.Local
+        && SameBytes(Colors.Premultiplied(a.Color), Colors.Premultiplied(b.Color))
+        && ReferenceEquals(a.Sprite, b.Sprite) && a.PreserveAspect == b.PreserveAspect && string.Equals(a.Text, b.Text, StringComparison.Ordinal)
+        && a.FontSize == b.FontSize && a.Align == b.Align && a.LineSpacing == b.LineSpacing && a.Family == b.Family
+        && a.Backdrop == b.Backdrop;
+
+    /// <summary>The fields of <see cref="DrawItem"/> that the comparison reads (the clip by its rectangle): a test holds this to the struct.</summary>
+    public static readonly string[] ComparedFields =
+        ["Kind", "Object", "World", "Local", "Color", "Sprite", "PreserveAspect", "Text", "FontSize", "Align", "LineSpacing", "Family", "Backdrop", "Clip"];
+}

@@ -1,0 +1,55 @@
+using System.Globalization;
+using SkiaSharp;
+using Xunit.Abstractions;
+
+namespace WhatFate.WhatFate.Tests;
+
+/// <summary>
+/// The window draws again only what changed since the frame before (everything below the first
+/// change comes from a copy kept for it). A frame drawn that way must be the very frame that
+/// drawing everything gives: here the frame after one drawn a frame earlier is compared, pixel
+/// for pixel, with the same frame drawn whole by a run of its own.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowRedrawTests(ITestOutputHelper output)
+{
+    public static TheoryData<string, double> Frames() => new()
+    {
+        { "Title", 1.5 },      // the logo and "Tap to begin" breathing over a still sky
+        { "Street", 245 / 60.0 }, // a letter of the first line appears
+        { "Street", 2.6 },     // the overlay and its cover fading in: changes everywhere
+    };
+
+    [Theory]
+    [MemberData(nameof(Frames))]
+    public void A_frame_drawn_in_part_is_the_frame_drawn_whole(string scene, double seconds)
+    {
+        if (WindowGame.NoDisplayReason() is { } reason)
+        {
+            output.WriteLine("skipped: " + reason);
+            return;
+        }
+        using var dir = new global::WhatFate.Tests.TempDir();
+        string cache = Path.Combine(dir.Path, "cache");
+        string Times(params double[] t) => string.Join(',', t.Select(x => x.ToString("R", CultureInfo.InvariantCulture)));
+        double before = seconds - 1 / 60.0;
+        string steps = Path.Combine(dir.Path, "steps.png"), whole = Path.Combine(dir.Path, "whole.png");
+        WindowGame.Result a = WindowGame.Run(["--scene", scene, "--screenshot", steps, "--at", Times(before - 1 / 60.0, before, seconds)], cacheDir: cache);
+        Assert.True(a.ExitCode == 0, a.Output + a.Error);
+        WindowGame.Result b = WindowGame.Run(["--scene", scene, "--screenshot", whole, "--at", Times(seconds)], cacheDir: cache);
+        Assert.True(b.ExitCode == 0, b.Output + b.Error);
+        using SKBitmap inPart = SKBitmap.Decode(WindowedRun.ShotPath(steps, seconds));
+        using SKBitmap drawnWhole = SKBitmap.Decode(whole);
+        using SKBitmap previous = SKBitmap.Decode(WindowedRun.ShotPath(steps, before));
+        Assert.NotEqual(previous.Bytes, drawnWhole.Bytes); // something moved between the two frames
+        int differing = 0;
+        for (int y = 0; y < inPart.Height; y++)
+        {
+            for (int x = 0; x < inPart.Width; x++)
+            {
+                differing += inPart.GetPixel(x, y) != drawnWhole.GetPixel(x, y) ? 1 : 0;
+            }
+        }
+        Assert.True(differing == 0, $"{differing} pixels differ between the frame drawn in part and drawn whole");
+    }
+}
