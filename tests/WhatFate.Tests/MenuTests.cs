@@ -43,6 +43,7 @@ public sealed class MenuTests : IDisposable
     [InlineData("5 key Escape\n15 key Escape\n")]
     [InlineData("5 rclick\n15 rclick\n")]
     [InlineData("5 click Menu/Button\n15 click Menu/Screen/Main/Resume\n")]
+    [InlineData("5 pad Start\n5.1 padup Start\n15 pad B\n15.1 padup B\n")]
     public void The_menu_stops_the_world_and_it_goes_on_from_the_same_letter(string input)
     {
         List<string> plain = Trace("", 25).Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
@@ -92,6 +93,21 @@ public sealed class MenuTests : IDisposable
         Assert.Null(Player.PreferencesPath);
         Assert.Null(Player.SavePath);
         Assert.Equal(TextSpeed.Fast, Player.Preferences.TextSpeed);
+    }
+
+    [Fact]
+    public void Over_an_open_menu_the_focus_ring_goes_through_the_menus_buttons_and_comes_back_to_the_story()
+    {
+        // Start opens the menu over the street's first line; the first D-pad press puts the ring
+        // on Resume, the next ones move it; A presses Resume; the street has no buttons, so the ring waits.
+        string trace = Trace("5 pad Start\n5.1 padup Start\n6 pad Down\n6.1 padup Down\n7 pad Down\n7.1 padup Down\n"
+            + "8 pad Up\n8.1 padup Up\n9 pad A\n9.1 padup A\n", 12);
+        string[] focus = trace.Split('\n').Where(l => l.Contains(" focus ", StringComparison.Ordinal)).Select(l => l[(l.IndexOf(' ') + 1)..]).ToArray();
+        Assert.Equal(
+            ["focus Menu/Screen/Main/Resume", "focus Menu/Screen/Main/History", "focus Menu/Screen/Main/Resume", "focus none"],
+            focus);
+        Assert.Contains("9.100 press Menu/Screen/Main/Resume", trace);
+        Assert.Contains("9.100 active hide Menu/Screen", trace);
     }
 }
 

@@ -7,10 +7,12 @@ namespace WhatFate.Platform;
 /// image and a button or pointer handlers, shown (drawn at half opacity or more, on screen and
 /// smaller than it: a full-screen "tap anywhere" button is left to Space), not covered by
 /// another input target, interactable, and not refused by any active <see cref="IPressGate"/>.
-/// Controls are taken in reading order: rows from the top, each row from the left.
+/// Controls are taken in reading order: rows from the top, each row from the left; those of the
+/// program's overlay scenes (the menu) after the story's own.
 /// <para>
 /// The first navigation key (Tab, Shift+Tab, the arrows, the pad's D-pad) puts the focus on the
-/// first control; later ones move it, wrapping at the ends. While no control qualifies (a
+/// first control; later ones move it, wrapping at the ends (see <see cref="FirstOfScreen"/> for
+/// the program's overlays). While no control qualifies (a
 /// locked screen) the focus waits unseen, and comes back to the same control, or to the first
 /// one of a new screen, as soon as one does. Enter, Space or the pad's A going down on the
 /// focused control is its pointer going down (and the key is taken out of the frame, so it is
@@ -118,7 +120,7 @@ public sealed class Focus
                 int at = _controls.IndexOf(current);
                 current = _controls[(at + step + _controls.Count) % _controls.Count];
             }
-            current ??= _controls[0];
+            current ??= FirstOfScreen();
         }
         if (current is not null && !ReferenceEquals(current, _remembered))
         {
@@ -128,8 +130,24 @@ public sealed class Focus
         {
             _remembered = current;
         }
-        Current = Navigating ? current : null;
+        SceneObject? shown = Navigating ? current : null;
+        if (!ReferenceEquals(shown, Current) && _engine.Trace.Enabled)
+        {
+            _engine.Trace.Write("focus", shown?.Path ?? "none");
+        }
+        Current = shown;
         Press(input);
+    }
+
+    /// <summary>
+    /// Where the ring lands by itself: the screen's first control of the story. An overlay's
+    /// control (the menu's corner button) is only reached with the keys, unless the overlay has
+    /// taken over (the world is paused under the open menu); on a locked screen the ring waits.
+    /// </summary>
+    private SceneObject? FirstOfScreen()
+    {
+        SceneObject first = _controls[0];
+        return first.Scene is not { RunsWhilePaused: true } || _engine.Paused ? first : null;
     }
 
     /// <summary>+1 for the next control, −1 for the previous one, 0 for none.</summary>
@@ -233,9 +251,21 @@ public sealed class Focus
             _found.Sort(start, end - start, LeftFirst);
             start = end;
         }
+        // The program's overlays (the menu's corner button) come after the story's own controls:
+        // a screen's first control is its own. Over an open menu, the menu's are all there are.
         foreach ((SceneObject obj, _) in _found)
         {
-            _controls.Add(obj);
+            if (obj.Scene is not { RunsWhilePaused: true })
+            {
+                _controls.Add(obj);
+            }
+        }
+        foreach ((SceneObject obj, _) in _found)
+        {
+            if (obj.Scene is { RunsWhilePaused: true })
+            {
+                _controls.Add(obj);
+            }
         }
     }
 
@@ -285,8 +315,10 @@ public sealed class Focus
         }
         RectF box = _engine.Layout.Bounds(obj);
         RectF seen = box.Intersect(UiLayout.Screen);
-        // Off screen; or as big as the screen: a "tap anywhere" surface, which Space already taps.
-        if (seen.Width <= 0 || seen.Height <= 0 || seen.Width * seen.Height >= 0.9f * UiLayout.ReferenceWidth * UiLayout.ReferenceHeight)
+        // Off screen; or, at rest (a held warp button swells past the screen), as big as the
+        // screen: a "tap anywhere" surface, which Space already taps.
+        Vector2 rest = Frame(obj).Size;
+        if (seen.Width <= 0 || seen.Height <= 0 || rest.X * rest.Y >= 0.9f * UiLayout.ReferenceWidth * UiLayout.ReferenceHeight)
         {
             return false;
         }

@@ -144,6 +144,8 @@ public sealed class AppFocusTests : IDisposable
         int held = 0;
         while (!AppGroup.instance!.storyActivated)
         {
+            // The ring stays on the button while it swells past the screen.
+            Assert.Equal("Warp", host.Engine.Focus.Current?.Name);
             host.Frame();
             held++;
             Assert.True(held < 1000);

@@ -40,7 +40,8 @@ public sealed class PlaythroughTests
         InputScript script = InputScript.Parse(File.ReadAllText(Path.Combine(Dir(), file)), file);
         string[] allowed = kinds.Split(' ');
         Assert.All(script.Events, e => Assert.Contains(e.Kind.ToString().ToLowerInvariant(), allowed));
-        StoryRun run = StoryRun.Play(script);
+        // With the menu's overlay, as the program plays: its corner button is one more control.
+        StoryRun run = StoryRun.Play(script, setup: host => PlayerSetup.Start(host.Engine));
         Assert.True(run.ReachedEnding, $"{file} stopped at {run.Host.Engine.Time:0} s");
         static string[] Places(StoryRun r) => r.Lines
             .Select(l => Regex.Match(l, @"^\S+ scene load (\w+)"))
