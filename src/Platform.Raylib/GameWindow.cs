@@ -45,7 +45,7 @@ public sealed partial class GameWindow : IDisposable
         {
             throw new WindowUnavailableException(missing);
         }
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetTraceLogLevel(BackendLog.Level);
         // Always run: a minimised window must still see a signal or a close within a frame (Raylib
         // would otherwise block in the window system's event wait until it is restored); the
         // loop itself pauses the game while minimised.
@@ -84,72 +84,88 @@ public sealed partial class GameWindow : IDisposable
         double frameSeconds = 1.0 / (rate is >= 24 and <= 500 ? rate : WindowSettings.FallbackRate);
         double last = 0, resizedAt = -1;
         long drawnVersion = long.MinValue;
-        bool dirty = true, firstShown = false;
-        while (!_closeAsked && !Rl.WindowShouldClose())
+        bool dirty = true, firstShown = false, sceneOpened = false;
+        void OnOpened(Scene _) => sceneOpened = true;
+        engine.Scenes.Opened += OnOpened;
+        FrameSampler? sampler = FrameSampler.FromEnvironment();
+        try
         {
-            double start = clock.Elapsed.TotalSeconds;
-            float dt = (float)(start - last);
-            last = start;
-            Poll();
-            if (Rl.IsWindowMinimized())
+            while (!_closeAsked && !Rl.WindowShouldClose())
             {
-                // Nothing to see: the game waits, drawing nothing, and looks for a close every few frames.
-                Thread.Sleep(WindowSettings.MinimisedPollMilliseconds);
-                last = clock.Elapsed.TotalSeconds;
-                dirty = true;
-                continue;
-            }
-            bool screenshot = WindowKeys(ref dirty);
-            if (_resized)
-            {
-                _resized = false;
-                _box = Letterbox.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-                dirty = true;
-                resizedAt = start;
-            }
-            if (resizedAt >= 0 && start - resizedAt > WindowSettings.ResizeSettleSeconds)
-            {
-                resizedAt = -1;
-                _pictures.Rescale(_box.Scale);
-            }
-            if (liveInput)
-            {
-                _input.Read(engine.Input, _box, _keys);
-            }
-            _keys.Clear();
-            frame(dt);
-            FollowFullScreen(engine.Host, ref dirty);
-            if (engine.Host.QuitRequested)
-            {
-                _closeAsked = true;
-            }
-            _audio?.Tick();
-            dirty |= _pictures.Pump();
-            if (dirty || screenshot || engine.VisualVersion != drawnVersion || engine.Input.Any)
-            {
-                // A resize, a new picture or the full screen's toggle draw everything again; else only what moved.
-                DrawFrame(screenshot ? () => SaveAnnounced(ScreenCapture.NextPath()) : null, whole: dirty || !firstShown);
-                dirty = false;
-                drawnVersion = engine.VisualVersion;
-                if (!firstShown)
+                double start = clock.Elapsed.TotalSeconds;
+                float dt = (float)(start - last);
+                last = start;
+                Poll();
+                sampler?.Frame(dt, () => _pictures.LoadedCount);
+                if (Rl.IsWindowMinimized())
                 {
-                    firstShown = true;
-                    FirstFrameReport.Write();
-                    _audio?.Open();
+                    // Nothing to see: the game waits, drawing nothing, and looks for a close every few frames.
+                    Thread.Sleep(WindowSettings.MinimisedPollMilliseconds);
+                    last = clock.Elapsed.TotalSeconds;
+                    dirty = true;
+                    continue;
+                }
+                bool screenshot = WindowKeys(ref dirty);
+                if (_resized)
+                {
+                    _resized = false;
+                    _box = Letterbox.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+                    dirty = true;
+                    resizedAt = start;
+                }
+                if (resizedAt >= 0 && start - resizedAt > WindowSettings.ResizeSettleSeconds)
+                {
+                    resizedAt = -1;
+                    _pictures.Rescale(_box.Scale);
+                }
+                if (liveInput)
+                {
+                    _input.Read(engine.Input, _box, _keys);
+                }
+                _keys.Clear();
+                frame(dt);
+                if (sceneOpened)
+                {
+                    sceneOpened = false;
+                    _pictures.ReleaseLeftBehind();
+                }
+                FollowFullScreen(engine.Host, ref dirty);
+                if (engine.Host.QuitRequested)
+                {
+                    _closeAsked = true;
+                }
+                _audio?.Tick();
+                dirty |= _pictures.Pump();
+                if (dirty || screenshot || engine.VisualVersion != drawnVersion || engine.Input.Any)
+                {
+                    // A resize, a new picture or the full screen's toggle draw everything again; else only what moved.
+                    DrawFrame(screenshot ? () => SaveAnnounced(ScreenCapture.NextPath()) : null, whole: dirty || !firstShown);
+                    dirty = false;
+                    drawnVersion = engine.VisualVersion;
+                    if (!firstShown)
+                    {
+                        firstShown = true;
+                        FirstFrameReport.Write();
+                        _audio?.Open();
+                    }
+                }
+                // The wait for the next frame polls the window's events every few milliseconds: Raylib
+                // sees only the button's state at each poll, so a quick click (a touchpad tap, a
+                // synthetic click) whose press and release fall between two polls would be lost.
+                double end = start + frameSeconds;
+                for (double rest = end - clock.Elapsed.TotalSeconds; rest > 0.0005; rest = end - clock.Elapsed.TotalSeconds)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(Math.Min(rest, WindowSettings.PollSeconds)));
+                    if (end - clock.Elapsed.TotalSeconds > 0.0005)
+                    {
+                        Poll();
+                    }
                 }
             }
-            // The wait for the next frame polls the window's events every few milliseconds: Raylib
-            // sees only the button's state at each poll, so a quick click (a touchpad tap, a
-            // synthetic click) whose press and release fall between two polls would be lost.
-            double end = start + frameSeconds;
-            for (double rest = end - clock.Elapsed.TotalSeconds; rest > 0.0005; rest = end - clock.Elapsed.TotalSeconds)
-            {
-                Thread.Sleep(TimeSpan.FromSeconds(Math.Min(rest, WindowSettings.PollSeconds)));
-                if (end - clock.Elapsed.TotalSeconds > 0.0005)
-                {
-                    Poll();
-                }
-            }
+        }
+        finally
+        {
+            engine.Scenes.Opened -= OnOpened;
         }
     }
 
@@ -252,10 +268,11 @@ public sealed partial class GameWindow : IDisposable
         IReadOnlyList<DrawItem> items = _engine!.Layout.Items;
         IReadOnlyList<RectF> clips = _engine.Layout.Clips;
         int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        IReadOnlyList<DrawGroup> groups = _engine.Layout.Groups;
         if (!KeepFrame(w, h))
         {
             Rl.BeginDrawing();
-            _renderer.Draw(items, clips, _box);
+            _renderer.Draw(items, clips, _box, groups: groups);
             Rlgl.DrawRenderBatchActive();
             capture?.Invoke();
             Rl.SwapScreenBuffer();
@@ -273,7 +290,7 @@ public sealed partial class GameWindow : IDisposable
         Rl.BeginDrawing();
         if (_diff.Rects.Count > 0)
         {
-            int below = KeepBelow(items, clips, w, h);
+            int below = KeepBelow(items, clips, groups, w, h);
             Rl.BeginTextureMode(_frame);
             foreach (PixelRect r in _diff.Rects)
             {
@@ -283,7 +300,7 @@ public sealed partial class GameWindow : IDisposable
                     Rlgl.DrawRenderBatchActive();
                     Copy(_below.Id, _frame.Id, r, h);
                 }
-                _renderer.Draw(items, clips, _box, r, first: below, clear: below == 0);
+                _renderer.Draw(items, clips, _box, r, first: below, clear: below == 0, groups: groups, target: _frame);
             }
             Rl.EndTextureMode();
         }
@@ -297,9 +314,18 @@ public sealed partial class GameWindow : IDisposable
     /// change stays at the same place for two frames in a row (a breathing logo, a typing line),
     /// everything under it is drawn there once; a change further down makes the copy useless.
     /// </summary>
-    private int KeepBelow(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, int w, int h)
+    private int KeepBelow(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, IReadOnlyList<DrawGroup> groups, int w, int h)
     {
         int first = _diff.Whole ? 0 : _diff.FirstChanged;
+        // A layer is drawn whole or not at all: the copy ends where the outermost group around the change begins.
+        foreach (DrawGroup g in groups)
+        {
+            if (g.First < first && first < g.End)
+            {
+                first = g.First;
+                break;
+            }
+        }
         if (first < _belowCount)
         {
             _belowCount = 0;
@@ -307,7 +333,7 @@ public sealed partial class GameWindow : IDisposable
         if (first > _belowCount && first == _lastFirst && first < items.Count && EnsureTexture(ref _below, w, h))
         {
             Rl.BeginTextureMode(_below);
-            _renderer.Draw(items, clips, _box, end: first);
+            _renderer.Draw(items, clips, _box, end: first, groups: groups, target: _below);
             Rl.EndTextureMode();
             _belowCount = first;
         }
@@ -403,6 +429,7 @@ public sealed partial class GameWindow : IDisposable
                 Rl.UnloadRenderTexture(t);
             }
         }
+        _renderer.ReleaseLayers();
         _input.Dispose();
         _text.Dispose();
         _pictures.Dispose();
