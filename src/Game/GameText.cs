@@ -46,13 +46,22 @@ public static class GameText
         "StoryUI.textBox", null,
         "The passage that closes every story: lines separated by '/', '&' at the start of a line begins a page. Keep every '/' and '&'.");
 
-    public static readonly GameTextEntry SpeakerLea = new("speaker.lea", "Lea", "HistoryView.names", null, "Lea's name beside her lines in the history.");
-    public static readonly GameTextEntry SpeakerSteve = new("speaker.steve", "Steve", "HistoryView.names", null, "Steve's name beside his lines in the history.");
-    public static readonly GameTextEntry SpeakerAelia = new("speaker.aelia", "Aelia", "HistoryView.names", null, "Aelia's name beside her lines in the history.");
+    public static readonly GameTextEntry SpeakerLea = new("speaker.lea", "Lea", "HistoryView.names", null, "Lea's name on her lines' name tag and in the history.");
+    public static readonly GameTextEntry SpeakerSteve = new("speaker.steve", "Steve", "HistoryView.names", null, "Steve's name on his lines' name tag and in the history.");
+    public static readonly GameTextEntry SpeakerAelia = new("speaker.aelia", "Aelia", "HistoryView.names", null, "Aelia's name on her lines' name tag and in the history.");
     public static readonly GameTextEntry ReturnToTitle = new("menu.ask.returnToTitle", "Return to the title?", "MenuOverlay.confirmQuestion", null,
         "The menu asks before it leaves the story for the title screen.");
     public static readonly GameTextEntry QuitGame = new("menu.ask.quit", "Quit the game?", "MenuOverlay.confirmQuestion", null,
         "The menu asks before it closes the game.");
+
+    /// <summary>A speaker's name as conversation lines give it ("Lea"), or null for another.</summary>
+    public static GameTextEntry? Speaker(string name) => name switch
+    {
+        "Lea" => SpeakerLea,
+        "Steve" => SpeakerSteve,
+        "Aelia" => SpeakerAelia,
+        _ => null,
+    };
 
     /// <summary>The name of a preference's row in the menu.</summary>
     public static GameTextEntry NameOf(Preference p) =>

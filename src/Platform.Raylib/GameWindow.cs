@@ -46,7 +46,10 @@ public sealed partial class GameWindow : IDisposable
             throw new WindowUnavailableException(missing);
         }
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // Always run: a minimised window must still see a signal or a close within a frame (Raylib
+        // would otherwise block in the window system's event wait until it is restored); the
+        // loop itself pauses the game while minimised.
+        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         Rl.InitWindow(settings.Width, settings.Height, WindowSettings.Title);
         if (!Rl.IsWindowReady())
         {
@@ -88,6 +91,14 @@ public sealed partial class GameWindow : IDisposable
             float dt = (float)(start - last);
             last = start;
             Poll();
+            if (Rl.IsWindowMinimized())
+            {
+                // Nothing to see: the game waits, drawing nothing, and looks for a close every few frames.
+                Thread.Sleep(WindowSettings.MinimisedPollMilliseconds);
+                last = clock.Elapsed.TotalSeconds;
+                dirty = true;
+                continue;
+            }
             bool screenshot = WindowKeys(ref dirty);
             if (_resized)
             {

@@ -15,6 +15,9 @@ public sealed record WindowSettings(int Width = 540, int Height = 960)
     /// </summary>
     public const double PollSeconds = 0.004;
 
+    /// <summary>While minimised the game is paused and the loop wakes this often, to see a signal or a restore.</summary>
+    public const int MinimisedPollMilliseconds = 50;
+
     /// <summary>A resize counts as settled, and pictures are rasterised again, after this long without another.</summary>
     public const double ResizeSettleSeconds = 0.25;
 }

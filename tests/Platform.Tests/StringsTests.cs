@@ -35,7 +35,8 @@ public sealed class StringsTests
           { "name": "Box", "components": [
             { "type": "Label", "text": { "key": "t.hello", "en": "Hello." } },
             { "type": "TextHolder", "lines": [ { "text": { "key": "t.fuzzy", "en": "New" } }, { "text": { "key": "t.empty", "en": "Not yet" } },
-              { "text": { "key": "t.none", "en": "Nowhere" } }, { "text": "plain" } ] } ] }
+              { "text": { "key": "t.none", "en": "Nowhere" } }, { "text": "plain" },
+              { "text": { "key": "t.hello", "en": "Edited" } } ] } ] }
         ] }
         """;
 
@@ -66,8 +67,8 @@ public sealed class StringsTests
 
             Assert.Equal("Bonjour.", LabelText(host, "Box"));
             Assert.Equal("Titre", LabelText(host, "Title"));
-            // Fuzzy (written for another English), not translated yet, no entry, not keyed: the English.
-            Assert.Equal(["New", "Not yet", "Nowhere", "plain"], holder.lines.Select(l => l.text));
+            // Fuzzy, not translated yet, no entry, not keyed, written for another English than the scene's: the English.
+            Assert.Equal(["New", "Not yet", "Nowhere", "plain", "Edited"], holder.lines.Select(l => l.text));
 
             Assert.True(host.Engine.Strings.SetLanguage("en"));
             Assert.Equal("Hello.", LabelText(host, "Box"));

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using WhatFate.Platform.Raylib;
-using Xunit.Abstractions;
 
 namespace WhatFate.WhatFate.Tests;
 
@@ -10,18 +9,15 @@ namespace WhatFate.WhatFate.Tests;
 /// (xdotool's click, a touchpad's tap) each press the button under the pointer; none is lost.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class WindowClickTests(ITestOutputHelper output)
+public sealed class WindowClickTests
 {
     private const string Xdotool = "/usr/bin/xdotool";
 
-    [Fact]
+    [SkippableFact]
     public void Every_instant_click_is_a_press()
     {
-        if (WindowGame.NoDisplayReason() is { } reason || !File.Exists(Xdotool) || !OperatingSystem.IsLinux())
-        {
-            output.WriteLine("skipped: " + (WindowGame.NoDisplayReason() ?? "no xdotool here (.ci/run installs it)"));
-            return;
-        }
+        WindowGame.SkipWithoutDisplay();
+        Skip.If(!File.Exists(Xdotool) || !OperatingSystem.IsLinux(), "no xdotool here (.ci/run installs it)");
         const int clicks = 6;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "whatfate.dll"), "--content", WindowGame.ContentDir,

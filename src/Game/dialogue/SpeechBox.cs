@@ -50,7 +50,8 @@ public sealed class SpeechBox : Component
             : "";
         if (nameLabel is not null && name.Length > 0)
         {
-            nameLabel.Text = name;
+            // The three speakers' names are the game's own texts, shown in the player's language.
+            nameLabel.Text = GameText.Speaker(name)?.In(Engine) ?? name;
         }
         if (nameTag is not null)
         {

@@ -27,6 +27,7 @@ internal sealed class SceneBuilder
     private readonly List<Action> _deferred = new();
     private readonly ValueConverters _values;
     private readonly List<KeyedText> _texts = new();
+    private readonly List<Action> _follow = new();
     private Scene _scene = null!;
     private SceneObject? _object;
 
@@ -83,6 +84,10 @@ internal sealed class SceneBuilder
         if (_faults.Count == 0)
         {
             _engine.LiveObjectCount += ObjectCount;
+            foreach (Action follow in _follow)
+            {
+                follow();
+            }
         }
         return _faults.List;
     }
@@ -281,7 +286,10 @@ internal sealed class SceneBuilder
         Action<string> set = field is not null ? v => field.SetValue(target, v) : v => prop!.SetValue(target, v);
         SceneObject owner = _object!;
         _texts.Add(new KeyedText(jp, key, english, owner, target, field?.Name ?? prop!.Name));
-        _engine.Strings.Bind(owner, key, english, get, set);
+        // The field gets its text now; it follows the language once the scene is built without a fault.
+        string text = _engine.Strings.Text(key, english);
+        set(text);
+        _follow.Add(() => _engine.Strings.Follow(owner, key, english, get, set, text));
     }
 
     private void ApplyRect(RectTransform rect, JsonElement e, string jp)

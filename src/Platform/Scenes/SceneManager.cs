@@ -153,6 +153,7 @@ public sealed class SceneManager
         _pending.Clear();
         _engine.MarkVisualChange();
         _engine.Layout.Forget();
+        _engine.Strings.Forget();
         _engine.Focus.Forget();
     }
 
@@ -231,6 +232,7 @@ public sealed class SceneManager
         }
         _engine.MarkVisualChange();
         _engine.Layout.Forget();
+        _engine.Strings.Forget();
         _engine.Focus.Forget();
         if (_engine.Trace.Enabled)
         {

@@ -26,11 +26,13 @@ public sealed class StringTable
     public IReadOnlyDictionary<string, PoEntry> Entries => _entries;
 
     /// <summary>
-    /// The text shown for a key: the entry's text, unless it is empty (not translated yet) or
-    /// marked fuzzy (written for an older English), in which case null.
+    /// The text shown for a key: the entry's text, unless it is empty (not translated yet),
+    /// marked fuzzy, or written for another English than <paramref name="english"/> (the scene's
+    /// English was edited since: the table is stale until the tables are updated), in which
+    /// case null. With no English given, any English will do.
     /// </summary>
-    public string? Find(string key) =>
-        _entries.TryGetValue(key, out PoEntry? e) && e.Text.Length > 0 && !e.Fuzzy ? e.Text : null;
+    public string? Find(string key, string? english = null) =>
+        _entries.TryGetValue(key, out PoEntry? e) && e.Text.Length > 0 && !e.Fuzzy && (english is null || e.Source == english) ? e.Text : null;
 
     /// <summary>Reads a table file; null with the problem when it cannot be read or is not PO.</summary>
     public static StringTable? Load(string path, string displayPath, string language, out List<string> problems)

@@ -8,8 +8,9 @@ namespace WhatFate.Platform.Text;
 /// the game has since set to something else keeps it). Conversation lines are read from their
 /// field when they begin, so a change applies from the next line.
 ///
-/// With no table for the language, or no entry for the key, or an entry not translated yet,
-/// the English of the scene (or of the code) is shown. Main thread only.
+/// With no table for the language, or no entry for the key, or an entry not translated yet or
+/// written for another English (the scene's was edited since), the English of the scene (or of
+/// the code) is shown. Main thread only.
 /// </summary>
 public sealed class Strings
 {
@@ -18,7 +19,6 @@ public sealed class Strings
     private readonly ContentLibrary _content;
     private readonly List<Binding> _bindings = new();
     private StringTable? _table;
-    private int _prunedAt;
 
     internal Strings(ContentLibrary content)
     {
@@ -63,7 +63,7 @@ public sealed class Strings
     public string Text(string key, string english)
     {
         _table ??= Language == English ? _content.GetStringTable(English, out _) : _table;
-        return _table?.Find(key) ?? english;
+        return _table?.Find(key, english) ?? english;
     }
 
     /// <summary>
@@ -74,18 +74,19 @@ public sealed class Strings
     {
         string text = Text(key, english);
         set(text);
-        _bindings.Add(new Binding(owner, key, english, get, set, text));
-        if (_bindings.Count > 2 * _prunedAt + 64)
-        {
-            _bindings.RemoveAll(b => b.Owner.Destroyed);
-            _prunedAt = _bindings.Count;
-        }
+        Follow(owner, key, english, get, set, text);
     }
+
+    /// <summary>Gives a keyed field, which already holds <paramref name="text"/>, its text again after every change of language.</summary>
+    public void Follow(SceneObject owner, string key, string english, Func<string> get, Action<string> set, string text) =>
+        _bindings.Add(new Binding(owner, key, english, get, set, text));
+
+    /// <summary>Drops the fields of destroyed objects; the scene loader calls it after every unload, so nothing of a closed scene is held here.</summary>
+    internal void Forget() => _bindings.RemoveAll(b => b.Owner.Destroyed);
 
     private void Refresh()
     {
-        _bindings.RemoveAll(b => b.Owner.Destroyed);
-        _prunedAt = _bindings.Count;
+        Forget();
         foreach (Binding b in _bindings)
         {
             if (b.Get() == b.LastSet)
