@@ -32,18 +32,27 @@ public sealed class DrawListRenderer
     /// into the current target, touching only the pixels of <paramref name="limit"/> (the whole
     /// target when null), so the rest keeps what an earlier frame left there. With
     /// <paramref name="clear"/> those pixels are cleared to black first; without, what is there
-    /// already (the items below <paramref name="first"/>) is drawn over.
+    /// already (the items below <paramref name="first"/>) is drawn over. The items of each of
+    /// <paramref name="groups"/> are drawn into a layer of their own, which is then laid down at
+    /// the group's opacity; <paramref name="target"/> is the render texture being drawn into
+    /// (null: the window), where the drawing returns after a layer.
     /// </summary>
     public void Draw(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, Letterbox box, PixelRect? limit = null,
-        int first = 0, int end = -1, bool clear = true)
+        int first = 0, int end = -1, bool clear = true, IReadOnlyList<DrawGroup>? groups = null, RenderTexture2D? target = null)
     {
         _limit = limit;
+        if (limit is { IsEmpty: true })
+        {
+            return;
+        }
+        _groups = groups ?? [];
+        _target = target;
+        if (_groups.Count > 0)
+        {
+            PrepareLayers(Math.Min(_groups.Count, MaxLayerDepth));
+        }
         if (limit is { } only)
         {
-            if (only.IsEmpty)
-            {
-                return;
-            }
             Rl.BeginScissorMode(only.X, only.Y, only.Width, only.Height);
         }
         if (clear)
@@ -55,13 +64,40 @@ public sealed class DrawListRenderer
         _blend = BlendMode.Alpha;
         Rl.BeginBlendMode(BlendMode.Alpha);
         int stop = end < 0 ? items.Count : Math.Min(end, items.Count);
-        for (int i = first; i < stop; i++)
+        DrawRange(items, clips, box, first, stop, depth: 0, factor: 1f, inside: -1);
+        Rl.EndBlendMode();
+        Rl.EndScissorMode();
+    }
+
+    /// <summary>Layers inside layers go this deep; deeper groups are drawn item by item.</summary>
+    public const int MaxLayerDepth = 3;
+
+    private IReadOnlyList<DrawGroup> _groups = [];
+    private RenderTexture2D? _target;
+    private readonly List<RenderTexture2D> _layerTextures = new();
+    private bool _layersFailed;
+
+    /// <summary>Items <paramref name="from"/> to <paramref name="to"/>; inside layers whose opacities multiply to <paramref name="factor"/>.</summary>
+    private void DrawRange(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, Letterbox box, int from, int to, int depth,
+        float factor, int inside)
+    {
+        for (int i = from; i < to;)
         {
+            int group = GroupAt(i, to, inside);
+            if (group >= 0 && DrawLayer(items, clips, box, group, depth, factor))
+            {
+                i = _groups[group].End;
+                continue;
+            }
             DrawItem item = items[i];
+            if (factor < 1f)
+            {
+                item.Color = item.Color.WithAlpha(MathF.Min(1f, item.Color.A / factor));
+            }
             SetClip(item.Clip, clips, box);
             if (item.Kind == DrawKind.Text)
             {
-                SetBlend(BlendMode.Alpha);
+                SetBlend(BlendMode.CustomSeparate);
                 _text.Draw(item, box);
             }
             else
@@ -69,9 +105,159 @@ public sealed class DrawListRenderer
                 SetBlend(BlendMode.AlphaPremultiply);
                 DrawImage(item, box);
             }
+            i++;
         }
-        Rl.EndBlendMode();
-        Rl.EndScissorMode();
+    }
+
+    /// <summary>The outermost group that starts at item <paramref name="i"/> and ends by <paramref name="to"/>, other than <paramref name="inside"/>; -1 when none.</summary>
+    private int GroupAt(int i, int to, int inside)
+    {
+        for (int g = 0; g < _groups.Count; g++)
+        {
+            DrawGroup d = _groups[g];
+            if (d.First > i)
+            {
+                break;
+            }
+            if (d.First == i && d.End <= to && g != inside && (inside < 0 || g > inside))
+            {
+                return g;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// Draws a group's items into a clear layer (their opacity without the group's), then lays the
+    /// layer down on the target at the group's opacity. False when no layer can be had (too deep,
+    /// no render textures): the caller draws the items one by one.
+    /// </summary>
+    private bool DrawLayer(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, Letterbox box, int group, int depth, float factor)
+    {
+        DrawGroup d = _groups[group];
+        if (depth >= MaxLayerDepth || !LayerTexture(depth, out RenderTexture2D layer))
+        {
+            return false;
+        }
+        PixelRect area = default;
+        for (int k = d.First; k < d.End; k++)
+        {
+            DrawItem item = items[k];
+            RectF? clip = item.Clip >= 0 && item.Clip < clips.Count ? clips[item.Clip] : null;
+            area = area.Union(Bounds(item, clip, box));
+        }
+        area = area.Intersect(_limit ?? new PixelRect(0, 0, layer.Texture.Width, layer.Texture.Height));
+        if (area.IsEmpty)
+        {
+            return true;
+        }
+        PixelRect? outer = _limit;
+        Rl.BeginTextureMode(layer);
+        _limit = area;
+        _clip = -2;
+        Rl.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+        Rl.ClearBackground(new RlColor(0, 0, 0, 0));
+        DrawRange(items, clips, box, d.First, d.End, depth + 1, factor * d.Alpha, group);
+        // Back to where the layer is laid down: the layer below, or the frame's own target.
+        if (depth > 0)
+        {
+            Rl.BeginTextureMode(_layerTextures[depth - 1]);
+        }
+        else if (_target is { } t)
+        {
+            Rl.BeginTextureMode(t);
+        }
+        else
+        {
+            Rl.EndTextureMode();
+        }
+        _limit = outer;
+        _clip = -2;
+        Rl.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+        SetBlend(BlendMode.AlphaPremultiply);
+        byte a = (byte)Math.Clamp((int)MathF.Round(d.Alpha * 255f), 0, 255);
+        LayerQuad(layer, area, new RlColor(a, a, a, a));
+        return true;
+    }
+
+    /// <summary>
+    /// Makes the layers' textures at the window's size before anything is drawn: making one
+    /// binds it, which would send what is waiting to be drawn to the wrong place mid-frame.
+    /// </summary>
+    private void PrepareLayers(int depth)
+    {
+        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        bool made = false;
+        for (int d = 0; d < depth && !_layersFailed; d++)
+        {
+            if (d < _layerTextures.Count && _layerTextures[d] is { Id: not 0 } t && t.Texture.Width == w && t.Texture.Height == h)
+            {
+                continue;
+            }
+            if (!made)
+            {
+                Rlgl.DrawRenderBatchActive();
+                made = true;
+            }
+            while (_layerTextures.Count <= d)
+            {
+                _layerTextures.Add(default);
+            }
+            if (_layerTextures[d].Id != 0)
+            {
+                Rl.UnloadRenderTexture(_layerTextures[d]);
+            }
+            RenderTexture2D layer = Rl.LoadRenderTexture(w, h);
+            if (!Rl.IsRenderTextureValid(layer))
+            {
+                _layersFailed = true;
+                layer = default;
+            }
+            _layerTextures[d] = layer;
+        }
+        if (made && _target is { } target)
+        {
+            Rl.BeginTextureMode(target); // making a texture left the window's framebuffer bound
+        }
+    }
+
+    private bool LayerTexture(int depth, out RenderTexture2D layer)
+    {
+        layer = depth < _layerTextures.Count ? _layerTextures[depth] : default;
+        return !_layersFailed && layer.Id != 0;
+    }
+
+    /// <summary>The pixels <paramref name="r"/> of a layer, 1:1 at the same place (render textures hold their rows bottom up).</summary>
+    private static void LayerQuad(RenderTexture2D layer, PixelRect r, RlColor c)
+    {
+        float w = layer.Texture.Width, h = layer.Texture.Height;
+        float u0 = r.X / w, u1 = (r.X + r.Width) / w, v0 = 1f - r.Y / h, v1 = 1f - (r.Y + r.Height) / h;
+        Rlgl.SetTexture(layer.Texture.Id);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(r.X, r.Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(r.X, r.Y + r.Height);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(r.X + r.Width, r.Y + r.Height);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(r.X + r.Width, r.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Gives back the layers' textures (window thread, before the window closes).</summary>
+    public void ReleaseLayers()
+    {
+        foreach (RenderTexture2D t in _layerTextures)
+        {
+            if (t.Id != 0)
+            {
+                Rl.UnloadRenderTexture(t);
+            }
+        }
+        _layerTextures.Clear();
     }
 
     /// <summary>The pixels an item covers, inside its scroll view's clip when it has one.</summary>
@@ -153,9 +339,17 @@ public sealed class DrawListRenderer
         if (mode != _blend)
         {
             _blend = mode;
+            if (mode == BlendMode.CustomSeparate)
+            {
+                // Text: straight colour over what is there; its alpha adds up as coverage does, so
+                // text drawn into a clear layer keeps the layer's opacity right.
+                Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+            }
             Rl.BeginBlendMode(mode);
         }
     }
+
+    private const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
 
     /// <summary>Everything is clipped to the letterboxed screen, and clipped items to their scroll view too.</summary>
     private void SetClip(int clip, IReadOnlyList<RectF> clips, Letterbox box)

@@ -45,7 +45,7 @@ public sealed partial class GameWindow : IDisposable
         {
             throw new WindowUnavailableException(missing);
         }
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetTraceLogLevel(BackendLog.Level);
         // Always run: a minimised window must still see a signal or a close within a frame (Raylib
         // would otherwise block in the window system's event wait until it is restored); the
         // loop itself pauses the game while minimised.
@@ -252,10 +252,11 @@ public sealed partial class GameWindow : IDisposable
         IReadOnlyList<DrawItem> items = _engine!.Layout.Items;
         IReadOnlyList<RectF> clips = _engine.Layout.Clips;
         int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        IReadOnlyList<DrawGroup> groups = _engine.Layout.Groups;
         if (!KeepFrame(w, h))
         {
             Rl.BeginDrawing();
-            _renderer.Draw(items, clips, _box);
+            _renderer.Draw(items, clips, _box, groups: groups);
             Rlgl.DrawRenderBatchActive();
             capture?.Invoke();
             Rl.SwapScreenBuffer();
@@ -273,7 +274,7 @@ public sealed partial class GameWindow : IDisposable
         Rl.BeginDrawing();
         if (_diff.Rects.Count > 0)
         {
-            int below = KeepBelow(items, clips, w, h);
+            int below = KeepBelow(items, clips, groups, w, h);
             Rl.BeginTextureMode(_frame);
             foreach (PixelRect r in _diff.Rects)
             {
@@ -283,7 +284,7 @@ public sealed partial class GameWindow : IDisposable
                     Rlgl.DrawRenderBatchActive();
                     Copy(_below.Id, _frame.Id, r, h);
                 }
-                _renderer.Draw(items, clips, _box, r, first: below, clear: below == 0);
+                _renderer.Draw(items, clips, _box, r, first: below, clear: below == 0, groups: groups, target: _frame);
             }
             Rl.EndTextureMode();
         }
@@ -297,9 +298,18 @@ public sealed partial class GameWindow : IDisposable
     /// change stays at the same place for two frames in a row (a breathing logo, a typing line),
     /// everything under it is drawn there once; a change further down makes the copy useless.
     /// </summary>
-    private int KeepBelow(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, int w, int h)
+    private int KeepBelow(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, IReadOnlyList<DrawGroup> groups, int w, int h)
     {
         int first = _diff.Whole ? 0 : _diff.FirstChanged;
+        // A layer is drawn whole or not at all: the copy ends where the outermost group around the change begins.
+        foreach (DrawGroup g in groups)
+        {
+            if (g.First < first && first < g.End)
+            {
+                first = g.First;
+                break;
+            }
+        }
         if (first < _belowCount)
         {
             _belowCount = 0;
@@ -307,7 +317,7 @@ public sealed partial class GameWindow : IDisposable
         if (first > _belowCount && first == _lastFirst && first < items.Count && EnsureTexture(ref _below, w, h))
         {
             Rl.BeginTextureMode(_below);
-            _renderer.Draw(items, clips, _box, end: first);
+            _renderer.Draw(items, clips, _box, end: first, groups: groups, target: _below);
             Rl.EndTextureMode();
             _belowCount = first;
         }
@@ -403,6 +413,7 @@ public sealed partial class GameWindow : IDisposable
                 Rl.UnloadRenderTexture(t);
             }
         }
+        _renderer.ReleaseLayers();
         _input.Dispose();
         _text.Dispose();
         _pictures.Dispose();

@@ -59,7 +59,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         {
             Rl.InitAudioDevice();
         }
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        Rl.SetTraceLogLevel(BackendLog.Level);
         _ready = Rl.IsAudioDeviceReady();
         if (_ready)
         {

@@ -278,7 +278,8 @@ public sealed class CliTests : IDisposable
         string record = _dir.File("taps.txt", "an older recording\n");
         WhatFate.Tests.WindowGame.Result run = WhatFate.Tests.WindowGame.Run(
             ["--headless", "--autoplay", "--record", record, "--fps", "1000", "--until", "100000"],
-            display: false, timeoutSeconds: 60, signal: (signal, 2.5));
+            // Late enough that even a slow start has set up its signal handling.
+            display: false, timeoutSeconds: 60, signal: (signal, 6));
         Assert.Equal(exit, run.ExitCode);
         Assert.Equal("", run.Error);
         string[] lines = File.ReadAllLines(record);

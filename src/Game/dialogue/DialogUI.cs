@@ -89,6 +89,9 @@ public sealed class DialogUI : ConversationView
         return true;
     }
 
+    /// <summary>The closing fade under way, if any: a second hide leaves it running.</summary>
+    private Sequence? _closing;
+
     public override void HideDialogUI()
     {
         inDialog = false;
@@ -96,6 +99,12 @@ public sealed class DialogUI : ConversationView
         ClearLabel(textBox);
         lineFinished = false;
         actualChar = 0;
+        if (_closing is not null && ReferenceEquals(Showing.Running, _closing))
+        {
+            // Already fading out: the box closes when that fade ends, 0.6 s after the first hide,
+            // as each hide's own completion would have it; a second fade would only keep it active longer.
+            return;
+        }
         Sequence closing = Steps();
         if (canvasGroup is null)
         {
@@ -105,7 +114,7 @@ public sealed class DialogUI : ConversationView
         {
             closing.Then(() => Engine.Tweens.Alpha(canvasGroup, 0f, 0.6f));
         }
-        Showing.Run(closing.Do(() =>
+        _closing = Showing.Run(closing.Do(() =>
         {
             SetInput(false);
             active = false;

@@ -32,6 +32,14 @@ public struct DrawItem
 }
 
 /// <summary>
+/// A panel group drawn as one layer: its items are <see cref="UiLayout.Items"/> from
+/// <see cref="First"/> up to (not including) <see cref="End"/>, each with the group's
+/// <see cref="Alpha"/> in its colour already; a renderer that can draws them at that alpha
+/// divided out and then lays the layer down at <see cref="Alpha"/>.
+/// </summary>
+public readonly record struct DrawGroup(int First, int End, float Alpha);
+
+/// <summary>
 /// The layout pass: places every active object on the 1080 x 1920 reference screen, multiplies
 /// opacities down the tree and lists what to draw in draw order (layers by draw order, then
 /// scene order, then hierarchy order). Tests read it without drawing; the pointer uses it to
@@ -46,6 +54,7 @@ public sealed class UiLayout
     private readonly Engine _engine;
     private readonly List<DrawItem> _items = new();
     private readonly List<RectF> _clips = new();
+    private readonly List<DrawGroup> _groups = new();
     private readonly List<(SceneObject Obj, int Clip)> _targets = new();
     private readonly List<(SceneObject Root, int Order, int Sequence)> _layers = new();
     private long _version = -1;
@@ -53,6 +62,13 @@ public sealed class UiLayout
     internal UiLayout(Engine engine) => _engine = engine;
 
     public IReadOnlyList<DrawItem> Items { get { Compute(); return _items; } }
+
+    /// <summary>
+    /// The panel groups to draw as one layer, by their items in <see cref="Items"/>: groups whose
+    /// opacity is below 1 with more than one item, so that what overlaps inside them (a face over
+    /// a door) does not show through while they fade. Ordered by first item, outer groups first.
+    /// </summary>
+    public IReadOnlyList<DrawGroup> Groups { get { Compute(); return _groups; } }
     public IReadOnlyList<RectF> Clips { get { Compute(); return _clips; } }
 
     /// <summary>
@@ -62,6 +78,7 @@ public sealed class UiLayout
     internal void Forget()
     {
         _items.Clear();
+        _groups.Clear();
         _clips.Clear();
         _targets.Clear();
         _layers.Clear();
@@ -77,6 +94,7 @@ public sealed class UiLayout
         }
         _version = _engine.VisualVersion;
         _items.Clear();
+        _groups.Clear();
         _clips.Clear();
         _targets.Clear();
         _layers.Clear();
@@ -93,6 +111,8 @@ public sealed class UiLayout
         {
             Emit(root, root, InitialClip(root));
         }
+        // Inner groups were listed before the groups around them.
+        _groups.Sort(static (a, b) => a.First != b.First ? a.First.CompareTo(b.First) : b.End.CompareTo(a.End));
     }
 
     /// <summary>The screen rectangle (reference units, y up) that an object covers, as an axis-aligned box.</summary>
@@ -245,6 +265,7 @@ public sealed class UiLayout
         {
             return;
         }
+        int groupStart = _items.Count;
         Image? image = obj.Image;
         if (image is not null)
         {
@@ -288,6 +309,11 @@ public sealed class UiLayout
         for (int i = 0; i < obj.Children.Count; i++)
         {
             Emit(obj.Children[i], layerRoot, childClip);
+        }
+        // A panel group part way through a fade, over more than one thing: drawn as one layer.
+        if (obj.PanelGroup is { Alpha: < 1f and > 0f } g && _items.Count - groupStart >= 2)
+        {
+            _groups.Add(new DrawGroup(groupStart, _items.Count, g.Alpha));
         }
     }
 

@@ -139,6 +139,26 @@ public sealed class TypewriterTests
         Assert.InRange(first - start, seconds, seconds + 0.06);
     }
 
+    // A second hide within the closing fade leaves that fade running: the box closes 0.6 s after
+    // the first hide, not 0.6 s after the second.
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.3)]
+    [InlineData(0.55)]
+    public void A_second_hide_within_the_closing_fade_does_not_keep_the_box_open_longer(double secondAfter)
+    {
+        (TalkRig rig, DialogUI box) = Open(TalkRig.Line("Bye."));
+        double start = rig.Engine.Time;
+        box.HideDialogUI();
+        rig.Run(secondAfter);
+        box.HideDialogUI();
+        double closed = rig.RunUntil(() => !box.IsActive());
+
+        Assert.InRange(closed - start, 0.6 - 1e-6, 0.6 + 0.02);
+        Assert.Equal(0f, box.canvasGroup!.Alpha);
+        Assert.False(box.canvasGroup.BlocksInput);
+    }
+
     [Fact]
     public void A_hide_during_the_opening_ends_it_without_running_any_line()
     {
