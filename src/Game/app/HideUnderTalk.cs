@@ -13,7 +13,7 @@ public sealed class HideUnderTalk : Component
     /// <summary>The window the app opens and closes.</summary>
     public SceneObject window = null!;
 
-    /// <summary>The part of the window that steps back.</summary>
+    /// <summary>The card of the window, which steps back.</summary>
     public PanelGroup card = null!;
 
     public float fadeSeconds = 0.2f;
