@@ -84,72 +84,88 @@ public sealed partial class GameWindow : IDisposable
         double frameSeconds = 1.0 / (rate is >= 24 and <= 500 ? rate : WindowSettings.FallbackRate);
         double last = 0, resizedAt = -1;
         long drawnVersion = long.MinValue;
-        bool dirty = true, firstShown = false;
-        while (!_closeAsked && !Rl.WindowShouldClose())
+        bool dirty = true, firstShown = false, sceneOpened = false;
+        void OnOpened(Scene _) => sceneOpened = true;
+        engine.Scenes.Opened += OnOpened;
+        FrameSampler? sampler = FrameSampler.FromEnvironment();
+        try
         {
-            double start = clock.Elapsed.TotalSeconds;
-            float dt = (float)(start - last);
-            last = start;
-            Poll();
-            if (Rl.IsWindowMinimized())
+            while (!_closeAsked && !Rl.WindowShouldClose())
             {
-                // Nothing to see: the game waits, drawing nothing, and looks for a close every few frames.
-                Thread.Sleep(WindowSettings.MinimisedPollMilliseconds);
-                last = clock.Elapsed.TotalSeconds;
-                dirty = true;
-                continue;
-            }
-            bool screenshot = WindowKeys(ref dirty);
-            if (_resized)
-            {
-                _resized = false;
-                _box = Letterbox.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-                dirty = true;
-                resizedAt = start;
-            }
-            if (resizedAt >= 0 && start - resizedAt > WindowSettings.ResizeSettleSeconds)
-            {
-                resizedAt = -1;
-                _pictures.Rescale(_box.Scale);
-            }
-            if (liveInput)
-            {
-                _input.Read(engine.Input, _box, _keys);
-            }
-            _keys.Clear();
-            frame(dt);
-            FollowFullScreen(engine.Host, ref dirty);
-            if (engine.Host.QuitRequested)
-            {
-                _closeAsked = true;
-            }
-            _audio?.Tick();
-            dirty |= _pictures.Pump();
-            if (dirty || screenshot || engine.VisualVersion != drawnVersion || engine.Input.Any)
-            {
-                // A resize, a new picture or the full screen's toggle draw everything again; else only what moved.
-                DrawFrame(screenshot ? () => SaveAnnounced(ScreenCapture.NextPath()) : null, whole: dirty || !firstShown);
-                dirty = false;
-                drawnVersion = engine.VisualVersion;
-                if (!firstShown)
+                double start = clock.Elapsed.TotalSeconds;
+                float dt = (float)(start - last);
+                last = start;
+                Poll();
+                sampler?.Frame(dt, () => _pictures.LoadedCount);
+                if (Rl.IsWindowMinimized())
                 {
-                    firstShown = true;
-                    FirstFrameReport.Write();
-                    _audio?.Open();
+                    // Nothing to see: the game waits, drawing nothing, and looks for a close every few frames.
+                    Thread.Sleep(WindowSettings.MinimisedPollMilliseconds);
+                    last = clock.Elapsed.TotalSeconds;
+                    dirty = true;
+                    continue;
+                }
+                bool screenshot = WindowKeys(ref dirty);
+                if (_resized)
+                {
+                    _resized = false;
+                    _box = Letterbox.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+                    dirty = true;
+                    resizedAt = start;
+                }
+                if (resizedAt >= 0 && start - resizedAt > WindowSettings.ResizeSettleSeconds)
+                {
+                    resizedAt = -1;
+                    _pictures.Rescale(_box.Scale);
+                }
+                if (liveInput)
+                {
+                    _input.Read(engine.Input, _box, _keys);
+                }
+                _keys.Clear();
+                frame(dt);
+                if (sceneOpened)
+                {
+                    sceneOpened = false;
+                    _pictures.ReleaseLeftBehind();
+                }
+                FollowFullScreen(engine.Host, ref dirty);
+                if (engine.Host.QuitRequested)
+                {
+                    _closeAsked = true;
+                }
+                _audio?.Tick();
+                dirty |= _pictures.Pump();
+                if (dirty || screenshot || engine.VisualVersion != drawnVersion || engine.Input.Any)
+                {
+                    // A resize, a new picture or the full screen's toggle draw everything again; else only what moved.
+                    DrawFrame(screenshot ? () => SaveAnnounced(ScreenCapture.NextPath()) : null, whole: dirty || !firstShown);
+                    dirty = false;
+                    drawnVersion = engine.VisualVersion;
+                    if (!firstShown)
+                    {
+                        firstShown = true;
+                        FirstFrameReport.Write();
+                        _audio?.Open();
+                    }
+                }
+                // The wait for the next frame polls the window's events every few milliseconds: Raylib
+                // sees only the button's state at each poll, so a quick click (a touchpad tap, a
+                // synthetic click) whose press and release fall between two polls would be lost.
+                double end = start + frameSeconds;
+                for (double rest = end - clock.Elapsed.TotalSeconds; rest > 0.0005; rest = end - clock.Elapsed.TotalSeconds)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(Math.Min(rest, WindowSettings.PollSeconds)));
+                    if (end - clock.Elapsed.TotalSeconds > 0.0005)
+                    {
+                        Poll();
+                    }
                 }
             }
-            // The wait for the next frame polls the window's events every few milliseconds: Raylib
-            // sees only the button's state at each poll, so a quick click (a touchpad tap, a
-            // synthetic click) whose press and release fall between two polls would be lost.
-            double end = start + frameSeconds;
-            for (double rest = end - clock.Elapsed.TotalSeconds; rest > 0.0005; rest = end - clock.Elapsed.TotalSeconds)
-            {
-                Thread.Sleep(TimeSpan.FromSeconds(Math.Min(rest, WindowSettings.PollSeconds)));
-                if (end - clock.Elapsed.TotalSeconds > 0.0005)
-                {
-                    Poll();
-                }
-            }
+        }
+        finally
+        {
+            engine.Scenes.Opened -= OnOpened;
         }
     }
 

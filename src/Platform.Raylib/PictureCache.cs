@@ -19,6 +19,9 @@ public sealed class PictureCache : IDisposable
         public bool Broken;
         public float Scale;
         public bool Busy;
+
+        /// <summary>The scene generation in which it was last asked for.</summary>
+        public int LastUsed;
     }
 
     private sealed record Done(string Name, float Scale, RasterPicture? Picture, string? Problem);
@@ -35,6 +38,7 @@ public sealed class PictureCache : IDisposable
     private int _workers;
     private int _busy;
     private volatile bool _closed;
+    private int _generation;
 
     /// <summary>Pictures for a window of that many pixels per reference unit; any thread until the window draws.</summary>
     public PictureCache(ContentLibrary content, float scale, Action<string> log, PictureDiskCache? disk = null)
@@ -59,6 +63,7 @@ public sealed class PictureCache : IDisposable
             _entries[name] = e;
             Start(name, e);
         }
+        e.LastUsed = _generation;
     }
 
     /// <summary>Starts rasterising every picture of a draw list (ahead of drawing it).</summary>
@@ -78,9 +83,38 @@ public sealed class PictureCache : IDisposable
     {
         Request(name);
         Entry e = _entries[name];
+        e.LastUsed = _generation;
         texture = e.Texture;
         broken = e.Broken;
         return e.Loaded;
+    }
+
+    /// <summary>Textures held on the GPU now.</summary>
+    public int LoadedCount => _entries.Values.Count(e => e.Loaded);
+
+    /// <summary>
+    /// A scene has opened: frees the textures of pictures not drawn since the scene before (the
+    /// pictures of scenes left behind), so memory follows the scenes on screen and does not grow
+    /// with every place visited. Pictures drawn all along (the kept overlay's) stay; a freed
+    /// picture that is drawn again comes back from the disk cache. Returns how many were freed.
+    /// </summary>
+    public int ReleaseLeftBehind()
+    {
+        var gone = new List<string>();
+        foreach ((string name, Entry e) in _entries)
+        {
+            if (e.Loaded && !e.Busy && e.LastUsed < _generation)
+            {
+                Rl.UnloadTexture(e.Texture);
+                gone.Add(name);
+            }
+        }
+        foreach (string name in gone)
+        {
+            _entries.Remove(name);
+        }
+        _generation++;
+        return gone.Count;
     }
 
     /// <summary>Rasterises every known picture again for a new pixel scale (after a resize settles).</summary>

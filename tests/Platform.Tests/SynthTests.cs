@@ -239,15 +239,16 @@ public sealed class SynthTests
     }
 
     [Fact]
-    public void A_loop_with_a_long_release_echoes_and_a_room_joins_without_a_click()
+    public void A_loop_with_a_long_release_echoes_a_room_and_a_limiter_joins_without_a_click()
     {
         float[] s = Render("""
-            { "tempo": 120, "loop": true, "reverb": { "mix": 0.4, "decay": 3 }, "delay": { "time": 0.375, "feedback": 0.5, "mix": 0.3 },
+            { "tempo": 120, "loop": true, "limit": 0.3, "reverb": { "mix": 0.4, "decay": 3 }, "delay": { "time": 0.375, "feedback": 0.5, "mix": 0.3 },
               "voices": [ { "wave": "sawtooth", "detune": 12, "filter": { "cutoff": 1500 }, "envelope": { "release": 1.5 }, "notes": "C4:1 E4:1 G4:1 C5:1" } ] }
             """);
         Assert.Equal(2 * Rate, s.Length);
         // The last note's release and the room are heard at the start of the loop.
         Assert.True(Peak(s, 0, 0.01) > 0.02);
+        Assert.True(s.Max(MathF.Abs) <= 0.3f, $"peak {s.Max(MathF.Abs)}");
         AssertJoins(s);
     }
 

@@ -36,71 +36,65 @@ internal static class Effects
     /// <summary>
     /// A look-ahead peak limiter: no sample leaves louder than the ceiling. The gain needed by a
     /// peak is reached over the look-ahead before it (a straight glide, so no click) and comes
-    /// back over the release after it; what stays under the ceiling is left as it is.
+    /// back over the release after it; what stays under the ceiling is left as it is. It
+    /// streams through the buffer, with memory for the look-ahead only. A loop is read twice
+    /// round: the first turn brings the limiter to where it is when the loop comes back to its
+    /// start, the second writes.
     /// </summary>
     public static void Limit(float[] x, float ceiling, int rate, bool loop)
     {
         int n = x.Length;
-        int look = Math.Clamp(rate / 400, 1, Math.Max(1, n));
-        // need[i]: the gain sample i asks for; a loop's window reads on round its start.
-        var need = new float[n + look];
-        for (int i = 0; i < need.Length; i++)
-        {
-            float a = i < n ? MathF.Abs(x[i]) : loop ? MathF.Abs(x[i - n]) : 0f;
-            need[i] = a > ceiling ? ceiling / a : 1f;
-        }
-        float[] ahead = WindowMin(need, look);
+        int look = Math.Clamp(rate / 400, 1, n);
         // The release recovers a share of the way to 1 each sample: about 60 ms to come back.
         float recover = 1f / (0.06f * rate);
-        var held = new float[n];
+        // The second turn's look-ahead reads the start again once it has been written over.
+        float[] start = x[..look];
+        float Gain(float a) => a > ceiling ? ceiling / MathF.Abs(a) : 1f;
+        float NeedAt(long k) => !loop ? (k < n ? Gain(MathF.Abs(x[k])) : 1f)
+            : Gain(MathF.Abs(k >= 2L * n ? start[k % n] : x[k % n]));
+
+        long first = loop ? n : 0, end = first + n;
+        // The least need of the next 'look' samples: a queue of rising needs, oldest first.
+        var queue = new (long At, float Need)[look];
+        int head = 0, count = 0;
+        // The last 'look' gains, for their mean.
+        var held = new float[look];
+        Array.Fill(held, 1f);
+        double sum = look;
         float g = 1f;
-        for (int turn = 0; turn < (loop ? 2 : 1); turn++)
+        for (long k = 0; k < end + look - 1; k++)
         {
-            for (int i = 0; i < n; i++)
+            long m = k - look + 1;
+            while (count > 0 && queue[head].At < m)
             {
-                // Within a hair of 1 it is 1, so the end of a long release is the sound untouched.
-                g = 1f - g < 1e-4f ? 1f : g + (1f - g) * recover;
-                g = MathF.Min(ahead[i], g);
-                held[i] = g;
+                head = (head + 1) % look;
+                count--;
+            }
+            float need = NeedAt(k);
+            while (count > 0 && queue[(head + count - 1) % look].Need >= need)
+            {
+                count--;
+            }
+            queue[(head + count) % look] = (k, need);
+            count++;
+            if (m < 0)
+            {
+                continue;
+            }
+            // Within a hair of 1 it is 1, so the end of a long release is the sound untouched.
+            g = 1f - g < 1e-4f ? 1f : g + (1f - g) * recover;
+            g = MathF.Min(queue[head].Need, g);
+            int slot = (int)(m % look);
+            sum += g - held[slot];
+            held[slot] = g;
+            if (m >= first)
+            {
+                // The mean of the last 'look' gains: each of them is at most what this sample needs.
+                int i = (int)(m - first);
+                // (Clamped too: a ceiling over a sample, times the sample, can round one step above.)
+                x[i] = Math.Clamp(x[i] * MathF.Min((float)(sum / look), Gain(MathF.Abs(x[i]))), -ceiling, ceiling);
             }
         }
-        // The mean of the last 'look' gains: each of them is at most what sample i needs.
-        double sum = 0;
-        for (int k = 1; k < look; k++)
-        {
-            sum += loop ? held[(n - k % n) % n] : 1f;
-        }
-        for (int i = 0; i < n; i++)
-        {
-            sum += held[i];
-            float gain = (float)(sum / look);
-            int gone = i - look + 1;
-            sum -= gone >= 0 ? held[gone] : loop ? held[(gone % n + n) % n] : 1f;
-            x[i] *= MathF.Min(gain, need[i]);
-        }
-    }
-
-    /// <summary>For each i, the least of v[i .. i + length - 1] (within v), in linear time.</summary>
-    private static float[] WindowMin(float[] v, int length)
-    {
-        int n = v.Length;
-        var fromLeft = new float[n];
-        var fromRight = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            fromLeft[i] = i % length == 0 ? v[i] : MathF.Min(fromLeft[i - 1], v[i]);
-        }
-        for (int i = n - 1; i >= 0; i--)
-        {
-            fromRight[i] = i == n - 1 || (i + 1) % length == 0 ? v[i] : MathF.Min(fromRight[i + 1], v[i]);
-        }
-        var min = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            int last = Math.Min(n - 1, i + length - 1);
-            min[i] = MathF.Min(fromRight[i], fromLeft[last]);
-        }
-        return min;
     }
 
     private static void Run<T>(float[] buffer, T p, int turns) where T : IProcessor
