@@ -85,6 +85,20 @@ public sealed class SoundFileTests : IDisposable
         Assert.Contains("without a known length", Assert.Single(ContentChecker.CheckSounds(_content.Library)).Message);
     }
 
+    [Theory]
+    [InlineData("tone.json")]
+    [InlineData("tone.wav")]
+    public void A_sound_that_is_a_device_is_refused_unread_by_the_check_and_the_mixer(string file)
+    {
+        File.CreateSymbolicLink(Audio(file), "/dev/zero");
+        string message = Assert.Single(ContentChecker.CheckSounds(_content.Library)).Message;
+        Assert.Contains("cannot be read", message);
+        var logged = new List<string>();
+        var bank = new ClipBank(logged.Add) { Wait = true };
+        Assert.Null(bank.Get(new AudioClip("tone", 1f, Audio(file))));
+        Assert.Contains("sound tone cannot be played", Assert.Single(logged));
+    }
+
     [Fact]
     public void The_games_own_sounds_are_sound()
     {

@@ -19,9 +19,6 @@ public sealed class ClipSamples(float[] samples, int sampleRate)
 /// </summary>
 public sealed class ClipBank
 {
-    /// <summary>Larger sound files are not read.</summary>
-    public const long MaxFileBytes = 64L << 20;
-
     private readonly ConcurrentDictionary<string, Lazy<Task<ClipSamples?>>> _clips = new(StringComparer.Ordinal);
     private readonly Action<string> _log;
     private readonly Func<string, byte[], ClipSamples?>? _decode;
@@ -62,18 +59,13 @@ public sealed class ClipBank
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.Length > MaxFileBytes || (info.Attributes & FileAttributes.Device) != 0)
-            {
-                throw new IOException(info.Exists ? "too large or not a regular file" : "missing");
-            }
             string ext = Path.GetExtension(path).ToLowerInvariant();
             if (ext == ".json")
             {
-                SynthDefinition def = SynthDefinition.Parse(File.ReadAllText(path));
+                SynthDefinition def = SynthDefinition.Parse(ClipReader.ReadDefinition(path));
                 return new ClipSamples(Synthesizer.Render(def), Synthesizer.SampleRate);
             }
-            byte[] bytes = File.ReadAllBytes(path);
+            byte[] bytes = ClipReader.ReadSound(path);
             if (ext == ".wav")
             {
                 (float[] samples, int rate) = WaveFile.Read(bytes);

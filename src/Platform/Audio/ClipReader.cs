@@ -19,16 +19,16 @@ internal static class ClipReader
         {
             if (File.Exists(json))
             {
-                var def = SynthDefinition.Parse(File.ReadAllText(json));
+                var def = SynthDefinition.Parse(ReadDefinition(json));
                 return new AudioClip(name, def.LengthSeconds, json);
             }
             if (File.Exists(wav))
             {
-                return new AudioClip(name, WavSeconds(File.ReadAllBytes(wav)), wav);
+                return new AudioClip(name, WavSeconds(ReadSound(wav)), wav);
             }
             if (File.Exists(ogg))
             {
-                return new AudioClip(name, OggSeconds(File.ReadAllBytes(ogg)), ogg);
+                return new AudioClip(name, OggSeconds(ReadSound(ogg)), ogg);
             }
             problem = $"no sound '{name}' (no {name}.json, .wav or .ogg in content/audio)";
         }
@@ -38,6 +38,19 @@ internal static class ClipReader
         }
         return null;
     }
+
+    /// <summary>The most a sound definition may hold (the game's are a few KB).</summary>
+    public const long DefinitionCapBytes = 1 << 20;
+
+    /// <summary>The most a .wav or .ogg file may hold.</summary>
+    public const long SoundFileCapBytes = 64L << 20;
+
+    /// <summary>A definition's text, read as all content is: a regular file under the cap; else an <see cref="IOException"/> saying why.</summary>
+    public static string ReadDefinition(string path) =>
+        Files.SafeFile.TryReadAllText(path, DefinitionCapBytes, out string? error) ?? throw new IOException(error);
+
+    public static byte[] ReadSound(string path) =>
+        Files.SafeFile.TryReadAllBytes(path, SoundFileCapBytes, out string? error) ?? throw new IOException(error);
 
     private static float WavSeconds(byte[] b)
     {
