@@ -58,7 +58,8 @@ public static class GameSetup
     /// <summary>
     /// The one place a running game is built, for the window, headless runs, tests and
     /// benchmarks: class-wide state forgotten, a host at the given rate and seed, component faults
-    /// caught (logged, play goes on) unless a test wants them thrown, the log (and with
+    /// caught (logged, play goes on) unless a test wants them thrown, the player's preferences at
+    /// their defaults with no files, the log (and with
     /// <see cref="GameStart.Trace"/> the timeline) sent to <see cref="GameStart.Output"/>, the
     /// script, the story flags and autoplay in place. The first scene is the caller's to start,
     /// with <c>host.Engine.Scenes.StartAt</c>, once the host is wired the way it needs.
@@ -66,6 +67,9 @@ public static class GameSetup
     public static GameHost Start(ContentLibrary content, GameStart start)
     {
         Game.GameState.Reset();
+        // Default preferences, no player files, an empty history: a run that wants the player's
+        // own puts them in place after this (PlayerSetup.Prepare).
+        Game.Player.Reset();
         var host = new GameHost(content, start.Fps, start.Seed, start.Audio);
         host.Engine.CatchComponentErrors = start.CatchComponentErrors;
         if (start.Output is not null)
