@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 using RlImage = Raylib_cs.Image;
@@ -20,9 +21,17 @@ public sealed class PictureCache : IDisposable
         public float Scale;
         public bool Busy;
 
+        /// <summary>Given up after <see cref="RasterCapSeconds"/>: what the worker still brings is dropped.</summary>
+        public bool TimedOut;
+
         /// <summary>The scene generation in which it was last asked for.</summary>
         public int LastUsed;
     }
+
+    /// <summary>A picture still being drawn after this long is given up (drawn as a placeholder); its late result is dropped.</summary>
+    public const double RasterCapSeconds = 15;
+
+    private readonly ConcurrentDictionary<string, long> _startedAt = new(StringComparer.Ordinal);
 
     private sealed record Done(string Name, float Scale, RasterPicture? Picture, string? Problem);
 
@@ -150,6 +159,11 @@ public sealed class PictureCache : IDisposable
         while (_done.TryDequeue(out Done? d))
         {
             Entry e = _entries[d.Name];
+            if (e.TimedOut)
+            {
+                d.Picture?.Dispose();
+                continue;
+            }
             e.Busy = false;
             Interlocked.Decrement(ref _busy);
             if (d.Picture is null)
@@ -170,6 +184,20 @@ public sealed class PictureCache : IDisposable
             if (MathF.Abs(d.Scale - Scale) > 1e-3f)
             {
                 Start(d.Name, e);
+            }
+        }
+        foreach ((string name, long started) in _startedAt)
+        {
+            if (Stopwatch.GetElapsedTime(started).TotalSeconds > RasterCapSeconds && _entries.TryGetValue(name, out Entry? slow) && slow.Busy)
+            {
+                // The worker cannot be stopped mid-picture, but nothing waits for it any more.
+                _startedAt.TryRemove(name, out _);
+                slow.Busy = false;
+                slow.Broken = true;
+                slow.TimedOut = true;
+                Interlocked.Decrement(ref _busy);
+                _log($"picture {_content.DisplayPath(_content.ArtPath(name) ?? name)} cannot be drawn: it takes longer than {RasterCapSeconds:0} s");
+                changed = true;
             }
         }
         return changed;
@@ -216,6 +244,7 @@ public sealed class PictureCache : IDisposable
                     return;
                 }
             }
+            _startedAt[job.Name] = Stopwatch.GetTimestamp();
             try
             {
                 RasterPicture picture = job.Path is null
@@ -232,6 +261,10 @@ public sealed class PictureCache : IDisposable
             catch (Exception ex)
             {
                 _done.Enqueue(new Done(job.Name, job.Scale, null, ex.Message));
+            }
+            finally
+            {
+                _startedAt.TryRemove(job.Name, out _);
             }
         }
     }

@@ -134,7 +134,11 @@ public static class Cli
             output.WriteLine(fault);
         }
         int scenes = content.SceneNames().Count();
-        output.WriteLine(faults.Count == 0 ? $"content is clean: {scenes} scenes" : $"{faults.Count} fault(s) in {scenes} scenes");
+        int pictures = Directory.Exists(content.ArtDir)
+            ? Directory.EnumerateFiles(content.ArtDir).Count(f => Path.GetExtension(f) is ".svg" or ".png")
+            : 0;
+        string what = pictures == 0 ? $"{scenes} scenes" : $"{scenes} scenes and {pictures} pictures";
+        output.WriteLine(faults.Count == 0 ? $"content is clean: {what}" : $"{faults.Count} fault(s) in {what}");
         return faults.Count == 0 ? 0 : 1;
     }
 
