@@ -54,7 +54,7 @@ public sealed class AudioMixer : IAudioBackend
     /// <summary>Receives what <see cref="RenderUntil"/> mixes.</summary>
     public Action<ReadOnlySpan<float>>? Output { get; set; }
 
-    /// <summary>Only these sources are heard (one part of the mix, for measuring it); null for all.</summary>
+    /// <summary>Only these sources are heard (one stem of the mix, for measuring it); null for all.</summary>
     public Func<AudioSource, bool>? Include { get; set; }
 
     /// <summary>Scale of the whole mix, 0 to 1 (0 mutes); changes glide like a source's volume.</summary>

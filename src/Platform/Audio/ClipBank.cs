@@ -20,6 +20,10 @@ public sealed class ClipSamples(float[] samples, int sampleRate)
 public sealed class ClipBank
 {
     private readonly ConcurrentDictionary<string, Lazy<Task<ClipSamples?>>> _clips = new(StringComparer.Ordinal);
+
+    // One clip is made at a time: a piece of music needs two buffers of its length while it is
+    // synthesised, and two at once would double what the game's memory peaks at.
+    private readonly SemaphoreSlim _oneAtATime = new(1, 1);
     private readonly Action<string> _log;
     private readonly Func<string, byte[], ClipSamples?>? _decode;
 
@@ -57,6 +61,7 @@ public sealed class ClipBank
 
     private ClipSamples? Make(string path)
     {
+        _oneAtATime.Wait();
         try
         {
             string ext = Path.GetExtension(path).ToLowerInvariant();
@@ -78,6 +83,10 @@ public sealed class ClipBank
         {
             _log($"sound {Path.GetFileNameWithoutExtension(path)} cannot be played: {e.Message}");
             return null;
+        }
+        finally
+        {
+            _oneAtATime.Release();
         }
     }
 }

@@ -4,8 +4,8 @@ namespace WhatFate.Tests.Sound;
 
 /// <summary>
 /// The game run headless with the game's mixer following its time, as --render-audio does,
-/// heard as several parts at once (the whole mix, the music, the voices, the ring): each part
-/// is a mixer of its own fed the same plays, stops and volumes. Each part goes to a loudness
+/// heard as several stems at once (the whole mix, the music, the voices, the ring): each stem
+/// is a mixer of its own fed the same plays, stops and volumes. Each stem goes to a loudness
 /// meter and, when asked, is kept sample by sample.
 /// </summary>
 internal sealed class MixRig
@@ -13,7 +13,7 @@ internal sealed class MixRig
     // Clips are synthesised once for all the tests here.
     private static readonly ClipBank Bank = new(_ => { }) { Wait = true };
 
-    public sealed class Part(string name, Func<AudioSource, bool>? include, bool keep)
+    public sealed class Stem(string name, Func<AudioSource, bool>? include, bool keep)
     {
         public string Name { get; } = name;
         public AudioMixer Mixer { get; } = new(Bank) { Include = include };
@@ -25,7 +25,7 @@ internal sealed class MixRig
     public static bool IsVoice(AudioSource s) => s.SceneObject.Path == "Dialog/Music/Blips";
     public static bool IsRing(AudioSource s) => s.SceneObject.Path == "Dialog/Music/Ring";
 
-    private sealed class Fan(IReadOnlyList<Part> parts) : IAudioBackend
+    private sealed class Fan(IReadOnlyList<Stem> stems) : IAudioBackend
     {
         public void Play(AudioSource s) => Each(m => m.Play(s));
         public void Stop(AudioSource s) => Each(m => m.Stop(s));
@@ -33,19 +33,19 @@ internal sealed class MixRig
 
         private void Each(Action<AudioMixer> a)
         {
-            foreach (Part p in parts)
+            foreach (Stem p in stems)
             {
                 a(p.Mixer);
             }
         }
     }
 
-    public MixRig(string scene, bool autoplay, params Part[] parts)
+    public MixRig(string scene, bool autoplay, params Stem[] stems)
     {
-        Parts = parts;
-        Host = GameSetup.Start(GameSetup.Content(null), new GameStart { Audio = new Fan(parts), Autoplay = autoplay });
+        Stems = stems;
+        Host = GameSetup.Start(GameSetup.Content(null), new GameStart { Audio = new Fan(stems), Autoplay = autoplay });
         Host.Engine.Trace.Sink = Trace.Add;
-        foreach (Part p in parts)
+        foreach (Stem p in stems)
         {
             Engine engine = Host.Engine;
             p.Mixer.Clock = () => engine.Time;
@@ -57,7 +57,7 @@ internal sealed class MixRig
         }
         Host.AfterFrame = h =>
         {
-            foreach (Part p in parts)
+            foreach (Stem p in stems)
             {
                 p.Mixer.RenderUntil(h.Engine.Time);
             }
@@ -66,10 +66,10 @@ internal sealed class MixRig
     }
 
     public GameHost Host { get; }
-    public IReadOnlyList<Part> Parts { get; }
+    public IReadOnlyList<Stem> Stems { get; }
     public List<string> Trace { get; } = new();
 
-    public Part this[string name] => Parts.Single(p => p.Name == name);
+    public Stem this[string name] => Stems.Single(p => p.Name == name);
 
     /// <summary>Autoplays the story to its ending and back to the title, as an autoplayed run does.</summary>
     public void RunRoute()

@@ -15,8 +15,8 @@ public sealed class RouteMixTests(ITestOutputHelper output)
     [Fact]
     public void The_route_mix_never_clips_and_balances()
     {
-        var rig = new MixRig("Title", true, new Part("all", null, false), new Part("music", IsMusic, false),
-            new Part("voices", IsVoice, false), new Part("ring", IsRing, false));
+        var rig = new MixRig("Title", true, new Stem("all", null, false), new Stem("music", IsMusic, false),
+            new Stem("voices", IsVoice, false), new Stem("ring", IsRing, false));
         rig.RunRoute();
         LoudnessMeter all = rig["all"].Meter, music = rig["music"].Meter, voices = rig["voices"].Meter, ring = rig["ring"].Meter;
         Assert.InRange(all.Seconds, 600, 900);

@@ -52,7 +52,7 @@ public sealed class SceneMixTests
     [Fact]
     public void In_the_street_the_music_fades_in_from_its_start_and_each_blip_sounds_at_its_time_and_pitch()
     {
-        var rig = new MixRig("Street", true, new Part("music", IsMusic, true), new Part("voices", IsVoice, true));
+        var rig = new MixRig("Street", true, new Stem("music", IsMusic, true), new Stem("voices", IsVoice, true));
         rig.Host.RunUntil(20);
         float[] music = rig["music"].Samples!.ToArray(), voices = rig["voices"].Samples!.ToArray();
         float volume = MusiqueManager.instance!.volumeWorld;
@@ -117,7 +117,7 @@ public sealed class SceneMixTests
     [Fact]
     public void Leaving_for_the_app_fades_the_world_music_out_leaves_a_second_of_silence_and_fades_the_app_music_in()
     {
-        var rig = new MixRig("Morning", true, new Part("music", IsMusic, true));
+        var rig = new MixRig("Morning", true, new Stem("music", IsMusic, true));
         rig.Host.RunUntil(() => rig.Lines("sound play Dialog/Music music_app").Any(), 200);
         rig.Host.RunFor(2.5);
         float[] music = rig["music"].Samples!.ToArray();
@@ -142,7 +142,7 @@ public sealed class SceneMixTests
     [Fact]
     public void Music_started_within_a_second_of_a_stop_plays_on_past_the_end_of_that_fade_out()
     {
-        var rig = new MixRig("Street", false, new Part("music", IsMusic, true));
+        var rig = new MixRig("Street", false, new Stem("music", IsMusic, true));
         rig.Host.RunUntil(5);
         MusiqueManager manager = MusiqueManager.instance!;
         manager.StopMusic();
