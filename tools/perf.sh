@@ -1,13 +1,17 @@
 #!/usr/bin/env bash
 # Measures the game beside a bare Raylib window on this machine, in one run:
-#   launch to first frame shown (median of RUNS launches), peak memory (VmHWM) and CPU over
-#   10 s of a still screen. Usage: tools/perf.sh [SCENE]   (default DemoButton; RUNS=5;
-#   GAME_ARGS="--content DIR" passes more arguments to the game; GAME_BIN=dist/.../whatfate
-#   measures that program, a release, instead of the Release build run by dotnet)
+#   launch to first frame shown (median of RUNS launches) and peak memory (VmHWM) at SCENE;
+#   CPU over 10 s of a still screen (SCENE once its first line has been typed), of the title
+#   (breathing logo and "Tap to begin") and of a typing line (Street played by --autoplay,
+#   which taps as soon as a line is shown, so a line is always being typed); and the bare
+#   window's CPU, which redraws its line of text 60 times a second.
+# Usage: tools/perf.sh [SCENE]   (default Street; RUNS=5; GAME_ARGS="--content DIR" passes
+#   more arguments to the game; GAME_BIN=dist/.../whatfate measures that program, a release,
+#   instead of the Release build run by dotnet)
 # Without a DISPLAY it starts its own Xvfb. Linux only (reads /proc).
 set -euo pipefail
 cd "$(dirname "$0")/.."
-scene=${1:-DemoButton}
+scene=${1:-Street}
 runs=${RUNS:-5}
 still=10
 
@@ -15,8 +19,11 @@ echo "building (Release)..."
 dotnet build src/WhatFate -c Release -nologo -v q >/dev/null
 dotnet build tools/BareWindow -c Release -nologo -v q >/dev/null
 read -r -a extra <<<"${GAME_ARGS:-}"
-game=(dotnet src/WhatFate/bin/Release/net10.0/whatfate.dll --scene "$scene" "${extra[@]}")
-[ -z "${GAME_BIN:-}" ] || game=("$GAME_BIN" --scene "$scene" "${extra[@]}")
+program=(dotnet src/WhatFate/bin/Release/net10.0/whatfate.dll)
+[ -z "${GAME_BIN:-}" ] || program=("$GAME_BIN")
+game=("${program[@]}" --scene "$scene" "${extra[@]}")
+title=("${program[@]}" --scene Title "${extra[@]}")
+typing=("${program[@]}" --scene Street --autoplay "${extra[@]}")
 bare=(dotnet tools/BareWindow/bin/Release/net10.0/barewindow.dll)
 
 xvfb_pid=
@@ -32,6 +39,9 @@ fi
 
 tmp=$(mktemp -d)
 hz=$(getconf CLK_TCK)
+# A player's first start: no settings, no save (which would show its card over the title), no log
+# of the user's own replaced. Rasterised pictures stay in the user's cache, as in a later launch.
+export XDG_CONFIG_HOME=$tmp/config XDG_DATA_HOME=$tmp/data XDG_STATE_HOME=$tmp/state
 
 # Starts a program, waits for its first frame; prints "PID MS" (MS empty on a timeout).
 launch() {
@@ -48,7 +58,8 @@ launch() {
 
 ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 
-measure() {
+# Median launch time of RUNS launches: "MS".
+first_frame() {
   local name=$1; shift
   local times=()
   for i in $(seq "$runs"); do
@@ -58,28 +69,39 @@ measure() {
     [ -n "$ms" ] || { echo "$name: no first frame; see $tmp/$name-$i.log" >&2; exit 1; }
     times+=("$ms")
   done
-  local median
-  median=$(printf '%s\n' "${times[@]}" | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}')
-  read -r pid _ < <(launch "$tmp/$name-still.log" "$@")
-  sleep 2
+  printf '%s\n' "${times[@]}" | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'
+}
+
+# CPU (% of one core) over $still s, SETTLE s after the first frame, and peak memory: "CPU MB".
+cpu() {
+  local name=$1 settle=$2; shift 2
+  read -r pid _ < <(launch "$tmp/$name-cpu.log" "$@")
+  sleep "$settle"
   local t0 t1 hwm
   t0=$(ticks "$pid"); sleep "$still"; t1=$(ticks "$pid")
   hwm=$(awk '/VmHWM/ {print $2}' "/proc/$pid/status")
   kill "$pid" 2>/dev/null || true
   wait "$pid" 2>/dev/null || true
-  local cpu
-  cpu=$(awk -v d=$((t1 - t0)) -v hz="$hz" -v s="$still" 'BEGIN {printf "%.1f", 100 * d / hz / s}')
-  echo "$name $median $((hwm / 1024)) $cpu"
+  awk -v d=$((t1 - t0)) -v hz="$hz" -v s="$still" -v m="$hwm" 'BEGIN {printf "%.1f %d\n", 100 * d / hz / s, m / 1024}'
 }
 
-echo "measuring (scene $scene, $runs launches each, ${still} s still)..."
-read -r _ game_ms game_mb game_cpu < <(measure game "${game[@]}")
-read -r _ bare_ms bare_mb bare_cpu < <(measure bare "${bare[@]}")
+ratio() { awk -v a="$1" -v b="$2" 'BEGIN {printf "%.2f", a / b}'; }
+
+echo "measuring (scene $scene, $runs launches each, ${still} s of CPU per screen)..."
+game_ms=$(first_frame game "${game[@]}")
+bare_ms=$(first_frame bare "${bare[@]}")
+read -r still_cpu game_mb < <(cpu still 10 "${game[@]}")
+read -r title_cpu _ < <(cpu title 2 "${title[@]}")
+read -r typing_cpu _ < <(cpu typing 4 "${typing[@]}")
+read -r bare_cpu bare_mb < <(cpu bare 2 "${bare[@]}")
 rm -rf "$tmp"
 
-printf '\n%-28s %12s %12s %8s\n' "" "game" "bare window" "ratio"
-printf '%-28s %10s ms %10s ms %8s\n' "launch to first frame" "$game_ms" "$bare_ms" "$(awk -v a="$game_ms" -v b="$bare_ms" 'BEGIN {printf "%.2f", a / b}')"
-printf '%-28s %10s MB %10s MB %8s\n' "peak memory" "$game_mb" "$bare_mb" "$(awk -v a="$game_mb" -v b="$bare_mb" 'BEGIN {printf "%.2f", a / b}')"
-printf '%-28s %11s %% %11s %%\n' "CPU, still screen, ${still} s" "$game_cpu" "$bare_cpu"
+printf '\n%-34s %12s %12s %8s\n' "" "game" "bare window" "ratio"
+printf '%-34s %9s ms %9s ms %8s\n' "launch to first frame" "$game_ms" "$bare_ms" "$(ratio "$game_ms" "$bare_ms")"
+printf '%-34s %9s MB %9s MB %8s\n' "peak memory" "$game_mb" "$bare_mb" "$(ratio "$game_mb" "$bare_mb")"
+printf '%-34s %10s %% %10s %%\n' "CPU, still screen ($scene)" "$still_cpu" "$bare_cpu"
+printf '%-34s %10s %% %10s %% %8s\n' "CPU, title (logo breathing)" "$title_cpu" "$bare_cpu" "$(ratio "$title_cpu" "$bare_cpu")"
+printf '%-34s %10s %% %10s %% %8s\n' "CPU, typing line (Street, autoplay)" "$typing_cpu" "$bare_cpu" "$(ratio "$typing_cpu" "$bare_cpu")"
 echo
-echo "goals: first frame and memory within 1.3 x the bare window; under 5 % CPU on a still screen"
+echo "goals: first frame and memory within 1.0 x the bare window (release build); a screen where only a"
+echo "small part moves within 1.2 x the bare window's CPU; a still screen under 1 % of a core"

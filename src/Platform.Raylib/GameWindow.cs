@@ -28,7 +28,7 @@ public sealed partial class GameWindow : IDisposable
     private bool _resized;
     private readonly FrameDiff _diff = new();
     private RenderTexture2D _frame, _below;
-    private int _belowCount, _lastFirst = -1;
+    private int _belowCount;
     private bool _frameFailed;
 
     /// <summary>
@@ -155,7 +155,8 @@ public sealed partial class GameWindow : IDisposable
                 double end = start + frameSeconds;
                 for (double rest = end - clock.Elapsed.TotalSeconds; rest > 0.0005; rest = end - clock.Elapsed.TotalSeconds)
                 {
-                    Thread.Sleep(TimeSpan.FromSeconds(Math.Min(rest, WindowSettings.PollSeconds)));
+                    // The X server's record keeps every click already: then the wait is one sleep.
+                    Thread.Sleep(TimeSpan.FromSeconds(_input.KeepsEveryClick ? rest : Math.Min(rest, WindowSettings.PollSeconds)));
                     if (end - clock.Elapsed.TotalSeconds > 0.0005)
                     {
                         Poll();
@@ -292,14 +293,17 @@ public sealed partial class GameWindow : IDisposable
         {
             int below = KeepBelow(items, clips, groups, w, h);
             Rl.BeginTextureMode(_frame);
-            foreach (PixelRect r in _diff.Rects)
+            if (below > 0)
             {
-                if (below > 0)
+                // What lies below the first change comes from its own copy; only what is above it is
+                // drawn. All copies come first: a software renderer finishes its drawing before each.
+                foreach (PixelRect r in _diff.Rects)
                 {
-                    // What lies below the first change comes from its own copy; only what is above it is drawn.
-                    Rlgl.DrawRenderBatchActive();
                     Copy(_below.Id, _frame.Id, r, h);
                 }
+            }
+            foreach (PixelRect r in _diff.Rects)
+            {
                 _renderer.Draw(items, clips, _box, r, first: below, clear: below == 0, groups: groups, target: _frame);
             }
             Rl.EndTextureMode();
@@ -310,9 +314,10 @@ public sealed partial class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// How many items at the bottom of the list <see cref="_below"/> holds drawn. When the first
-    /// change stays at the same place for two frames in a row (a breathing logo, a typing line),
-    /// everything under it is drawn there once; a change further down makes the copy useless.
+    /// How many items at the bottom of the list <see cref="_below"/> holds drawn. The copy is made
+    /// up to the lowest first change of the last <see cref="LevelFrames"/> frames (a breathing
+    /// logo and a glow that take turns keep one copy below both), and again at once when a change
+    /// reaches into it; a change of everything leaves no copy.
     /// </summary>
     private int KeepBelow(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, IReadOnlyList<DrawGroup> groups, int w, int h)
     {
@@ -330,16 +335,26 @@ public sealed partial class GameWindow : IDisposable
         {
             _belowCount = 0;
         }
-        if (first > _belowCount && first == _lastFirst && first < items.Count && EnsureTexture(ref _below, w, h))
+        _windowLowest = Math.Min(_windowLowest, first);
+        if (++_windowFrames >= LevelFrames)
+        {
+            _level = _windowLowest;
+            _windowLowest = int.MaxValue;
+            _windowFrames = 0;
+        }
+        _level = Math.Min(_level, first);
+        if (_level > _belowCount && _level < items.Count && EnsureTexture(ref _below, w, h))
         {
             Rl.BeginTextureMode(_below);
-            _renderer.Draw(items, clips, _box, end: first, groups: groups, target: _below);
+            _renderer.Draw(items, clips, _box, end: _level, groups: groups, target: _below);
             Rl.EndTextureMode();
-            _belowCount = first;
+            _belowCount = _level;
         }
-        _lastFirst = first;
         return _belowCount;
     }
+
+    private const int LevelFrames = 30;
+    private int _level, _windowLowest = int.MaxValue, _windowFrames;
 
     /// <summary>Copies a rectangle of pixels (y down) from one framebuffer to another of the same size (0: the window's).</summary>
     private static void Copy(uint from, uint to, PixelRect r, int height)

@@ -90,6 +90,9 @@ public sealed class WindowInput : IDisposable
         }
     }
 
+    /// <summary>The X server's record of the button is read (on X): no click is lost between two polls.</summary>
+    public bool KeepsEveryClick => _x11 is not null;
+
     /// <summary>Fills <paramref name="input"/> for this frame with what the polls since the last frame kept.</summary>
     public void Read(InputFrame input, Letterbox box, KeyPresses keys)
     {

@@ -78,8 +78,9 @@ public sealed class LauncherTests
         double opened = rig.RunUntil(() => view.IsActive());
         double typed = rig.RunUntil(() => view.actualChar > 0);
 
-        Assert.InRange(opened - start, opensAt, opensAt + 0.04);
-        Assert.InRange(typed - start, typesAt, typesAt + 0.09);
+        // In the frame after the wait (typing one or two frames after the opening), within half a frame.
+        Assert.InRange(opened - start, opensAt + TalkRig.Dt * 0.5, opensAt + TalkRig.Dt * 1.5);
+        Assert.InRange(typed - start, typesAt + TalkRig.Dt * 0.5, typesAt + TalkRig.Dt * 2.5);
         Assert.True(view.RightChara!.SceneObject.ActiveSelf);
     }
 

@@ -106,7 +106,7 @@ public sealed class MoodViewTests
 
         Assert.True(view.AeliaCanvas!.ActiveSelf);
         double first = rig.RunUntil(() => view.actualChar > 0);
-        Assert.InRange(first - start, 1.0, 1.06);
+        Assert.InRange(first - start, 1.0 + TalkRig.Dt * 0.5, 1.0 + TalkRig.Dt * 1.5);
         Assert.Equal(1f, view.AeliaCanvas.GetComponent<PanelGroup>()!.Alpha);
 
         view.HideAeliaCanvas(0.5f);

@@ -74,7 +74,8 @@ public sealed class TypewriterTests
         Assert.Equal("", box.textBox!.Text);
 
         double firstLetter = rig.RunUntil(() => box.textBox.Text.Length > 0);
-        Assert.InRange(firstLetter - current, 2.0, 2.1);
+        // Within half a frame of the frame after the hold ends: one late frame fails.
+        Assert.InRange(firstLetter - current, 2.0 + TalkRig.Dt * 0.5, 2.0 + TalkRig.Dt * 1.5);
         Assert.Equal(1, box.textBox.Text.Length);
         Assert.Equal(0, box.eventsLeft);
     }
@@ -136,7 +137,8 @@ public sealed class TypewriterTests
         }
 
         double first = rig.RunUntil(() => writer.actualChar > 0);
-        Assert.InRange(first - start, seconds, seconds + 0.06);
+        // The letter comes in the frame after the opening ends, within half a frame: one late frame fails.
+        Assert.InRange(first - start, seconds + TalkRig.Dt * 0.5, seconds + TalkRig.Dt * 1.5);
     }
 
     // A second hide within the closing fade leaves that fade running: the box closes 0.6 s after
