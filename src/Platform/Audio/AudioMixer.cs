@@ -176,7 +176,7 @@ public sealed class AudioMixer : IAudioBackend
     {
         ClipSamples? clip = v.Samples;
         double length = clip?.Seconds ?? v.Clip.LengthSeconds;
-        float[]? s = clip?.Samples;
+        short[]? s = clip?.Pcm;
         int rate = clip?.SampleRate ?? 1;
         for (int i = 0; i < buffer.Length; i++)
         {
@@ -193,9 +193,9 @@ public sealed class AudioMixer : IAudioBackend
                 double at = v.Position * rate;
                 int j = (int)at;
                 float frac = (float)(at - j);
-                float a = s[Math.Min(j, s.Length - 1)];
+                float a = s[Math.Min(j, s.Length - 1)] * ClipSamples.Scale;
                 int next = j + 1;
-                float b = next < s.Length ? s[next] : v.Loop ? s[0] : 0f;
+                float b = (next < s.Length ? s[next] : v.Loop ? s[0] : 0) * ClipSamples.Scale;
                 buffer[i] += (a + (b - a) * frac) * v.Gain;
             }
             v.Position += v.Step;

@@ -2,12 +2,32 @@ using System.Collections.Concurrent;
 
 namespace WhatFate.Platform;
 
-/// <summary>The samples of a clip, once they are ready: mono, at their own rate.</summary>
-public sealed class ClipSamples(float[] samples, int sampleRate)
+/// <summary>
+/// The samples of a clip, once they are ready: mono, at their own rate, kept as 16-bit values
+/// (half the memory of floats; two minutes of music are 11 MB), read back as -1 to 1.
+/// </summary>
+public sealed class ClipSamples
 {
-    public float[] Samples { get; } = samples;
-    public int SampleRate { get; } = sampleRate;
-    public double Seconds => Samples.Length / (double)SampleRate;
+    public const float Scale = 1f / 32767f;
+
+    public ClipSamples(float[] samples, int sampleRate)
+    {
+        Pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            Pcm[i] = WaveFile.ToPcm(samples[i]);
+        }
+        SampleRate = sampleRate;
+    }
+
+    /// <summary>The samples times 32767.</summary>
+    public short[] Pcm { get; }
+    public int SampleRate { get; }
+    public int Length => Pcm.Length;
+    public double Seconds => Pcm.Length / (double)SampleRate;
+
+    /// <summary>The samples as the mixer hears them.</summary>
+    public float[] ToArray() => Array.ConvertAll(Pcm, x => x * Scale);
 }
 
 /// <summary>

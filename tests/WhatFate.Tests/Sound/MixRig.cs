@@ -107,7 +107,7 @@ internal sealed class MixRig
     }
 
     /// <summary>The samples of a clip of the game, as the mixer plays them.</summary>
-    public static float[] Clip(string name) => Bank.Get(GameSetup.Content(null).GetClip(name)!)!.Samples;
+    public static float[] Clip(string name) => Bank.Get(GameSetup.Content(null).GetClip(name)!)!.ToArray();
 
     /// <summary>The gain by which a stretch of the mix is the clip (least squares), the clip's first sample played at <paramref name="start"/>.</summary>
     public static double GainAt(float[] mix, float[] clip, int start, double seconds, double window = 0.01)
