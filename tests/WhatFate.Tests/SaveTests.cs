@@ -142,7 +142,7 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
 
         Assert.True(host.Find("Menu/TitleCard")!.ActiveSelf);
         Assert.False(host.Find("Menu/TitleCard/Card/Continue")!.ActiveSelf);
-        Assert.Contains(says, host.Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text);
+        Assert.Contains(says, host.Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text.Replace('\n', ' '));
         string aside = Assert.Single(Directory.GetFiles(_dir.Path, "save.json.broken-*"));
         Assert.Equal(text, File.ReadAllText(aside));
         // A tap on the title does not begin while the choice is offered; New game does.

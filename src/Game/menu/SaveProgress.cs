@@ -48,7 +48,9 @@ public sealed class SaveProgress : Component
     {
         if (scene.Name == NewGame.TitleScene)
         {
+            // Back on the title, the story begins again: its history too.
             _endingSeen = false;
+            Player.History.Clear();
             return;
         }
         MoodUI? mood = MoodUI.instance is { IsDestroyed: false } m ? m : null;

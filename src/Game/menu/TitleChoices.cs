@@ -24,6 +24,9 @@ public sealed class TitleChoices : Component
     /// <summary>A line about the save: where it stopped, or why it cannot be continued.</summary>
     public Label message = null!;
 
+    /// <summary>Text units per screen line of <see cref="message"/>.</summary>
+    public int messageUnits = 40;
+
     /// <summary>The chapter list; hidden in the scene data.</summary>
     public SceneObject chaptersCard = null!;
 
@@ -70,7 +73,9 @@ public sealed class TitleChoices : Component
         chaptersCard.SetActive(false);
         continueButton.SetActive(read.Save?.Place is not null);
         chaptersButton.SetActive(read.Save is { Finished: true });
-        message.Text = read.Problem ?? (read.Save?.Place is { } p ? "You stopped at: " + progress.TitleOf(p.Key) : "");
+        // The label does not wrap: a long line about a broken save is broken here, at spaces.
+        string text = read.Problem ?? (read.Save?.Place is { } p ? "You stopped at: " + progress.TitleOf(p.Key) : "");
+        message.Text = LineLayout.Break(text, messageUnits, untilFits: true);
     }
 
     /// <summary>Goes on from the last place reached.</summary>
