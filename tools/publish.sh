@@ -24,6 +24,8 @@ dotnet publish src/WhatFate/WhatFate.csproj -c Release -r "$rid" -p:WhatFateRele
   -o "$work/app" -nologo -v q -clp:NoSummary "${@:2}"
 # Debug symbols stay out of the archive.
 find "$work/app" \( -name '*.pdb' -o -name '*.dbg' \) -delete
+# Nor the doc comments of our libraries.
+rm -f "$work/app"/WhatFate.*.xml
 
 case "$rid" in
   linux-*)

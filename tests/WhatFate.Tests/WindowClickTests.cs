@@ -19,12 +19,7 @@ public sealed class WindowClickTests
         WindowGame.SkipWithoutDisplay();
         Skip.If(!File.Exists(Xdotool) || !OperatingSystem.IsLinux(), "no xdotool here (.ci/run installs it)");
         const int clicks = 6;
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "whatfate.dll"), "--content", WindowGame.ContentDir,
-            "--scene", "WindowClicks", "--trace" })
-        {
-            start.ArgumentList.Add(a);
-        }
+        ProcessStartInfo start = WindowGame.StartInfo(["--content", WindowGame.ContentDir, "--scene", "WindowClicks", "--trace"]);
         start.Environment["DISPLAY"] = WindowDisplay.Display;
         start.Environment["WHATFATE_CACHE_DIR"] = "off";
         start.Environment["XDG_STATE_HOME"] = WindowGame.StateHome;

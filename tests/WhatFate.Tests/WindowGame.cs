@@ -24,16 +24,35 @@ public static class WindowGame
     /// from it (DISPLAY is <paramref name="displayName"/> then).
     /// Pictures are cached in <paramref name="cacheDir"/>, or not at all.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, bool display = true, string? cacheDir = null, int timeoutSeconds = 120,
-        string displayName = "", (string Signal, double AfterSeconds)? signal = null,
-        IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>
+    /// How every test starts the game: "dotnet whatfate.dll ARGS", output redirected. A test run
+    /// started in the background (a CI job, "&amp;" in a shell) ignores SIGINT, and the game would
+    /// inherit that, as any program does: on Linux it is started with SIGINT and SIGTERM at their
+    /// defaults, as from a player's terminal, so the signal tests mean something. (env execs the
+    /// game: its process id is the game's.)
+    /// </summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (OperatingSystem.IsLinux() && File.Exists("/usr/bin/env"))
+        {
+            start.FileName = "/usr/bin/env";
+            start.ArgumentList.Add("--default-signal=INT,TERM");
+            start.ArgumentList.Add("dotnet");
+        }
         start.ArgumentList.Add(GameDll);
         foreach (string a in args)
         {
             start.ArgumentList.Add(a);
         }
+        return start;
+    }
+
+    public static Result Run(IEnumerable<string> args, bool display = true, string? cacheDir = null, int timeoutSeconds = 120,
+        string displayName = "", (string Signal, double AfterSeconds)? signal = null,
+        IReadOnlyDictionary<string, string>? environment = null)
+    {
+        ProcessStartInfo start = StartInfo(args);
         start.Environment["WHATFATE_CACHE_DIR"] = cacheDir ?? "off";
         // The window's log file goes to a folder of the tests, never the user's own.
         start.Environment["XDG_STATE_HOME"] = StateHome;

@@ -22,11 +22,7 @@ public sealed class WindowSignalTests
         Skip.If(!OperatingSystem.IsLinux() || !File.Exists(Twm) || !File.Exists("/usr/bin/xdotool"), "no twm or xdotool here (.ci/run installs them)");
         using var display = new OwnDisplay();
         using var state = new global::WhatFate.Tests.TempDir();
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "whatfate.dll"), "--content", WindowGame.ContentDir, "--scene", "WindowTest" })
-        {
-            start.ArgumentList.Add(a);
-        }
+        ProcessStartInfo start = WindowGame.StartInfo(["--content", WindowGame.ContentDir, "--scene", "WindowTest"]);
         start.Environment["DISPLAY"] = display.Name;
         start.Environment["WHATFATE_CACHE_DIR"] = "off";
         start.Environment["XDG_STATE_HOME"] = state.Path;
