@@ -8,7 +8,8 @@ namespace WhatFate;
 /// Plays the story by itself, as a patient player would: it lets each line type out, reads it
 /// for a moment and taps; on the title it taps; in the app it picks categories and ways in turn,
 /// holds the warp button until the warp completes and, in the first mode, leaves the app after one
-/// story; once "The End" is shown it taps once more, back to the title, and then stops. It only
+/// story; once "The End" is shown it taps once more, back to the title, and then stops (or, told
+/// to loop, begins again there). It only
 /// ever feeds input: the game cannot tell it from a player.
 /// </summary>
 public sealed class Autoplay
@@ -31,6 +32,7 @@ public sealed class Autoplay
 
     private double _readySince = -1;
     private bool _finished;
+    private bool _loop;
     private object? _readyFor;
     private Vector2? _releaseAt;
     private bool _holdingWarp;
@@ -53,9 +55,9 @@ public sealed class Autoplay
     /// Starts autoplay on a host. With <paramref name="record"/>, every tap and press is also
     /// written as a line of an input file, which replays the same run without autoplay.
     /// </summary>
-    public static void Attach(GameHost host, Action<string>? record = null, Style style = Style.Pointer)
+    public static void Attach(GameHost host, Action<string>? record = null, Style style = Style.Pointer, bool loop = false)
     {
-        var autoplay = new Autoplay { _record = record, _frameSeconds = host.FrameSeconds, _style = style };
+        var autoplay = new Autoplay { _record = record, _frameSeconds = host.FrameSeconds, _style = style, _loop = loop };
         Action<GameHost, InputFrame>? before = host.BeforeStep;
         host.BeforeStep = (h, input) =>
         {
@@ -123,7 +125,7 @@ public sealed class Autoplay
             if (Ready(engine, end, EndSeconds))
             {
                 TapKey(input);
-                _finished = true;
+                _finished = !_loop;
             }
             return;
         }

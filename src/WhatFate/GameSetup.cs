@@ -85,7 +85,7 @@ public static class GameSetup
         host.Engine.Strings.SetLanguage(start.Language);
         if (start.Autoplay)
         {
-            Autoplay.Attach(host, start.Record, start.AutoplayWith);
+            Autoplay.Attach(host, start.Record, start.AutoplayWith, start.Loop);
         }
         return host;
     }
@@ -103,6 +103,9 @@ public sealed record GameStart
 
     /// <summary>With <see cref="Autoplay"/>: the pointer, the keyboard alone or a gamepad alone.</summary>
     public WhatFate.Autoplay.Style AutoplayWith { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: begin again on the title after each ending.</summary>
+    public bool Loop { get; init; }
 
     /// <summary>The language texts are shown in; English unless told otherwise, so transcripts do not follow the machine's locale.</summary>
     public string Language { get; init; } = Platform.Text.Strings.English;
@@ -124,6 +127,7 @@ public sealed record GameStart
         Language = options.Language ?? Platform.Text.Strings.English,
         Autoplay = options.Autoplay,
         AutoplayWith = options.AutoplayWith,
+        Loop = options.Loop,
         Output = output,
         Trace = options.Trace,
     };

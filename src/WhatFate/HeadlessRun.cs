@@ -77,7 +77,7 @@ public static class HeadlessRun
             // Its faults are in the log already; there is nothing to run.
             return 1;
         }
-        if (options.Autoplay && options.Until is null)
+        if (options.Autoplay && options.Until is null && !options.Loop)
         {
             // Autoplay ends a few seconds after the ending has taken it back to the title.
             if (host.RunUntil(() => stoppedBy() is not null || Autoplay.StoryEnded(host.Engine), until) && stoppedBy() is null

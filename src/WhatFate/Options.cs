@@ -22,6 +22,9 @@ public sealed record Options
 
     /// <summary>With autoplay: play with the pointer, the keyboard only or a gamepad only.</summary>
     public WhatFate.Autoplay.Style AutoplayWith { get; init; } = WhatFate.Autoplay.Style.Pointer;
+
+    /// <summary>With autoplay: begin again on the title after each ending, for long runs.</summary>
+    public bool Loop { get; init; }
     public string Scene { get; init; } = FirstScene;
     public float Fps { get; init; } = 60;
     public string? InputFile { get; init; }
@@ -72,6 +75,7 @@ public sealed record Options
         ("--autoplay", "play by itself: taps when a line is shown, picks app choices in turn, holds the warp"),
         ("--record FILE", "with --autoplay, write its taps and presses as an input file"),
         ("--autoplay-with NAME", "with --autoplay, play with pointer (default), keyboard alone or pad alone"),
+        ("--loop", "with --autoplay, begin again on the title after each ending (a long run; headless, until --until)"),
         ("--render-audio FILE.wav", "with --headless, mix every sound of the run, as the window plays it, into a 48 kHz mono WAV file"),
         ("--flag NAME", "set a story flag before the first scene: AeliaSecondPlayer, AeliaSpecial"),
         ("--seed N", "seed of the random numbers (voice pitches); default 1"),
@@ -126,6 +130,7 @@ public sealed record Options
                 case "--headless": o = o with { Headless = true }; break;
                 case "--trace": o = o with { Trace = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--loop": o = o with { Loop = true }; break;
                 case "--watch": o = o with { Watch = true }; break;
                 case "--record": o = o with { Record = PathValue() }; break;
                 case "--autoplay-with": o = o with { AutoplayWith = Style(Value()) }; break;
@@ -159,6 +164,10 @@ public sealed record Options
                 default:
                     throw new UsageException($"unknown argument '{a}'");
             }
+        }
+        if (o.Loop && !o.Autoplay)
+        {
+            throw new UsageException("--loop needs --autoplay");
         }
         if (o.AutoplayWith != WhatFate.Autoplay.Style.Pointer && !o.Autoplay)
         {

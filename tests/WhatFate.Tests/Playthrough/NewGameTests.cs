@@ -76,4 +76,23 @@ public sealed class NewGameTests
         host.RunFor(1);
         Assert.Equal(["Title"], engine.Scenes.Open.Select(s => s.Name));
     }
+
+    [Fact]
+    public void Autoplay_told_to_loop_plays_the_story_again_from_the_title()
+    {
+        var output = new StringWriter { NewLine = "\n" };
+        GameHost host = GameSetup.Start(GameSetup.Content(null), new GameStart { Autoplay = true, Loop = true, Output = output, Trace = true });
+        host.Engine.Scenes.StartAt(Options.FirstScene);
+        int endings = 0;
+        bool ended = false;
+        host.RunUntil(() =>
+        {
+            bool now = Autoplay.StoryEnded(host.Engine);
+            endings += now && !ended ? 1 : 0;
+            ended = now;
+            return endings == 2;
+        }, 2 * StoryRun.MaxSeconds);
+        Assert.Equal(2, endings);
+        Assert.Equal(2, output.ToString().Split('\n').Count(l => l.EndsWith(" scene load Street", StringComparison.Ordinal)));
+    }
 }
