@@ -21,8 +21,8 @@ public sealed class AuthorTools : IDisposable
     /// <summary>Quiet time after the last change before it is taken in, in seconds.</summary>
     public const double SettleSeconds = 0.25;
 
-    /// <summary>Text units a line of the fault banner holds.</summary>
-    private const int BannerLineLimit = 64;
+    /// <summary>Text units a line of the fault banner holds (its 36 px letters across its width).</summary>
+    private const int BannerLineLimit = 48;
 
     private readonly GameHost _host;
     private readonly ContentLibrary _content;
@@ -134,8 +134,10 @@ public sealed class AuthorTools : IDisposable
             {
                 _tell(fault.ToString());
             }
-            // The banner is narrow: each fault is broken at spaces to its width, the first few shown.
-            _faults = string.Join("\n", faults.Take(2).Select(f => LineLayout.Break(f.ToString(), BannerLineLimit, null)))
+            // The banner is narrow: each fault names its file without the folder (the terminal has
+            // the whole path) and is broken at spaces to the banner's width, the first few shown.
+            _faults = string.Join("\n", faults.Take(2).Select(f => LineLayout.Break(
+                    $"{Path.GetFileName(f.File)}: {f.JsonPath}: {f.Message}", BannerLineLimit, null)))
                 + (faults.Count > 2 ? $"\n… and {faults.Count - 2} more (printed in full)" : "");
             WithOverlay(overlay => overlay.ShowFaults(_faults));
             return;

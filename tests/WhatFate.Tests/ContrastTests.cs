@@ -29,6 +29,9 @@ public sealed class ContrastTests
         ["app_faq_card"] = ["#FFFFFF"],
         ["app_button"] = ["#FFFFFF", "#F1ECFF"],
         ["app_button_accent"] = ["#6A4DEB", "#5B3FD8"],
+        ["menu_card"] = ["#FFFFFF"],
+        ["menu_card_tall"] = ["#FFFFFF"],
+        ["menu_arrow"] = ["#FFFFFF"],
         // The ending's texts stand on the dunes.
         ["bg_ending"] = ["#F4B48A", "#E69A76", "#C98268"],
         // The title's hint stands on the last dune.
@@ -37,14 +40,10 @@ public sealed class ContrastTests
         ["hint_pill"] = ["#1A1430"],
     };
 
-    // The author's overlay is a tool for writers, not the player's text; the menu's cards are
-    // listed here until their pictures' text colours are in the table above.
-    private static readonly HashSet<string> NotYetChecked = ["AuthorOverlay", "Menu"];
-
     public static IEnumerable<object[]> Scenes() =>
         Directory.GetFiles(Path.Combine(GameSetup.FindContent(null), "scenes"), "*.json")
             .Select(Path.GetFileNameWithoutExtension)
-            .Where(n => !n!.StartsWith("Demo", StringComparison.Ordinal) && !NotYetChecked.Contains(n))
+            .Where(n => !n!.StartsWith("Demo", StringComparison.Ordinal))
             .Order(StringComparer.Ordinal)
             .Select(n => new object[] { n! });
 

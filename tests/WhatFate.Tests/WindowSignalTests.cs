@@ -58,6 +58,19 @@ public sealed class WindowSignalTests
         }
     }
 
+    [SkippableFact]
+    public void A_windowed_autoplay_closed_by_a_signal_writes_its_recording()
+    {
+        WindowGame.SkipWithoutDisplay();
+        using var dir = new global::WhatFate.Tests.TempDir();
+        string record = dir.File("taps.txt", "an older recording\n");
+        WindowGame.Result run = WindowGame.Run(["--content", WindowGame.ContentDir, "--scene", "WindowTest", "--autoplay", "--record", record],
+            signal: ("TERM", 4));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.StartsWith("# Taps and presses", File.ReadAllText(record));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.part"));
+    }
+
     private static string Id(Process p) => p.Id.ToString(CultureInfo.InvariantCulture);
 
     private static string Wait(Func<string?> probe, string what)
