@@ -145,7 +145,11 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         Assert.Contains(says, host.Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text.Replace('\n', ' '));
         string aside = Assert.Single(Directory.GetFiles(_dir.Path, "save.json.broken-*"));
         Assert.Equal(text, File.ReadAllText(aside));
-        // A tap on the title does not begin while the choice is offered; New game does.
+        // A tap on the title does not begin while the choice is offered; New game does, and the
+        // title's hint stays away while the title fades out.
+        host.RunUntil(2.6);
+        Assert.Contains(host.Engine.Scenes.Open, s => s.Name == "Title");
+        Assert.False(host.Find("Title/Canvas/TapToBegin")!.ActiveSelf);
         Assert.True(host.RunUntil(() => host.Engine.Scenes.Open.Any(s => s.Name == "Street"), 6));
         Assert.Equal(text, File.ReadAllText(aside));
     }

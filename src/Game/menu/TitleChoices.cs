@@ -68,7 +68,7 @@ public sealed class TitleChoices : Component
         {
             Engine.Log.Write("save: " + read.Problem);
         }
-        _screen.holdForChoice = true;
+        _screen.OfferChoice();
         card.SetActive(true);
         chaptersCard.SetActive(false);
         continueButton.SetActive(read.Save?.Place is not null);
