@@ -1,3 +1,4 @@
+using System.Numerics;
 using WhatFate.Platform;
 
 namespace WhatFate.Game;
@@ -45,13 +46,18 @@ public sealed class SpeechBox : Component
         {
             box.Alpha = Toward(box.Alpha, ours ? 1f : 0f, step);
         }
-        string name = view.active && ours && view.actualLine >= 0 && view.actualLine < view.dialogLines.Count
-            ? view.dialogLines[view.actualLine].name
-            : "";
+        DialogLine? line = view.active && ours && view.actualLine >= 0 && view.actualLine < view.dialogLines.Count
+            ? view.dialogLines[view.actualLine]
+            : null;
+        string name = line?.name ?? "";
         if (nameLabel is not null && name.Length > 0)
         {
             // The three speakers' names are the game's own texts, shown in the player's language.
             nameLabel.Text = GameText.Speaker(name)?.In(Engine) ?? name;
+        }
+        if (nameTag is not null && line is not null && name.Length > 0)
+        {
+            StandOnSpeakersSide(nameTag.SceneObject.Rect, right: !line.leftTalking);
         }
         if (nameTag is not null)
         {
@@ -66,6 +72,23 @@ public sealed class SpeechBox : Component
             figure.Color = ours || !view.active ? Color.White : listenColor;
         }
     }
+
+    /// <summary>
+    /// The tag stands over the speaker's portrait: the left corner of the box for Lea (and
+    /// Aelia when she speaks in the box), the right corner for Steve, mirrored from where scene
+    /// data placed it.
+    /// </summary>
+    private void StandOnSpeakersSide(RectTransform tag, bool right)
+    {
+        _tagInset ??= MathF.Abs(tag.AnchoredPosition.X);
+        float side = right ? 1f : 0f;
+        tag.AnchorMin = new Vector2(side, tag.AnchorMin.Y);
+        tag.AnchorMax = new Vector2(side, tag.AnchorMax.Y);
+        tag.Pivot = new Vector2(side, tag.Pivot.Y);
+        tag.AnchoredPosition = new Vector2(right ? -_tagInset.Value : _tagInset.Value, tag.AnchoredPosition.Y);
+    }
+
+    private float? _tagInset;
 
     private static float Toward(float value, float target, float step) =>
         value < target ? MathF.Min(value + step, target) : MathF.Max(value - step, target);

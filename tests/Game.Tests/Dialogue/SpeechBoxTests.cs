@@ -4,10 +4,10 @@ namespace WhatFate.Game.Tests.Dialogue;
 
 public sealed class SpeechBoxTests
 {
-    private sealed record Seen(float Box, float Tag, string Name, float Waiting, Color Figure);
+    private sealed record Seen(float Box, float Tag, string Name, float Waiting, Color Figure, float TagSide);
 
     [Fact]
-    public void The_box_steps_away_while_Aelia_speaks_names_each_speaker_and_waits_with_dots()
+    public void The_box_steps_away_while_Aelia_speaks_names_each_speaker_on_their_side_and_waits_with_dots()
     {
         var rig = new TalkRig();
         MoodUI mood = rig.Mood();
@@ -15,6 +15,7 @@ public sealed class SpeechBoxTests
         PanelGroup box = rig.Group(boxObject);
         PanelGroup tag = rig.Group(rig.Obj("NameTag", boxObject));
         tag.Alpha = 0;
+        tag.SceneObject.Rect.AnchoredPosition = new System.Numerics.Vector2(48, 4);
         Label name = rig.Lab("Name", tag.SceneObject);
         PanelGroup waiting = rig.Group(rig.Obj("Waiting", boxObject));
         waiting.Alpha = 0;
@@ -38,14 +39,14 @@ public sealed class SpeechBoxTests
         ]);
         var seen = new List<Seen>();
         rig.Frame();
-        seen.Add(new Seen(box.Alpha, tag.Alpha, name.Text, waiting.Alpha, figure.Color));
+        seen.Add(new Seen(box.Alpha, tag.Alpha, name.Text, waiting.Alpha, figure.Color, tag.SceneObject.Rect.AnchorMin.X * 1000 + tag.SceneObject.Rect.AnchoredPosition.X));
         for (int line = 0; line < 3; line++)
         {
             for (int i = 0; i < 60; i++)
             {
                 rig.Frame();
             }
-            seen.Add(new Seen(box.Alpha, tag.Alpha, name.Text, waiting.Alpha, figure.Color));
+            seen.Add(new Seen(box.Alpha, tag.Alpha, name.Text, waiting.Alpha, figure.Color, tag.SceneObject.Rect.AnchorMin.X * 1000 + tag.SceneObject.Rect.AnchoredPosition.X));
             rig.Tap();
             rig.Frame();
         }
@@ -55,6 +56,8 @@ public sealed class SpeechBoxTests
         Assert.Equal([1f, 0f, 1f], seen.Skip(1).Select(s => s.Box));
         Assert.Equal([1f, 0f, 1f], seen.Skip(1).Select(s => s.Tag));
         Assert.Equal(["Lea", "Steve"], new[] { seen[1].Name, seen[3].Name });
+        // The tag stands over the speaker: Lea's on the left corner, Steve's mirrored to the right.
+        Assert.Equal([48f, 1000f - 48f], new[] { seen[1].TagSide, seen[3].TagSide });
         Assert.All(seen.Skip(1), s => Assert.Equal(0f, s.Waiting));
         Assert.NotEqual(Color.White, seen[1].Figure);
         Assert.Equal(Color.White, seen[2].Figure);
