@@ -27,6 +27,7 @@ public sealed partial class GameWindow : IDisposable
     private volatile bool _closeAsked;
     private bool _resized;
     private readonly FrameDiff _diff = new();
+    private Func<DrawItem, RectF?, PixelRect>? _itemBounds;
     private RenderTexture2D _frame, _below;
     private int _belowCount;
     private bool _frameFailed;
@@ -286,7 +287,8 @@ public sealed partial class GameWindow : IDisposable
         {
             _diff.Forget();
         }
-        _diff.Compare(items, clips, new PixelRect(0, 0, w, h), (item, clip) => _renderer.Bounds(item, clip, _box));
+        _itemBounds ??= (item, clip) => _renderer.Bounds(item, clip, _box);
+        _diff.Compare(items, clips, new PixelRect(0, 0, w, h), _itemBounds);
         if (_diff.Rects.Count == 0 && capture is null)
         {
             return; // the window shows this frame already
@@ -300,14 +302,15 @@ public sealed partial class GameWindow : IDisposable
             {
                 // What lies below the first change comes from its own copy; only what is above it is
                 // drawn. All copies come first: a software renderer finishes its drawing before each.
-                foreach (PixelRect r in _diff.Rects)
+                for (int i = 0; i < _diff.Rects.Count; i++)
                 {
-                    Copy(_below.Id, _frame.Id, r, h);
+                    Copy(_below.Id, _frame.Id, _diff.Rects[i], h);
                 }
             }
-            foreach (PixelRect r in _diff.Rects)
+            // Index loops here and below: enumerating an IReadOnlyList allocates, and this runs every drawn frame.
+            for (int i = 0; i < _diff.Rects.Count; i++)
             {
-                _renderer.Draw(items, clips, _box, r, first: below, clear: below == 0, groups: groups, target: _frame);
+                _renderer.Draw(items, clips, _box, _diff.Rects[i], first: below, clear: below == 0, groups: groups, target: _frame);
             }
             Rl.EndTextureMode();
         }
@@ -326,8 +329,9 @@ public sealed partial class GameWindow : IDisposable
     {
         int first = _diff.Whole ? 0 : _diff.FirstChanged;
         // A layer is drawn whole or not at all: the copy ends where the outermost group around the change begins.
-        foreach (DrawGroup g in groups)
+        for (int i = 0; i < groups.Count; i++)
         {
+            DrawGroup g = groups[i];
             if (g.First < first && first < g.End)
             {
                 first = g.First;

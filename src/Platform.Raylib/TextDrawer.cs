@@ -56,27 +56,26 @@ public sealed class TextDrawer : IDisposable
         _fontName = fontPath;
     }
 
-    public void Draw(in DrawItem item, Letterbox box)
+    /// <summary>Where a label's lines go on screen, as both drawing and <see cref="Bounds"/> lay them out.</summary>
+    private readonly record struct Block(Matrix3x2 M, float Sx, float Px, Font Font, int LineCount, float LineStep, float Total, int Column, float Top);
+
+    /// <summary>This drawer, or the serif one for a serif label when a serif font was found.</summary>
+    private TextDrawer For(in DrawItem item) => item.Family == FontFamily.Serif && _serif is { _fontFile: not null } ? _serif : this;
+
+    /// <summary>Lays out a label's block of lines; false when nothing of it can show (no text, or squashed flat).</summary>
+    private bool TryLayout(in DrawItem item, Letterbox box, out Block block)
     {
-        if (item.Family == FontFamily.Serif && _serif is { _fontFile: not null })
-        {
-            _serif.Draw(item, box);
-            return;
-        }
         Matrix3x2 m = item.World * box.ToScreen;
         float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
         if (sx < 1e-4f || sy < 1e-4f || item.Text is null)
         {
-            return;
+            block = default;
+            return false;
         }
         float px = item.FontSize * sy;
-        Font font = FontFor(px);
-        float rotation = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
-        RlColor color = Colors.Straight(item.Color);
         RectF r = item.Local;
-        ReadOnlySpan<char> text = item.Text;
-        int lineCount = text.Count('\n') + 1;
+        int lineCount = item.Text.AsSpan().Count('\n') + 1;
         float lineStep = item.FontSize * (1f + item.LineSpacing);
         float total = item.FontSize * lineCount + item.FontSize * item.LineSpacing * (lineCount - 1);
         int row = (int)item.Align / 3, column = (int)item.Align % 3;
@@ -86,9 +85,29 @@ public sealed class TextDrawer : IDisposable
             1 => r.Y + r.Height / 2f + total / 2f,
             _ => r.Y + total,
         };
+        block = new Block(m, sx, px, FontFor(px), lineCount, lineStep, total, column, top);
+        return true;
+    }
+
+    public void Draw(in DrawItem item, Letterbox box)
+    {
+        TextDrawer drawer = For(item);
+        if (!ReferenceEquals(drawer, this))
+        {
+            drawer.Draw(item, box);
+            return;
+        }
+        if (!TryLayout(item, box, out Block b))
+        {
+            return;
+        }
+        float rotation = MathF.Atan2(b.M.M12, b.M.M11) * 180f / MathF.PI;
+        RlColor color = Colors.Straight(item.Color);
+        RectF r = item.Local;
+        ReadOnlySpan<char> text = item.Text;
         if (item.Backdrop)
         {
-            DrawBackdrop(font, text, px, sx, column, r, top, total, item, m);
+            DrawBackdrop(b.Font, text, b.Px, b.Sx, b.Column, r, b.Top, b.Total, item, b.M);
         }
         for (int i = 0; ; i++)
         {
@@ -96,7 +115,7 @@ public sealed class TextDrawer : IDisposable
             ReadOnlySpan<char> line = end < 0 ? text : text[..end];
             if (line.Length > 0)
             {
-                DrawLine(font, line, px, sx, column, r, top - i * lineStep, m, rotation, color);
+                DrawLine(b.Font, line, b.Px, b.Sx, b.Column, r, b.Top - i * b.LineStep, b.M, rotation, color);
             }
             if (end < 0)
             {
@@ -112,31 +131,21 @@ public sealed class TextDrawer : IDisposable
     /// </summary>
     public PixelRect Bounds(in DrawItem item, Letterbox box)
     {
-        if (item.Family == FontFamily.Serif && _serif is { _fontFile: not null })
+        TextDrawer drawer = For(item);
+        if (!ReferenceEquals(drawer, this))
         {
-            return _serif.Bounds(item, box);
+            return drawer.Bounds(item, box);
         }
-        Matrix3x2 m = item.World * box.ToScreen;
-        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
-        float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
-        if (sx < 1e-4f || sy < 1e-4f || item.Text is null)
+        if (!TryLayout(item, box, out Block b))
         {
             return default;
         }
-        float px = item.FontSize * sy;
-        Font font = FontFor(px);
         RectF r = item.Local;
         ReadOnlySpan<char> text = item.Text;
-        int lineCount = text.Count('\n') + 1;
-        float lineStep = item.FontSize * (1f + item.LineSpacing);
-        float total = item.FontSize * lineCount + item.FontSize * item.LineSpacing * (lineCount - 1);
-        int row = (int)item.Align / 3, column = (int)item.Align % 3;
-        float top = row switch
-        {
-            0 => r.YMax,
-            1 => r.Y + r.Height / 2f + total / 2f,
-            _ => r.Y + total,
-        };
+        Font font = b.Font;
+        float px = b.Px, sx = b.Sx, top = b.Top, total = b.Total, lineStep = b.LineStep;
+        int column = b.Column, lineCount = b.LineCount;
+        Matrix3x2 m = b.M;
         float x0 = float.MaxValue, x1 = float.MinValue;
         for (; ; )
         {

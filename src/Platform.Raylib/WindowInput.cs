@@ -24,7 +24,8 @@ public sealed class WindowInput : IDisposable
         (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
         (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.LeftFaceUp, PadButton.Up),
         (GamepadButton.LeftFaceDown, PadButton.Down), (GamepadButton.LeftFaceLeft, PadButton.Left),
-        (GamepadButton.LeftFaceRight, PadButton.Right),
+        (GamepadButton.LeftFaceRight, PadButton.Right), (GamepadButton.LeftTrigger1, PadButton.PageUp),
+        (GamepadButton.RightTrigger1, PadButton.PageDown),
     ];
 
     /// <summary>Pads are looked for every frame, so one plugged in while the game runs works at once.</summary>

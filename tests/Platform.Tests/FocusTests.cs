@@ -152,30 +152,27 @@ public sealed class FocusTests
     }
 
     [Fact]
-    public void An_overlays_buttons_come_last_and_take_the_ring_by_themselves_only_over_a_paused_world()
+    public void A_focus_last_control_comes_last_and_never_takes_the_ring_by_itself()
     {
-        Scene overlay = _engine.Scenes.OpenNew("Overlay");
-        overlay.RunsWhilePaused = true;
-        SceneObject corner = _engine.CreateObject("Corner", scene: overlay);
-        corner.Rect.AnchorMin = corner.Rect.AnchorMax = Vector2.Zero;
-        corner.Rect.AnchoredPosition = new Vector2(1000, 1850);
-        corner.Rect.SizeDelta = new Vector2(100, 100);
-        _engine.AddComponent<Image>(corner);
-        _engine.AddComponent<Button>(corner);
+        SceneObject corner = Button("Corner", 1000, 1850);
+        _engine.AddComponent<FocusLast>(corner);
         SceneObject own = Button("Own", 540, 1000);
         Frame(i => i.SetKeyDown(Key.Tab));
         Assert.Equal(["Own", "Corner"], Order);
         Assert.Equal("Own", Current);
-        // The story's only button goes (a locked screen): the ring waits rather than take the corner.
+        Frame(i => i.SetKeyDown(Key.Tab));
+        Assert.Equal("Corner", Current);
+        Frame(i => i.SetKeyDown(Key.Tab));
+        Assert.Equal("Own", Current);
+        // The screen's only button goes (a locked screen): the ring waits rather than take the corner.
         own.SetActive(false);
         Frame();
         Assert.Null(Current);
         Frame(i => i.SetKeyDown(Key.Tab));
         Assert.Null(Current);
-        // Over a paused world the overlay has taken over: its button takes the ring by itself.
-        _engine.Paused = true;
+        own.SetActive(true);
         Frame();
-        Assert.Equal("Corner", Current);
+        Assert.Equal("Own", Current);
     }
 
     [Fact]

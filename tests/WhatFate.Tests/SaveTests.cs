@@ -143,9 +143,17 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         Assert.True(host.Find("Menu/TitleCard")!.ActiveSelf);
         Assert.False(host.Find("Menu/TitleCard/Card/Continue")!.ActiveSelf);
         Assert.Contains(says, host.Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text.Replace('\n', ' '));
+        // The card ends a margin below its last button, with no empty band where Chapters would be.
+        RectTransform card = host.Find("Menu/TitleCard/Card")!.Rect, newGame = host.Find("Menu/TitleCard/Card/NewGame")!.Rect;
+        float below = newGame.AnchoredPosition.Y - newGame.SizeDelta.Y / 2 + card.SizeDelta.Y / 2;
+        Assert.InRange(below, 20f, 80f);
         string aside = Assert.Single(Directory.GetFiles(_dir.Path, "save.json.broken-*"));
         Assert.Equal(text, File.ReadAllText(aside));
-        // A tap on the title does not begin while the choice is offered; New game does.
+        // A tap on the title does not begin while the choice is offered; New game does, and the
+        // title's hint stays away while the title fades out.
+        host.RunUntil(2.6);
+        Assert.Contains(host.Engine.Scenes.Open, s => s.Name == "Title");
+        Assert.False(host.Find("Title/Canvas/TapToBegin")!.ActiveSelf);
         Assert.True(host.RunUntil(() => host.Engine.Scenes.Open.Any(s => s.Name == "Street"), 6));
         Assert.Equal(text, File.ReadAllText(aside));
     }

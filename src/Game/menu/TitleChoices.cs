@@ -68,14 +68,50 @@ public sealed class TitleChoices : Component
         {
             Engine.Log.Write("save: " + read.Problem);
         }
-        _screen.holdForChoice = true;
+        _screen.OfferChoice();
         card.SetActive(true);
         chaptersCard.SetActive(false);
         continueButton.SetActive(read.Save?.Place is not null);
         chaptersButton.SetActive(read.Save is { Finished: true });
+        FitCard();
         // The label does not wrap: a long line about a broken save is broken here, at spaces.
         string text = read.Problem ?? (read.Save?.Place is { } p ? "You stopped at: " + progress.TitleOf(p.Key) : "");
         message.Text = LineLayout.Break(text, messageUnits, untilFits: true);
+    }
+
+    private float _cardHeight = -1;
+
+    /// <summary>
+    /// Without the chapters button (a story not yet finished) the small card ends below New
+    /// game: its top stays where it is and its bottom comes up by one button's step, so no empty
+    /// band is left at the foot of the card.
+    /// </summary>
+    private void FitCard()
+    {
+        if (choiceCard is null)
+        {
+            return;
+        }
+        RectTransform rect = choiceCard.Rect;
+        if (_cardHeight < 0)
+        {
+            _cardHeight = rect.SizeDelta.Y;
+        }
+        // The three buttons stand one step apart: Continue, New game, Chapters.
+        float step = chaptersButton.ActiveSelf ? 0f : (continueButton.Rect.AnchoredPosition.Y - chaptersButton.Rect.AnchoredPosition.Y) / 2;
+        float shrink = (_cardHeight - step) - rect.SizeDelta.Y;
+        if (shrink == 0)
+        {
+            return;
+        }
+        // Keeping the top, the centre moves by half the change of height (up when the card
+        // shrinks); the children stand on the centre, so each moves back by as much.
+        rect.SizeDelta += new System.Numerics.Vector2(0, shrink);
+        rect.AnchoredPosition -= new System.Numerics.Vector2(0, shrink / 2);
+        foreach (SceneObject child in choiceCard.Children)
+        {
+            child.Rect.AnchoredPosition += new System.Numerics.Vector2(0, shrink / 2);
+        }
     }
 
     /// <summary>Goes on from the last place reached.</summary>

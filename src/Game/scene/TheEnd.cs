@@ -56,6 +56,9 @@ public sealed class TheEnd : Component
         if (AcceptsTap && !_leaving && Engine.Input.Tap)
         {
             _leaving = true;
+            // The music fades out with the picture (over 1 s), rather than stopping when the
+            // new game puts the kept music away.
+            MusiqueManager.instance?.StopMusic();
             if (cover is null)
             {
                 NewGame.StartOver(Engine);

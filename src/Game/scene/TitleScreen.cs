@@ -26,6 +26,9 @@ public sealed class TitleScreen : Component
     /// </summary>
     public bool holdForChoice;
 
+    /// <summary>The "Tap to begin" hint and its glow, hidden by <see cref="OfferChoice"/>.</summary>
+    public List<SceneObject> hint = new();
+
     /// <summary>True once the game has been asked to begin.</summary>
     public bool Begun => _begun;
 
@@ -34,6 +37,19 @@ public sealed class TitleScreen : Component
         if (Engine.Input.Tap && !holdForChoice)
         {
             Begin();
+        }
+    }
+
+    /// <summary>
+    /// Holds taps for a choice over the title. The hint goes for good: a tap no longer begins,
+    /// and it must not come back from under the choice's card while the title fades out.
+    /// </summary>
+    public void OfferChoice()
+    {
+        holdForChoice = true;
+        foreach (SceneObject o in hint)
+        {
+            o.SetActive(false);
         }
     }
 

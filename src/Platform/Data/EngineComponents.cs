@@ -11,6 +11,7 @@ internal static class EngineComponents
     public static void AddTo(ComponentRegistry registry) => registry
         .Add<AudioSource>()
         .Add<Button>()
+        .Add<FocusLast>()
         .Add<FocusRing>()
         .Add<Image>()
         .Add<Label>()

@@ -9,8 +9,8 @@ public readonly record struct Touch(int Id, TouchPhase Phase, Vector2 Position);
 /// <summary>Keys the game reads. Shift is read as held, for Shift+Tab.</summary>
 public enum Key { Space, Enter, Escape, F11, F12, M, Up, Down, Left, Right, Tab, Shift, H, PageUp, PageDown, F3 }
 
-/// <summary>Gamepad buttons the game reads: A taps and presses, B and Start back out, the D-pad (and the left stick) moves.</summary>
-public enum PadButton { A, B, Start, Up, Down, Left, Right }
+/// <summary>Gamepad buttons the game reads: A taps and presses, B and Start back out, the D-pad (and the left stick) moves, the shoulder buttons page through what scrolls.</summary>
+public enum PadButton { A, B, Start, Up, Down, Left, Right, PageUp, PageDown }
 
 /// <summary>
 /// One frame of input, captured once by the host before the frame runs; positions are in

@@ -7,12 +7,12 @@ namespace WhatFate.Platform;
 /// image and a button or pointer handlers, shown (drawn at half opacity or more, on screen and
 /// smaller than it: a full-screen "tap anywhere" button is left to Space), not covered by
 /// another input target, interactable, and not refused by any active <see cref="IPressGate"/>.
-/// Controls are taken in reading order: rows from the top, each row from the left; those of the
-/// program's overlay scenes (the menu) after the story's own.
+/// Controls are taken in reading order: rows from the top, each row from the left; those marked
+/// <see cref="FocusLast"/> after the others.
 /// <para>
 /// The first navigation key (Tab, Shift+Tab, the arrows, the pad's D-pad) puts the focus on the
 /// first control; later ones move it, wrapping at the ends (see <see cref="FirstOfScreen"/> for
-/// the program's overlays). While no control qualifies (a
+/// <see cref="FocusLast"/> controls). While no control qualifies (a
 /// locked screen) the focus waits unseen, and comes back to the same control, or to the first
 /// one of a new screen, as soon as one does. Enter, Space or the pad's A going down on the
 /// focused control is its pointer going down (and the key is taken out of the frame, so it is
@@ -140,14 +140,14 @@ public sealed class Focus
     }
 
     /// <summary>
-    /// Where the ring lands by itself: the screen's first control of the story. An overlay's
-    /// control (the menu's corner button) is only reached with the keys, unless the overlay has
-    /// taken over (the world is paused under the open menu); on a locked screen the ring waits.
+    /// Where the ring lands by itself: the screen's first control. A <see cref="FocusLast"/>
+    /// control is only reached with the keys; when it is all there is (a locked screen under the
+    /// menu's corner button), the ring waits.
     /// </summary>
     private SceneObject? FirstOfScreen()
     {
         SceneObject first = _controls[0];
-        return first.Scene is not { RunsWhilePaused: true } || _engine.Paused ? first : null;
+        return first.GetComponent<FocusLast>() is null ? first : null;
     }
 
     /// <summary>+1 for the next control, −1 for the previous one, 0 for none.</summary>
@@ -251,18 +251,17 @@ public sealed class Focus
             _found.Sort(start, end - start, LeftFirst);
             start = end;
         }
-        // The program's overlays (the menu's corner button) come after the story's own controls:
-        // a screen's first control is its own. Over an open menu, the menu's are all there are.
+        // Controls marked FocusLast (the menu's corner button) come after the others.
         foreach ((SceneObject obj, _) in _found)
         {
-            if (obj.Scene is not { RunsWhilePaused: true })
+            if (obj.GetComponent<FocusLast>() is null)
             {
                 _controls.Add(obj);
             }
         }
         foreach ((SceneObject obj, _) in _found)
         {
-            if (obj.Scene is { RunsWhilePaused: true })
+            if (obj.GetComponent<FocusLast>() is not null)
             {
                 _controls.Add(obj);
             }

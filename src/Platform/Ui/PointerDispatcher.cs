@@ -33,7 +33,43 @@ internal sealed class PointerDispatcher
         {
             Scroll(input);
         }
+        if (!_engine.Paused && (input.KeyDown(Key.PageUp) || input.KeyDown(Key.PageDown)
+            || input.PadDown(PadButton.PageUp) || input.PadDown(PadButton.PageDown)))
+        {
+            PageScroll(input.KeyDown(Key.PageUp) || input.PadDown(PadButton.PageUp) ? 1 : -1);
+        }
     }
+
+    /// <summary>
+    /// Page Up and Page Down, and a pad's shoulder buttons, scroll what the player is reading
+    /// without a mouse: the scroll view around the focused control, else the topmost one drawn
+    /// that has something to scroll, by nine tenths of its height. Not while the game is
+    /// paused: the menu's own views take those keys themselves.
+    /// </summary>
+    private void PageScroll(int direction)
+    {
+        SceneObject? view = null;
+        for (SceneObject? o = _engine.Focus.Current; o is not null && view is null; o = o.Parent)
+        {
+            view = Scrollable(o);
+        }
+        IReadOnlyList<DrawItem> items = _engine.Layout.Items;
+        for (int i = items.Count - 1; i >= 0 && view is null; i--)
+        {
+            for (SceneObject? o = items[i].Object; o is not null && view is null; o = o.Parent)
+            {
+                view = Scrollable(o);
+            }
+        }
+        if (view?.ScrollView is { Content: { } content } scroll)
+        {
+            float distance = UiLayout.ScrollDistance(view, content);
+            scroll.VerticalPosition += direction * view.LocalRect.Height * 0.9f / distance;
+        }
+    }
+
+    private static SceneObject? Scrollable(SceneObject o) =>
+        o.ScrollView is { Content: { } content } && o.ActiveInHierarchy && UiLayout.ScrollDistance(o, content) > 0 ? o : null;
 
     /// <summary>Pointer up to the pressed object, and its button's press; nothing for an object destroyed since.</summary>
     private void Release(SceneObject pressed, InputFrame input)

@@ -24,6 +24,30 @@ public sealed class AppSceneTests : IDisposable
 
     private const string PastTheGreeting = "4 tap\n5 tap\n6 tap\n7 tap\n8 tap\n9 tap\n10 tap\n11 tap\n";
 
+    [Theory]
+    [InlineData("key PageDown", "key PageUp")]
+    [InlineData("pad PageDown", "pad PageUp")]
+    public void TheHelpTextPagesDownAndUpWithoutAMouse(string down, string up)
+    {
+        string input = PastTheGreeting + "16 click App/Canvas/Base/Buttons/Help\n"
+            + $"20 {down}\n20.5 {(down.StartsWith("key", StringComparison.Ordinal) ? "keyup PageDown" : "padup PageDown")}\n"
+            + $"21 {down}\n21.5 {(down.StartsWith("key", StringComparison.Ordinal) ? "keyup PageDown" : "padup PageDown")}\n"
+            + $"22 {up}\n";
+        GameHost host = Start(input);
+        host.RunUntil(19.5);
+        ScrollView faq = host.Find("App/Canvas/Faq")!.GetComponent<ScrollView>()!;
+        Assert.Equal(1f, faq.VerticalPosition);
+        host.RunUntil(20.2);
+        float oneDown = faq.VerticalPosition;
+        host.RunUntil(21.2);
+        float twoDown = faq.VerticalPosition;
+        host.RunUntil(22.2);
+
+        Assert.InRange(oneDown, 0.01f, 0.99f);
+        Assert.True(twoDown < oneDown, $"{twoDown} after {oneDown}");
+        Assert.True(faq.VerticalPosition > twoDown, $"{faq.VerticalPosition} after going up from {twoDown}");
+    }
+
     [Fact]
     public void AfterStevesQuitTalkTheWindowIsClosedAndTheAppIsNotLeftUnderTheCover()
     {

@@ -53,18 +53,24 @@ public sealed class LargeTextLayoutTests
                 bool aelia = line.TryGetProperty("Aelia", out JsonElement a) && a.GetBoolean();
                 bool left = line.TryGetProperty("leftTalking", out JsonElement l) && l.GetBoolean();
                 int limit = inApp ? boxLimit : aelia && !left ? aeliaLimit : moodLimit;
-                yield return (line.GetProperty("textFR").GetString()!, limit, name);
+                foreach ((string text, string language) in Texts(line.GetProperty("textFR")))
+                {
+                    yield return (text, limit, $"{name} ({language})");
+                }
             }
             foreach (JsonElement c in All(Read(file), e => e.ValueKind == JsonValueKind.Object && e.TryGetProperty("type", out JsonElement t)
                          && t.GetString() is "SubCategory" or "AppGroup"))
             {
                 foreach (string key in new[] { "content", "EndingQuitAelia", "CreditsEndings" })
                 {
-                    if (c.TryGetProperty(key, out JsonElement story) && story.ValueKind == JsonValueKind.String)
+                    if (c.TryGetProperty(key, out JsonElement story))
                     {
-                        foreach (StoryLine s in StoryContent.Cut(story.GetString()!))
+                        foreach ((string text, string language) in Texts(story))
                         {
-                            yield return (s.text, storyLimit, name + " story");
+                            foreach (StoryLine s in StoryContent.Cut(text))
+                            {
+                                yield return (s.text, storyLimit, $"{name} story ({language})");
+                            }
                         }
                     }
                 }
@@ -75,6 +81,39 @@ public sealed class LargeTextLayoutTests
             yield return (closing, storyLimit, "closing passage");
         }
     }
+
+    /// <summary>A text of a scene file: a plain string, or its English and every table's translation when it is keyed.</summary>
+    private static IEnumerable<(string Text, string Language)> Texts(JsonElement value)
+    {
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            yield return (value.GetString()!, "en");
+            yield break;
+        }
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            yield break;
+        }
+        yield return (value.GetProperty("en").GetString()!, "en");
+        string key = value.GetProperty("key").GetString()!;
+        foreach ((string language, Dictionary<string, string> table) in Tables.Value)
+        {
+            if (table.TryGetValue(key, out string? text) && text.Length > 0)
+            {
+                yield return (text, language);
+            }
+        }
+    }
+
+    private static readonly Lazy<List<(string Language, Dictionary<string, string> Table)>> Tables = new(() =>
+    {
+        string dir = Path.Combine(ContentPaths.ContentDir(), "strings");
+        return !Directory.Exists(dir) ? [] : Directory.EnumerateFiles(dir, "*.po").Order(StringComparer.Ordinal)
+            .Where(f => Path.GetFileNameWithoutExtension(f) != "en")
+            .Select(f => (Path.GetFileNameWithoutExtension(f), WhatFate.Platform.Text.PoFile.Parse(File.ReadAllText(f), f)
+                .ToDictionary(e => e.Key, e => e.Text)))
+            .ToList();
+    });
 
     private static JsonElement Read(string file) =>
         JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }).RootElement;
