@@ -128,7 +128,10 @@ public sealed partial class GameWindow : IDisposable
                 if (sceneOpened)
                 {
                     sceneOpened = false;
-                    _pictures.ReleaseLeftBehind();
+                    if (_pictures.ReleaseLeftBehind() > 0)
+                    {
+                        NativeHeap.GiveBack();
+                    }
                 }
                 FollowFullScreen(engine.Host, ref dirty);
                 if (engine.Host.QuitRequested)
