@@ -31,14 +31,8 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
     /// <summary>The whole pixels that a box of reference units (y up), placed by <paramref name="toScreen"/>, touches, with a margin for smoothing.</summary>
     public static PixelRect Around(Matrix3x2 toScreen, RectF r, int margin)
     {
-        Vector2 a = Vector2.Transform(new Vector2(r.X, r.Y), toScreen);
-        Vector2 b = Vector2.Transform(new Vector2(r.XMax, r.Y), toScreen);
-        Vector2 c = Vector2.Transform(new Vector2(r.XMax, r.YMax), toScreen);
-        Vector2 d = Vector2.Transform(new Vector2(r.X, r.YMax), toScreen);
-        float x0 = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
-        float y0 = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
-        float x1 = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
-        float y1 = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        RectF box = UiLayout.Aabb(toScreen, r);
+        float x0 = box.X, y0 = box.Y, x1 = box.XMax, y1 = box.YMax;
         if (!float.IsFinite(x0 + y0 + x1 + y1))
         {
             return new PixelRect(-1_000_000, -1_000_000, 2_000_000, 2_000_000);
