@@ -293,6 +293,8 @@ public sealed partial class GameWindow : IDisposable
         {
             return; // the window shows this frame already
         }
+        // Asked before anything is drawn: how much of the window's back buffer is still the frame on screen.
+        int age = WindowBuffer.Age();
         Rl.BeginDrawing();
         if (_diff.Rects.Count > 0)
         {
@@ -314,10 +316,18 @@ public sealed partial class GameWindow : IDisposable
             }
             Rl.EndTextureMode();
         }
-        Copy(_frame.Id, 0, new PixelRect(0, 0, w, h), h);
+        // The window's back buffer gets the pixels it lacks: where it still holds the last frame
+        // shown, the ones that changed; else all of them.
+        IReadOnlyList<PixelRect> put = _shown.Plan(_diff.Whole ? null : _diff.Rects, age, w, h);
+        for (int i = 0; i < put.Count; i++)
+        {
+            Copy(_frame.Id, 0, put[i], h);
+        }
         capture?.Invoke();
-        Rl.SwapScreenBuffer();
+        WindowBuffer.Show(put, h);
     }
+
+    private readonly ShownFrames _shown = new();
 
     /// <summary>
     /// How many items at the bottom of the list <see cref="_below"/> holds drawn. The copy is made
