@@ -207,8 +207,7 @@ public sealed class DrawListRenderer
             {
                 Rl.UnloadRenderTexture(_layerTextures[d]);
             }
-            RenderTexture2D layer = Rl.LoadRenderTexture(w, h);
-            if (!Rl.IsRenderTextureValid(layer))
+            if (RenderTargets.Load(w, h) is not { } layer)
             {
                 _layersFailed = true;
                 layer = default;

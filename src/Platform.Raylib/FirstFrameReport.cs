@@ -1,22 +1,56 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace WhatFate.Platform.Raylib;
 
 /// <summary>
 /// For the performance script: with WHATFATE_FIRST_FRAME=1 in the environment, the first frame
-/// shown prints "first-frame-ms N": milliseconds from the process start to that frame.
+/// shown prints "first-frame-ms N": milliseconds from the process start to that frame. With
+/// WHATFATE_FIRST_FRAME=phases, each step of the start-up prints "startup PHASE N ms, RSS M MB" too.
+/// The process start time counts in ticks of 10 ms; WHATFATE_T0_NS=$(date +%s%N) on the command
+/// line gives a finer start to count from.
 /// </summary>
 public static class FirstFrameReport
 {
     public const string Variable = "WHATFATE_FIRST_FRAME";
 
+    private static readonly string? Mode = Environment.GetEnvironmentVariable(Variable);
+
     public static void Write()
     {
-        if (Environment.GetEnvironmentVariable(Variable) == "1")
+        if (Mode is "1" or "phases")
         {
-            double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            Console.WriteLine(FormattableString.Invariant($"first-frame-ms {ms:0}"));
+            Console.WriteLine(FormattableString.Invariant($"first-frame-ms {SinceStart():0}"));
             Console.Out.Flush();
         }
+    }
+
+    /// <summary>One step of the start-up reached (printed only with WHATFATE_FIRST_FRAME=phases).</summary>
+    public static void Mark(string phase)
+    {
+        if (Mode == "phases")
+        {
+            long rss = 0;
+            try
+            {
+                string? line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+                rss = line is null ? 0 : long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
+            }
+            catch (IOException)
+            {
+                // No /proc here: the memory stays 0.
+            }
+            Console.WriteLine(FormattableString.Invariant($"startup {phase} {SinceStart():0} ms, RSS {rss} MB, thread {Environment.CurrentManagedThreadId}"));
+        }
+    }
+
+    private static double SinceStart()
+    {
+        string? t0 = Environment.GetEnvironmentVariable("WHATFATE_T0_NS");
+        if (t0 is not null)
+        {
+            return (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds - long.Parse(t0, CultureInfo.InvariantCulture) / 1e6;
+        }
+        return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
 }

@@ -51,12 +51,14 @@ public sealed partial class GameWindow : IDisposable
         // would otherwise block in the window system's event wait until it is restored); the
         // loop itself pauses the game while minimised.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
+        FirstFrameReport.Mark("init-window");
         Rl.InitWindow(settings.Width, settings.Height, WindowSettings.Title);
         if (!Rl.IsWindowReady())
         {
             throw new WindowUnavailableException("cannot open a window here (no usable display or OpenGL)");
         }
         _open = true;
+        FirstFrameReport.Mark("window-open");
         WindowIcon.Set();
         Rl.SetExitKey(KeyboardKey.Null);
         Rl.SetWindowMinSize(135, 240);
@@ -64,6 +66,7 @@ public sealed partial class GameWindow : IDisposable
         TextSetup setup = text.GetAwaiter().GetResult();
         _text = new TextDrawer(setup.FontPath, setup.Codepoints, log, setup.SerifPath);
         _renderer = new DrawListRenderer(_pictures, _text);
+        FirstFrameReport.Mark("text-ready");
     }
 
     /// <summary>Why no window can open here, or null when one can (see <see cref="DisplayProbe"/>).</summary>
@@ -143,7 +146,13 @@ public sealed partial class GameWindow : IDisposable
                 if (dirty || screenshot || engine.VisualVersion != drawnVersion || engine.Input.Any)
                 {
                     // A resize, a new picture or the full screen's toggle draw everything again; else only what moved.
-                    DrawFrame(screenshot ? () => SaveAnnounced(ScreenCapture.NextPath()) : null, whole: dirty || !firstShown);
+                    if (!firstShown)
+                    {
+                        FirstFrameReport.Mark("first-draw");
+                    }
+                    // The first frame goes straight to the window: making the kept frame's texture and
+                    // copying it out cost the first look at the game tens of milliseconds.
+                    DrawFrame(screenshot ? () => SaveAnnounced(ScreenCapture.NextPath()) : null, whole: dirty || !firstShown, straight: !firstShown);
                     dirty = false;
                     drawnVersion = engine.VisualVersion;
                     if (!firstShown)
@@ -152,6 +161,10 @@ public sealed partial class GameWindow : IDisposable
                         FirstFrameReport.Write();
                         _audio?.Open();
                     }
+                }
+                if (firstShown && liveInput)
+                {
+                    _input.OpenClickReader();
                 }
                 // The wait for the next frame polls the window's events every few milliseconds: Raylib
                 // sees only the button's state at each poll, so a quick click (a touchpad tap, a
@@ -268,19 +281,20 @@ public sealed partial class GameWindow : IDisposable
     /// logo, a line being typed); the window gets a copy of it. With <paramref name="whole"/>
     /// everything is drawn. Where no such texture can be had, everything is drawn every time.
     /// </summary>
-    private void DrawFrame(Action? capture, bool whole)
+    private void DrawFrame(Action? capture, bool whole, bool straight = false)
     {
         IReadOnlyList<DrawItem> items = _engine!.Layout.Items;
         IReadOnlyList<RectF> clips = _engine.Layout.Clips;
         int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
         IReadOnlyList<DrawGroup> groups = _engine.Layout.Groups;
-        if (!KeepFrame(w, h))
+        if (straight || !KeepFrame(w, h))
         {
             Rl.BeginDrawing();
             _renderer.Draw(items, clips, _box, groups: groups);
             Rlgl.DrawRenderBatchActive();
             capture?.Invoke();
             Rl.SwapScreenBuffer();
+            _diff.Forget(); // the kept frame holds none of this: the next frame draws everything
             return;
         }
         if (whole)
@@ -424,8 +438,7 @@ public sealed partial class GameWindow : IDisposable
             Rl.UnloadRenderTexture(texture);
             texture = default;
         }
-        RenderTexture2D made = Rl.LoadRenderTexture(w, h);
-        if (!Rl.IsRenderTextureValid(made))
+        if (RenderTargets.Load(w, h) is not { } made)
         {
             return false;
         }

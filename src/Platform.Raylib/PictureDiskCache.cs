@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using System.Text.RegularExpressions;
 using WhatFate.Platform.Files;
@@ -26,11 +26,14 @@ public sealed partial class PictureDiskCache
     public const string Variable = "WHATFATE_CACHE_DIR";
 
     /// <summary>Part of every key: changes whenever what is kept changes, so old files are never misread.</summary>
-    private const string KeyVersion = "premultiplied-rgba-2";
+    private const string KeyVersion = "premultiplied-rgba-3";
 
-    private static ReadOnlySpan<byte> Magic => "WFPIX02\n"u8;
+    private static ReadOnlySpan<byte> Magic => "WFPIX03\n"u8;
 
-    private const int HashBytes = 32;
+    // 128-bit XXH3: entries are checked against a torn or damaged file, not an attacker (the
+    // folder is the player's own), and a cryptographic hash would load the system's TLS library
+    // into every start.
+    private const int HashBytes = 16;
     private const int HeaderBytes = 8 + HashBytes + 12 + HashBytes;
     private const uint FormatPremultipliedRgba = 1;
 
@@ -100,8 +103,7 @@ public sealed partial class PictureDiskCache
         {
             return null;
         }
-        byte[]? bytes = SafeFile.TryReadAllBytes(file, MaxEntryBytes, out _);
-        if (bytes is null || Decode(bytes, key.Hash) is not { } picture)
+        if (ReadEntry(file, key.Hash) is not { } picture)
         {
             Remove(file);
             return null;
@@ -109,33 +111,66 @@ public sealed partial class PictureDiskCache
         return picture;
     }
 
-    /// <summary>The picture of an entry's bytes when they are whole and for this key; null otherwise.</summary>
-    private static RasterPicture? Decode(byte[] bytes, byte[] keyHash)
+    /// <summary>
+    /// The picture of an entry when it is whole and for this key; null otherwise. The pixels are
+    /// read straight into the native block the texture is made from: a picture passes through
+    /// memory once, not three times.
+    /// </summary>
+    private static unsafe RasterPicture? ReadEntry(string file, byte[] keyHash)
     {
-        ReadOnlySpan<byte> b = bytes;
-        if (b.Length < HeaderBytes || !b[..8].SequenceEqual(Magic) || !b.Slice(8, HashBytes).SequenceEqual(keyHash))
+        if (!SafeFile.Check(file, MaxEntryBytes, out long length, out _))
+        {
+            return null;
+        }
+        void* native = null;
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (stream.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes
+                || Header(header, keyHash) is not { } size2d || length != HeaderBytes + 4L * size2d.W * size2d.H)
+            {
+                return null;
+            }
+            (int w, int h) = size2d;
+            int size = 4 * w * h;
+            native = NativeMemory.Alloc((nuint)size);
+            var pixels = new Span<byte>(native, size);
+            if (stream.ReadAtLeast(pixels, size, throwOnEndOfStream: false) != size
+                || !XxHash128.Hash(pixels).AsSpan().SequenceEqual(header.Slice(8 + HashBytes + 12, HashBytes)))
+            {
+                NativeMemory.Free(native);
+                return null;
+            }
+            nint kept = (nint)native;
+            native = null;
+            return new RasterPicture(w, h, kept, () => NativeMemory.Free((void*)kept));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (native != null)
+            {
+                NativeMemory.Free(native);
+            }
+            return null;
+        }
+    }
+
+    /// <summary>The width and height an entry's header gives, when it is of this format and key; null otherwise.</summary>
+    private static (int W, int H)? Header(ReadOnlySpan<byte> b, byte[] keyHash)
+    {
+        if (!b[..8].SequenceEqual(Magic) || !b.Slice(8, HashBytes).SequenceEqual(keyHash))
         {
             return null;
         }
         int at = 8 + HashBytes;
         uint w = BinaryPrimitives.ReadUInt32LittleEndian(b[at..]), h = BinaryPrimitives.ReadUInt32LittleEndian(b[(at + 4)..]);
         uint format = BinaryPrimitives.ReadUInt32LittleEndian(b[(at + 8)..]);
-        if (format != FormatPremultipliedRgba || w == 0 || h == 0 || w > PictureRaster.MaxSide || h > PictureRaster.MaxSide
-            || b.Length != HeaderBytes + 4L * w * h)
+        if (format != FormatPremultipliedRgba || w == 0 || h == 0 || w > PictureRaster.MaxSide || h > PictureRaster.MaxSide)
         {
             return null;
         }
-        ReadOnlySpan<byte> pixels = b[HeaderBytes..];
-        if (!SHA256.HashData(pixels).AsSpan().SequenceEqual(b.Slice(at + 12, HashBytes)))
-        {
-            return null;
-        }
-        unsafe
-        {
-            void* native = NativeMemory.Alloc((nuint)pixels.Length);
-            pixels.CopyTo(new Span<byte>(native, pixels.Length));
-            return new RasterPicture((int)w, (int)h, (nint)native, () => NativeMemory.Free(native));
-        }
+        return ((int)w, (int)h);
     }
 
     public void Write(string path, float scale, RasterPicture picture)
@@ -156,7 +191,7 @@ public sealed partial class PictureDiskCache
         BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(at), (uint)picture.Width);
         BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(at + 4), (uint)picture.Height);
         BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(at + 8), FormatPremultipliedRgba);
-        SHA256.HashData(bytes.AsSpan(HeaderBytes)).CopyTo(bytes, at + 12);
+        XxHash128.Hash(bytes.AsSpan(HeaderBytes)).CopyTo(bytes, at + 12);
         if (AtomicFile.TryWrite(key.File, bytes) is { } error)
         {
             if (Interlocked.Exchange(ref _noted, 1) == 0)
@@ -180,8 +215,8 @@ public sealed partial class PictureDiskCache
         {
             return null;
         }
-        string key = FormattableString.Invariant($"{KeyVersion}|{Convert.ToHexString(SHA256.HashData(source))}|{scale:0.0000}");
-        byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes(key));
+        string key = FormattableString.Invariant($"{KeyVersion}|{Convert.ToHexString(XxHash128.Hash(source))}|{scale:0.0000}");
+        byte[] hash = XxHash128.Hash(Encoding.UTF8.GetBytes(key));
         string name = Path.GetFileNameWithoutExtension(path) + "-" + Convert.ToHexString(hash)[..24].ToLowerInvariant() + ".pix";
         return (Path.Combine(_dir, name), hash);
     }

@@ -10,5 +10,9 @@ public sealed record TextSetup(string? FontPath, int[] Codepoints)
 
     /// <summary>Finds the font and scans the scenes' characters; slow parts, so run it beside the window opening.</summary>
     public static Task<TextSetup> FindAsync(string? givenFont, string scenesDir) => Task.Run(() =>
-        new TextSetup(givenFont ?? FontFinder.Find(), ContentCodepoints.Collect(scenesDir)) { SerifPath = FontFinder.FindSerif() });
+    {
+        var setup = new TextSetup(givenFont ?? FontFinder.Find(), ContentCodepoints.Collect(scenesDir)) { SerifPath = FontFinder.FindSerif() };
+        FirstFrameReport.Mark("fonts-found");
+        return setup;
+    });
 }

@@ -36,7 +36,10 @@ public sealed class WindowInput : IDisposable
     private readonly TouchTracker _touches = new();
     private readonly List<(int, Vector2)> _points = new();
     private readonly ButtonEdges _primary = new();
-    private X11Clicks? _x11 = X11Clicks.TryOpen();
+    // Opened once the first frame is shown (a second display connection costs the start-up tens
+    // of milliseconds); until then Raylib's view of the button serves.
+    private X11Clicks? _x11;
+    private bool _x11Tried;
     private bool _x11Heard;
     private int _x11Missed;
     private float _wheel;
@@ -89,6 +92,21 @@ public sealed class WindowInput : IDisposable
                 _padReleased[pad, i] |= Rl.IsGamepadButtonReleased(pad, PadButtons[i].Raylib);
             }
         }
+    }
+
+    /// <summary>
+    /// Starts reading the X server's record of the button, when there is one to be had. Waits for
+    /// a moment with the button up and no click pending, so no press is counted by one view and
+    /// its release by the other.
+    /// </summary>
+    public void OpenClickReader()
+    {
+        if (_x11Tried || _primary.Pending > 0 || Rl.IsMouseButtonDown(MouseButton.Left))
+        {
+            return;
+        }
+        _x11Tried = true;
+        _x11 = X11Clicks.TryOpen();
     }
 
     /// <summary>The X server's record of the button is read (on X): no click is lost between two polls.</summary>

@@ -14,6 +14,8 @@ public static class WindowedRun
 {
     public static int Run(Options options, ContentLibrary content)
     {
+        FirstFrameReport.Mark("windowed-run");
+        NativeHeap.Tune();
         string? missing = GameWindow.DisplayProblem();
         if (missing is not null)
         {
@@ -53,6 +55,7 @@ public static class WindowedRun
         using (window)
         {
             (GameHost host, SceneLoad first) = game.GetAwaiter().GetResult();
+            FirstFrameReport.Mark("game-ready");
             if (first.Failed)
             {
                 // Its faults are in the log already; there is nothing to show.
@@ -147,6 +150,7 @@ public static class WindowedRun
             host.Engine.Input.Clear();
             host.LiveFrame(0);
         }
+        FirstFrameReport.Mark("prepared");
         pictures.RequestAll(host.Engine.Layout.Items);
         return (host, first);
     }
