@@ -295,6 +295,7 @@ public sealed partial class GameWindow : IDisposable
             capture?.Invoke();
             Rl.SwapScreenBuffer();
             _diff.Forget(); // the kept frame holds none of this: the next frame draws everything
+            _shown.Forget(); // nor does the window's back buffer hold a frame known here
             return;
         }
         if (whole)

@@ -62,6 +62,9 @@ public sealed class ShownFrames
         return _put;
     }
 
+    /// <summary>A frame was shown some other way: the next plan puts everything.</summary>
+    public void Forget() => _known = 0;
+
     private void AddAll(IReadOnlyList<PixelRect> rects, PixelRect screen)
     {
         for (int i = 0; i < rects.Count; i++)
