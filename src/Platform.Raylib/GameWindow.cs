@@ -88,7 +88,7 @@ public sealed partial class GameWindow : IDisposable
         double frameSeconds = 1.0 / (rate is >= 24 and <= 500 ? rate : WindowSettings.FallbackRate);
         double last = 0, resizedAt = -1;
         long drawnVersion = long.MinValue;
-        bool dirty = true, firstShown = false, sceneOpened = false;
+        bool dirty = true, firstShown = false, sceneOpened = false, settled = false;
         void OnOpened(Scene _) => sceneOpened = true;
         engine.Scenes.Opened += OnOpened;
         FrameSampler? sampler = FrameSampler.FromEnvironment();
@@ -165,6 +165,15 @@ public sealed partial class GameWindow : IDisposable
                 if (firstShown && liveInput)
                 {
                     _input.OpenClickReader();
+                }
+                if (firstShown && !settled && !_pictures.Pending)
+                {
+                    // The start-up's garbage (every scene file read, the pictures' file buffers) is
+                    // dead once the first scene is drawn with its pictures: it goes back to the
+                    // system now, before the frames' own memory settles on top of it.
+                    settled = true;
+                    GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                    NativeHeap.GiveBack();
                 }
                 // The wait for the next frame polls the window's events every few milliseconds: Raylib
                 // sees only the button's state at each poll, so a quick click (a touchpad tap, a
