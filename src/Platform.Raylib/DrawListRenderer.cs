@@ -246,6 +246,24 @@ public sealed class DrawListRenderer
         Rlgl.SetTexture(0);
     }
 
+    /// <summary>
+    /// Puts the pixels <paramref name="r"/> of a render texture of the target's size, unchanged,
+    /// at the same place of the current target: a quad of whole pixels read 1:1 (the texture's
+    /// nearest-pixel sampling) that replaces what is there. Part of the pass being drawn, which
+    /// a copy between framebuffers would end.
+    /// </summary>
+    public static void CopyPixels(RenderTexture2D from, PixelRect r)
+    {
+        if (r.IsEmpty)
+        {
+            return;
+        }
+        Rlgl.SetBlendFactors(One, Zero, FuncAdd);
+        Rl.BeginBlendMode(BlendMode.Custom);
+        LayerQuad(from, r, RlColor.White);
+        Rl.EndBlendMode();
+    }
+
     /// <summary>Gives back the layers' textures (window thread, before the window closes).</summary>
     public void ReleaseLayers()
     {
@@ -348,7 +366,7 @@ public sealed class DrawListRenderer
         }
     }
 
-    private const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
+    private const int Zero = 0, One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
 
     /// <summary>Everything is clipped to the letterboxed screen, and clipped items to their scroll view too.</summary>
     private void SetClip(int clip, IReadOnlyList<RectF> clips, Letterbox box)

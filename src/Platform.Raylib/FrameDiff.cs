@@ -46,8 +46,8 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 /// <summary>
 /// What changed on screen between the draw list last drawn and this one: the index of the first
 /// item that changed (everything below it is as it was) and a few rectangles of pixels to draw
-/// again, the places changed items left and the places they went. A list whose items are not the
-/// same objects in the same order (something appeared or went) changed everywhere. Colours count
+/// again, the places changed items left and the places they went, and those of items that came
+/// or went (matched by their object, in draw order). Colours count
 /// as changed only when the bytes drawn change. Keeps a copy of the list it last saw. Window
 /// thread only.
 /// </summary>
@@ -82,28 +82,43 @@ public sealed class FrameDiff
         _rects.Clear();
         Whole = false;
         FirstChanged = items.Count;
-        if (!_known || items.Count != _items.Count)
+        if (!_known)
         {
             Everything(screen);
         }
         else
         {
-            for (int i = 0; i < items.Count; i++)
+            // Both lists keep their draw order: walking them side by side, an item of the old list
+            // not found a little further on in the new one went, and new items met before the next
+            // old one came; either changes the pixels it covers.
+            int i = 0, j = 0;
+            while (i < _items.Count || j < items.Count)
             {
-                DrawItem was = _items[i], now = items[i];
-                RectF? wasClip = ClipOf(was, _clips), nowClip = ClipOf(now, clips);
-                if (Same(was, now) && wasClip == nowClip)
+                if (i < _items.Count && j < items.Count && SameThing(_items[i], items[j]))
                 {
+                    DrawItem was = _items[i], now = items[j];
+                    RectF? wasClip = ClipOf(was, _clips), nowClip = ClipOf(now, clips);
+                    if (!Same(was, now) || wasClip != nowClip)
+                    {
+                        Changed(j, bounds(was, wasClip), screen);
+                        Changed(j, bounds(now, nowClip), screen);
+                    }
+                    i++;
+                    j++;
                     continue;
                 }
-                if (!ReferenceEquals(was.Object, now.Object) || was.Kind != now.Kind)
+                int found = i < _items.Count ? Find(_items[i], items, j) : -1;
+                if (found < 0 && i < _items.Count)
                 {
-                    Everything(screen);
-                    break;
+                    Changed(j, bounds(_items[i], ClipOf(_items[i], _clips)), screen);
+                    i++;
+                    continue;
                 }
-                FirstChanged = Math.Min(FirstChanged, i);
-                Add(bounds(was, wasClip).Intersect(screen));
-                Add(bounds(now, nowClip).Intersect(screen));
+                int until = found < 0 ? items.Count : found;
+                for (; j < until; j++)
+                {
+                    Changed(j, bounds(items[j], ClipOf(items[j], clips)), screen);
+                }
             }
         }
         _items.Clear();
@@ -117,6 +132,32 @@ public sealed class FrameDiff
             _clips.Add(clips[i]);
         }
         _known = true;
+    }
+
+    /// <summary>How far on in the new list an item of the old one is looked for before it counts as gone.</summary>
+    private const int LookAhead = 64;
+
+    private static int Find(in DrawItem item, IReadOnlyList<DrawItem> items, int from)
+    {
+        int end = Math.Min(items.Count, from + LookAhead);
+        for (int k = from; k < end; k++)
+        {
+            if (SameThing(item, items[k]))
+            {
+                return k;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>The same object's picture or text, whatever it looks like now.</summary>
+    private static bool SameThing(in DrawItem a, in DrawItem b) => ReferenceEquals(a.Object, b.Object) && a.Kind == b.Kind;
+
+    /// <summary>The pixels <paramref name="r"/> changed, by the item at <paramref name="index"/> of the new list.</summary>
+    private void Changed(int index, PixelRect r, PixelRect screen)
+    {
+        FirstChanged = Math.Min(FirstChanged, index);
+        Add(r.Intersect(screen));
     }
 
     private void Everything(PixelRect screen)

@@ -304,6 +304,7 @@ public sealed partial class GameWindow : IDisposable
             capture?.Invoke();
             Rl.SwapScreenBuffer();
             _diff.Forget(); // the kept frame holds none of this: the next frame draws everything
+            _shown.Forget(); // nor does the window's back buffer hold a frame known here
             return;
         }
         if (whole)
@@ -316,6 +317,8 @@ public sealed partial class GameWindow : IDisposable
         {
             return; // the window shows this frame already
         }
+        // Asked before anything is drawn: how much of the window's back buffer is still the frame on screen.
+        int age = WindowBuffer.Age();
         Rl.BeginDrawing();
         if (_diff.Rects.Count > 0)
         {
@@ -337,10 +340,18 @@ public sealed partial class GameWindow : IDisposable
             }
             Rl.EndTextureMode();
         }
-        Copy(_frame.Id, 0, new PixelRect(0, 0, w, h), h);
+        // The window's back buffer gets the pixels it lacks: where it still holds the last frame
+        // shown, the ones that changed; else all of them.
+        IReadOnlyList<PixelRect> put = _shown.Plan(_diff.Whole ? null : _diff.Rects, age, w, h);
+        for (int i = 0; i < put.Count; i++)
+        {
+            Copy(_frame.Id, 0, put[i], h);
+        }
         capture?.Invoke();
-        Rl.SwapScreenBuffer();
+        WindowBuffer.Show(put, h);
     }
+
+    private readonly ShownFrames _shown = new();
 
     /// <summary>
     /// How many items at the bottom of the list <see cref="_below"/> holds drawn. The copy is made

@@ -128,10 +128,18 @@ public sealed class WindowMathTests
         // A move to an overlapping place is one rectangle.
         Compare(Box(sky, 0, 0), Box(logo, 100, 100, alpha: 0.5f), Box(label, 850, 1500));
         Assert.Equal([new PixelRect(800, 320, 150, 100)], diff.Rects);
-        // Something appears: everything is drawn again.
+        // Something goes: the place it left; something comes: the place it came to.
         Compare(Box(sky, 0, 0), Box(logo, 100, 100, alpha: 0.5f));
-        Assert.True(diff.Whole);
-        Assert.Equal([screen], diff.Rects);
+        Assert.False(diff.Whole);
+        Assert.Equal([new PixelRect(850, 320, 100, 100)], diff.Rects);
+        Assert.Equal(2, diff.FirstChanged);
+        Compare(Box(sky, 0, 0), Box(logo, 100, 100, alpha: 0.5f), Box(label, 850, 1500));
+        Assert.Equal([new PixelRect(850, 320, 100, 100)], diff.Rects);
+        Assert.Equal(2, diff.FirstChanged);
+        // Two swap places in the draw order: what moved in it is drawn again where it is, the first change counted in the new list.
+        Compare(Box(logo, 100, 100, alpha: 0.5f), Box(sky, 0, 0), Box(label, 850, 1500));
+        Assert.Equal([new PixelRect(100, 1720, 100, 100)], diff.Rects);
+        Assert.Equal(0, diff.FirstChanged);
         // Many small changes end in at most a few rectangles that hold them all.
         SceneObject[] dots = Enumerable.Range(0, 10).Select(i => engine.CreateObject("Dot" + i)).ToArray();
         Compare(dots.Select((d, i) => Box(d, i * 100, i * 150)).ToArray());
@@ -142,6 +150,36 @@ public sealed class WindowMathTests
         diff.Forget();
         Compare(dots.Select((d, i) => Box(d, i * 100, i * 150, alpha: 0.5f)).ToArray());
         Assert.True(diff.Whole);
+    }
+
+    [Fact]
+    public void The_back_buffer_gets_the_changes_it_has_not_seen_and_everything_where_its_age_is_unknown()
+    {
+        var shown = new ShownFrames();
+        PixelRect a = new(0, 0, 10, 10), b = new(20, 0, 10, 10), c = new(40, 0, 10, 10), screen = new(0, 0, 100, 200), wide = new(0, 0, 120, 200);
+        // (changes of this frame, null for everything; the back buffer's age; the window's size; what is put there)
+        (PixelRect[]? Changed, int Age, int W, int H, PixelRect[] Put)[] frames =
+        [
+            ([a], 1, 100, 200, [screen]),          // the first frame: what the buffer holds was not drawn here
+            ([a], 1, 100, 200, [a]),
+            ([b], 2, 100, 200, [b, a]),            // two frames old: this frame's changes and the last one's
+            ([c], 3, 100, 200, [c, b, a]),
+            ([a], 0, 100, 200, [screen]),          // age unknown
+            (null, 1, 100, 200, [screen]),         // everything changed
+            ([b], 2, 100, 200, [screen]),          // the frame in between changed everything
+            ([c], 1, 100, 200, [c]),
+            ([a, new(95, 195, 10, 10)], 1, 100, 200, [a, new(95, 195, 5, 5)]), // kept inside the window
+            ([a], 9, 100, 200, [screen]),          // older than remembered
+            ([a], 1, 120, 200, [wide]),            // resized
+            ([b], 2, 120, 200, [wide]),            // the frame before was another size
+            ([c], 1, 120, 200, [c]),
+            ([], 1, 120, 200, []),                 // nothing changed (a screenshot of a still screen)
+            ([a], 2, 120, 200, [a]),
+        ];
+        foreach ((PixelRect[]? changed, int age, int w, int h, PixelRect[] put) in frames)
+        {
+            Assert.Equal(put, shown.Plan(changed, age, w, h));
+        }
     }
 
     [Fact]
