@@ -5,9 +5,11 @@
 #   (breathing logo and "Tap to begin") and of a typing line (Street played by --autoplay,
 #   which taps as soon as a line is shown, so a line is always being typed); and the bare
 #   window's CPU, which redraws its line of text 60 times a second.
+# Rows: the bare window (JIT), the game's Release build run by dotnet (JIT), and the release a
+# player downloads when there is one (dist/whatfate-*-linux-x64/whatfate, from tools/publish.sh
+# linux-x64; GAME_BIN=PATH names another program; GAME_BIN=none leaves the row out).
 # Usage: tools/perf.sh [SCENE]   (default Street; RUNS=5; GAME_ARGS="--content DIR" passes
-#   more arguments to the game; GAME_BIN=dist/.../whatfate measures that program, a release,
-#   instead of the Release build run by dotnet)
+#   more arguments to the game)
 # Without a DISPLAY it starts its own Xvfb. Linux only (reads /proc).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -19,11 +21,9 @@ echo "building (Release)..."
 dotnet build src/WhatFate -c Release -nologo -v q >/dev/null
 dotnet build tools/BareWindow -c Release -nologo -v q >/dev/null
 read -r -a extra <<<"${GAME_ARGS:-}"
-program=(dotnet src/WhatFate/bin/Release/net10.0/whatfate.dll)
-[ -z "${GAME_BIN:-}" ] || program=("$GAME_BIN")
-game=("${program[@]}" --scene "$scene" "${extra[@]}")
-title=("${program[@]}" --scene Title "${extra[@]}")
-typing=("${program[@]}" --scene Street --autoplay "${extra[@]}")
+jit=(dotnet src/WhatFate/bin/Release/net10.0/whatfate.dll)
+release=${GAME_BIN:-$(ls -d dist/whatfate-*-linux-x64/whatfate 2>/dev/null | sort | tail -1 || true)}
+[ "$release" != none ] || release=
 bare=(dotnet tools/BareWindow/bin/Release/net10.0/barewindow.dll)
 
 xvfb_pid=
@@ -87,21 +87,40 @@ cpu() {
 
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN {printf "%.2f", a / b}'; }
 
+# One row of figures for a program: "MS MB STILL TITLE TYPING" (the bare window's three CPU
+# figures are all its one redrawn line).
+measure() {
+  local name=$1; shift
+  local ms mb still_cpu title_cpu typing_cpu
+  ms=$(first_frame "$name" "$@" --scene "$scene" "${extra[@]}")
+  read -r still_cpu mb < <(cpu "$name-still" 10 "$@" --scene "$scene" "${extra[@]}")
+  read -r title_cpu _ < <(cpu "$name-title" 2 "$@" --scene Title "${extra[@]}")
+  read -r typing_cpu _ < <(cpu "$name-typing" 4 "$@" --scene Street --autoplay "${extra[@]}")
+  echo "$ms $mb $still_cpu $title_cpu $typing_cpu"
+}
+
 echo "measuring (scene $scene, $runs launches each, ${still} s of CPU per screen)..."
-game_ms=$(first_frame game "${game[@]}")
 bare_ms=$(first_frame bare "${bare[@]}")
-read -r still_cpu game_mb < <(cpu still 10 "${game[@]}")
-read -r title_cpu _ < <(cpu title 2 "${title[@]}")
-read -r typing_cpu _ < <(cpu typing 4 "${typing[@]}")
 read -r bare_cpu bare_mb < <(cpu bare 2 "${bare[@]}")
+rows=()
+read -r -a jit_row < <(measure jit "${jit[@]}")
+rows+=("the game, JIT (Release build, dotnet)|${jit_row[*]}")
+if [ -n "$release" ]; then
+  read -r -a rel_row < <(measure release "$release")
+  rows+=("the game, release ($release)|${rel_row[*]}")
+fi
 rm -rf "$tmp"
 
-printf '\n%-34s %12s %12s %8s\n' "" "game" "bare window" "ratio"
-printf '%-34s %9s ms %9s ms %8s\n' "launch to first frame" "$game_ms" "$bare_ms" "$(ratio "$game_ms" "$bare_ms")"
-printf '%-34s %9s MB %9s MB %8s\n' "peak memory" "$game_mb" "$bare_mb" "$(ratio "$game_mb" "$bare_mb")"
-printf '%-34s %10s %% %10s %%\n' "CPU, still screen ($scene)" "$still_cpu" "$bare_cpu"
-printf '%-34s %10s %% %10s %% %8s\n' "CPU, title (logo breathing)" "$title_cpu" "$bare_cpu" "$(ratio "$title_cpu" "$bare_cpu")"
-printf '%-34s %10s %% %10s %% %8s\n' "CPU, typing line (Street, autoplay)" "$typing_cpu" "$bare_cpu" "$(ratio "$typing_cpu" "$bare_cpu")"
+printf '\n| | first frame | peak memory | CPU, still screen (%s) | CPU, title | CPU, typing line |\n' "$scene"
+printf '|---|---:|---:|---:|---:|---:|\n'
+printf '| bare Raylib-cs window, JIT | %s ms | %s MB | %s %% (redraws at 60 fps) | | |\n' "$bare_ms" "$bare_mb" "$bare_cpu"
+for row in "${rows[@]}"; do
+  label=${row%%|*}
+  read -r ms mb still_cpu title_cpu typing_cpu <<<"${row#*|}"
+  printf '| %s | %s ms (%sx) | %s MB (%sx) | %s %% | %s %% (%sx) | %s %% (%sx) |\n' "$label" \
+    "$ms" "$(ratio "$ms" "$bare_ms")" "$mb" "$(ratio "$mb" "$bare_mb")" "$still_cpu" \
+    "$title_cpu" "$(ratio "$title_cpu" "$bare_cpu")" "$typing_cpu" "$(ratio "$typing_cpu" "$bare_cpu")"
+done
 echo
-echo "goals: first frame and memory within 1.0 x the bare window (release build); a screen where only a"
-echo "small part moves within 1.2 x the bare window's CPU; a still screen under 1 % of a core"
+echo "goals for the release: first frame and peak memory at most 1.0x the bare window; a screen where only"
+echo "a small part moves (the title, a typing line) at most 1.2x the bare window's CPU; a still screen under 1 % of a core"

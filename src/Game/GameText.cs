@@ -54,6 +54,11 @@ public static class GameText
     public static readonly GameTextEntry QuitGame = new("menu.ask.quit", "Quit the game?", "MenuOverlay.confirmQuestion", null,
         "The menu asks before it closes the game.");
 
+    public static readonly GameTextEntry StoppedAt = new("title.stoppedAt", "You stopped at:", "TitleChoices.message", null,
+        "On the title, before the name of the chapter a saved game goes on from (\"You stopped at: The pharmacy\").");
+    public static readonly GameTextEntry StoryTold = new("title.storyTold", "The story has been told to its end.", "TitleChoices.message", null,
+        "On the title once the story has been finished; New game and Chapters stand below it.");
+
     /// <summary>A speaker's name as conversation lines give it ("Lea"), or null for another.</summary>
     public static GameTextEntry? Speaker(string name) => name switch
     {
@@ -80,7 +85,7 @@ public static class GameText
     [
         WhatFate, DoYouSeek, PeopleNearby, ChooseTheirFate, How, HoldToTravel, Special,
         Painkillers, Splint, NextMorning, Cans, PortableStove, Closing,
-        SpeakerLea, SpeakerSteve, SpeakerAelia, ReturnToTitle, QuitGame,
+        SpeakerLea, SpeakerSteve, SpeakerAelia, ReturnToTitle, QuitGame, StoppedAt, StoryTold,
         .. Preferences.All.SelectMany(p => new[] { NameOf(p) }.Concat(p.Choices.Select(c => ChoiceOf(p, c)).OfType<GameTextEntry>()))
             .DistinctBy(e => e.Key),
     ];

@@ -53,9 +53,9 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         host.Engine.Scenes.Open.SelectMany(s => s.Roots).Select(r => r.GetComponentInChildren<T>()).First(c => c is not null)!;
 
     /// <summary>A new run from the title, as a player's would be, with this save file and input.</summary>
-    private static GameHost Start(string? save, string input)
+    private static GameHost Start(string? save, string input, string language = "en")
     {
-        GameHost host = GameSetup.Start(GameSetup.Content(null), new GameStart { Script = InputScript.Parse(input), CatchComponentErrors = false });
+        GameHost host = GameSetup.Start(GameSetup.Content(null), new GameStart { Script = InputScript.Parse(input), CatchComponentErrors = false, Language = language });
         PlayerSetup.Prepare(new Options { SaveFile = save }, player: false, _ => { });
         host.Engine.Scenes.StartAt(Options.FirstScene);
         PlayerSetup.Start(host.Engine);
@@ -76,7 +76,8 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         Assert.Equal(RouteChapters, _played.Route);
         Assert.Equal(_played.Route.Order(), _played.Save!.Reached.Keys.Order());
         Assert.True(_played.Save.Finished);
-        Assert.Equal("App:special", _played.Save.Place!.Key);
+        // Finished, the story has no place left to continue from.
+        Assert.Null(_played.Save.Place);
         Assert.True(File.Exists(_played.SavePath + ".bak"));
     }
 
@@ -116,10 +117,38 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         string path = Path.Combine(_dir.Path, "save.json");
         File.Copy(_played.SavePath, path);
         GameHost host = Start(path, "1 click Menu/TitleCard/Card/Chapters\n2 click Menu/TitleCard/ChapterList/Chapter4\n");
+        Assert.False(host.Find("Menu/TitleCard/Card/Continue")!.ActiveSelf);
+        // New game takes the top place, where Continue stands while a story is under way (in the
+        // scene data the card's centre is at -40 and Continue at 70 on it).
+        float newGame = host.Find("Menu/TitleCard/Card/NewGame")!.Rect.AnchoredPosition.Y + host.Find("Menu/TitleCard/Card")!.Rect.AnchoredPosition.Y;
+        Assert.Equal(-40 + 70, newGame, 3);
         host.RunUntil(1.5);
         Assert.True(host.Find("Menu/TitleCard/ChapterList")!.ActiveSelf);
         Assert.All(Enumerable.Range(1, 12), i => Assert.True(host.Find($"Menu/TitleCard/ChapterList/Chapter{i}")!.ActiveSelf));
         Assert.True(host.RunUntil(() => host.Engine.Scenes.Open.Any(s => s.Name == "Pharmacy"), 6));
+    }
+
+    [Theory]
+    [InlineData("en", "You stopped at: The pharmacy", "The pharmacy")]
+    [InlineData("fr", "Partie arrêtée à\u00a0: La pharmacie", "La pharmacie")]
+    public void The_title_names_the_chapters_in_the_players_language(string language, string stoppedAt, string chapter4)
+    {
+        var save = new SaveGame();
+        foreach (string chapter in RouteChapters[..4])
+        {
+            save.Arrive(_played.Save!.Reached[chapter]);
+        }
+        string path = Path.Combine(_dir.Path, "save.json");
+        Assert.Null(SaveFile.Save(path, save, _played.Route));
+        Assert.Equal(stoppedAt, host(path).Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text);
+
+        save.Finished = true;
+        Assert.Null(SaveFile.Save(path, save, _played.Route));
+        GameHost h = host(path, "1 click Menu/TitleCard/Card/Chapters\n");
+        h.RunUntil(1.5);
+        Assert.Equal(chapter4, h.Find("Menu/TitleCard/ChapterList/Chapter4")!.GetComponentInChildren<Label>()!.Text);
+
+        GameHost host(string file, string input = "") => Start(file, input, language);
     }
 
     /// <summary>Saves the game cannot use: the title says so, offers New game only, and the file is kept aside.</summary>

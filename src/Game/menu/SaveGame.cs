@@ -32,7 +32,10 @@ public sealed record SavedPlace(string Scene, bool SecondPlayer, bool Special)
     }
 }
 
-/// <summary>The save: the last place reached, every chapter reached (for the list after the ending), and whether the ending was seen.</summary>
+/// <summary>
+/// The save: the last place reached (none once the story is finished, until a new game arrives
+/// somewhere), every chapter reached (for the list after the ending), and whether the ending was seen.
+/// </summary>
 public sealed class SaveGame
 {
     public SavedPlace? Place { get; set; }
@@ -132,6 +135,12 @@ public static class SaveFile
             {
                 problem = "it names no place to continue from";
                 return null;
+            }
+            if (place.ValueKind == JsonValueKind.Null && save.Finished)
+            {
+                // A finished story: nothing to continue, the chapters to replay.
+                problem = null;
+                return save;
             }
             if (Place(place, route, sceneExists, out problem) is not { } current)
             {

@@ -5,7 +5,8 @@ namespace WhatFate.Game;
 /// <summary>
 /// Keeps the save: each time a place of the route opens (<see cref="places"/>, the app once per
 /// mode), the place and the story flags it needs are written, with the previous save kept as a
-/// backup; once the ending screen shows, the save remembers that the story was finished. With
+/// backup; once the ending screen shows, the save remembers that the story was finished, and
+/// that there is no place left to continue from. With
 /// no save file (headless runs, tests) it writes nothing. The save read on the title
 /// (<see cref="TitleChoices"/>) is the one it goes on from, so chapters reached stay reached.
 /// </summary>
@@ -69,9 +70,12 @@ public sealed class SaveProgress : Component
         if (!_endingSeen && StoryUI.instance is { IsDestroyed: false, ending: { } ending } && ending.ActiveInHierarchy)
         {
             _endingSeen = true;
-            if (!_save.Finished)
+            // A finished story has nothing to continue: the title offers a new game and the
+            // chapters, until a new game reaches its first place.
+            if (!_save.Finished || _save.Place is not null)
             {
                 _save.Finished = true;
+                _save.Place = null;
                 Write();
             }
         }

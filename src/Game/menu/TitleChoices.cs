@@ -4,8 +4,8 @@ namespace WhatFate.Game;
 
 /// <summary>
 /// The choice over the title when there is a save: Continue (the last place reached, from its
-/// start, in the right mode), New game, and once the story has been finished, Chapters (every
-/// place reached, to play again from). A save that cannot be used is said so plainly, with New
+/// start, in the right mode, while a story is under way), New game, and once the story has been
+/// finished, Chapters (every place reached, to play again from). A save that cannot be used is said so plainly, with New
 /// game only; the file is kept. With no save the title is left as it is: a tap begins.
 /// </summary>
 public sealed class TitleChoices : Component
@@ -19,6 +19,10 @@ public sealed class TitleChoices : Component
     public SceneObject? choiceCard;
 
     public SceneObject continueButton = null!;
+
+    /// <summary>New game: always offered; it moves up into Continue's place when there is nothing to continue.</summary>
+    public SceneObject? newGameButton;
+
     public SceneObject chaptersButton = null!;
 
     /// <summary>A line about the save: where it stopped, or why it cannot be continued.</summary>
@@ -75,16 +79,21 @@ public sealed class TitleChoices : Component
         chaptersButton.SetActive(read.Save is { Finished: true });
         FitCard();
         // The label does not wrap: a long line about a broken save is broken here, at spaces.
-        string text = read.Problem ?? (read.Save?.Place is { } p ? "You stopped at: " + progress.TitleOf(p.Key) : "");
+        string text = read.Problem ?? read.Save switch
+        {
+            { Place: { } p } => GameText.StoppedAt.In(Engine) + " " + ChapterTitle(p.Key),
+            { Finished: true } => GameText.StoryTold.In(Engine),
+            _ => "",
+        };
         message.Text = LineLayout.Break(text, messageUnits, untilFits: true);
     }
 
-    private float _cardHeight = -1;
+    private (float Height, float Y, float[] Children, float[] Slots)? _layout;
 
     /// <summary>
-    /// Without the chapters button (a story not yet finished) the small card ends below New
-    /// game: its top stays where it is and its bottom comes up by one button's step, so no empty
-    /// band is left at the foot of the card.
+    /// The buttons shown stand in the card's top places in order (Continue, New game, Chapters),
+    /// and for each one hidden (Continue once the story is finished, Chapters before that) the
+    /// card ends a button's step higher: its top stays where it is, and no empty band is left.
     /// </summary>
     private void FitCard()
     {
@@ -92,25 +101,31 @@ public sealed class TitleChoices : Component
         {
             return;
         }
+        SceneObject?[] buttons = [continueButton, newGameButton, chaptersButton];
         RectTransform rect = choiceCard.Rect;
-        if (_cardHeight < 0)
-        {
-            _cardHeight = rect.SizeDelta.Y;
-        }
-        // The three buttons stand one step apart: Continue, New game, Chapters.
-        float step = chaptersButton.ActiveSelf ? 0f : (continueButton.Rect.AnchoredPosition.Y - chaptersButton.Rect.AnchoredPosition.Y) / 2;
-        float shrink = (_cardHeight - step) - rect.SizeDelta.Y;
-        if (shrink == 0)
-        {
-            return;
-        }
-        // Keeping the top, the centre moves by half the change of height (up when the card
-        // shrinks); the children stand on the centre, so each moves back by as much.
-        rect.SizeDelta += new System.Numerics.Vector2(0, shrink);
-        rect.AnchoredPosition -= new System.Numerics.Vector2(0, shrink / 2);
+        _layout ??= (rect.SizeDelta.Y, rect.AnchoredPosition.Y,
+            choiceCard.Children.Select(c => c.Rect.AnchoredPosition.Y).ToArray(),
+            buttons.Select(b => b?.Rect.AnchoredPosition.Y ?? 0).ToArray());
+        (float height, float y, float[] children, float[] slots) = _layout.Value;
+        float step = (slots[0] - slots[2]) / 2;
+        int hidden = buttons.Count(b => b is { ActiveSelf: false });
+        // Keeping the top, the centre comes up by half the height taken off; the children stand
+        // on the centre, so each goes back down by as much.
+        float lift = hidden * step / 2;
+        rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, height - hidden * step);
+        rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, y + lift);
+        int i = 0;
         foreach (SceneObject child in choiceCard.Children)
         {
-            child.Rect.AnchoredPosition += new System.Numerics.Vector2(0, shrink / 2);
+            child.Rect.AnchoredPosition = new System.Numerics.Vector2(child.Rect.AnchoredPosition.X, children[i++] - lift);
+        }
+        int slot = 0;
+        foreach (SceneObject? button in buttons)
+        {
+            if (button is { ActiveSelf: true })
+            {
+                button.Rect.AnchoredPosition = new System.Numerics.Vector2(button.Rect.AnchoredPosition.X, slots[slot++] - lift);
+            }
         }
     }
 
@@ -140,11 +155,18 @@ public sealed class TitleChoices : Component
             SceneObject button = chapterButtons[i];
             bool reached = i < progress.places.Count && progress.Save.Reached.ContainsKey(progress.places[i]);
             button.SetActive(reached);
-            if (reached && button.GetComponentInChildren<Label>() is { } label)
-            {
-                label.Text = progress.TitleOf(progress.places[i]);
-            }
         }
+    }
+
+    /// <summary>
+    /// A chapter's title in the player's language: its button's label, which the scene data
+    /// gives in every language; the route's own English when it has no button.
+    /// </summary>
+    private string ChapterTitle(string key)
+    {
+        int i = progress.places.IndexOf(key);
+        return i >= 0 && i < chapterButtons.Count && chapterButtons[i].GetComponentInChildren<Label>() is { Text: { Length: > 0 } title }
+            ? title : progress.TitleOf(key);
     }
 
     public void HideChapters()
