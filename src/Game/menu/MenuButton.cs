@@ -1,3 +1,4 @@
+using System.Numerics;
 using WhatFate.Platform;
 
 namespace WhatFate.Game;
@@ -5,10 +6,20 @@ namespace WhatFate.Game;
 /// <summary>
 /// The small corner button that opens the menu. It acts when the pointer goes down on it, so
 /// the world is already paused in that frame and the press never reaches the story as a tap.
+/// It stands above every scene, so it dims with the covers that fade the screen to black or
+/// white between places: a screen wholly covered, with nothing drawn on the cover, takes the
+/// button down to <see cref="coveredAlpha"/> of its opacity as the cover comes up. It can
+/// still be pressed.
 /// </summary>
 public sealed class MenuButton : Component, IPointerDownHandler
 {
     public MenuOverlay menu = null!;
+
+    /// <summary>The share of its opacity the button keeps over a screen wholly covered.</summary>
+    public float coveredAlpha = 0.3f;
+
+    private PanelGroup? _group;
+    private float _alpha = -1;
 
     public void OnPointerDown()
     {
@@ -16,5 +27,60 @@ public sealed class MenuButton : Component, IPointerDownHandler
         {
             menu.Open();
         }
+    }
+
+    protected override void OnStart()
+    {
+        _group = GetComponent<PanelGroup>();
+        _alpha = _group?.Alpha ?? 1f;
+    }
+
+    protected override void OnUpdate(float dt)
+    {
+        if (_group is null)
+        {
+            return;
+        }
+        float cover = Cover(Engine.Layout.Items, SceneObject.Scene);
+        _group.Alpha = _alpha * (1f - (1f - coveredAlpha) * cover);
+    }
+
+    /// <summary>
+    /// How far the screen is covered under this scene: the covers over the whole screen (a plain
+    /// colour, or one of the cover_ pictures) laid over one another since the last thing visible
+    /// drawn over them.
+    /// </summary>
+    public static float Cover(IReadOnlyList<DrawItem> items, Scene? own)
+    {
+        float cover = 0f;
+        for (int i = 0; i < items.Count; i++)
+        {
+            DrawItem item = items[i];
+            if (own is not null && ReferenceEquals(item.Object.Scene, own))
+            {
+                break; // the menu's own scene is drawn above everything else
+            }
+            if (IsCover(item))
+            {
+                cover += (1f - cover) * Math.Clamp(item.Color.A, 0f, 1f);
+            }
+            else if (item.Color.A > 0.02f)
+            {
+                cover = 0f; // something shows on the covers
+            }
+        }
+        return cover;
+    }
+
+    private static bool IsCover(in DrawItem item) =>
+        item.Kind == DrawKind.Image && (item.Sprite is null || item.Sprite.Name.StartsWith("cover_", StringComparison.Ordinal)) && CoversScreen(item);
+
+    private static bool CoversScreen(in DrawItem item)
+    {
+        RectF screen = UiLayout.Screen;
+        Vector2 a = Vector2.Transform(new Vector2(item.Local.X, item.Local.Y), item.World);
+        Vector2 b = Vector2.Transform(new Vector2(item.Local.X + item.Local.Width, item.Local.Y + item.Local.Height), item.World);
+        return item.Clip < 0 && Math.Min(a.X, b.X) <= screen.X + 1 && Math.Min(a.Y, b.Y) <= screen.Y + 1
+            && Math.Max(a.X, b.X) >= screen.X + screen.Width - 1 && Math.Max(a.Y, b.Y) >= screen.Y + screen.Height - 1;
     }
 }

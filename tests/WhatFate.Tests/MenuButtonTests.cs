@@ -1,0 +1,46 @@
+using WhatFate.Game;
+using WhatFate.Platform;
+
+namespace WhatFate.Tests;
+
+/// <summary>The menu's corner button stands above every scene and dims with the covers between places.</summary>
+public sealed class MenuButtonTests : IDisposable
+{
+    public void Dispose() => Player.Reset();
+
+    /// <summary>A player's run from the title with this input, the menu in place.</summary>
+    private static GameHost Start(string input)
+    {
+        GameHost host = GameSetup.Start(GameSetup.Content(null), new GameStart { Script = InputScript.Parse(input), CatchComponentErrors = false });
+        PlayerSetup.Prepare(new Options(), player: false, _ => { });
+        host.Engine.Scenes.StartAt(Options.FirstScene);
+        PlayerSetup.Start(host.Engine);
+        return host;
+    }
+
+    private static float Alpha(GameHost host) => host.Find("Menu/Button")!.GetComponent<PanelGroup>()!.Alpha;
+
+    [Fact]
+    public void The_menu_button_dims_with_the_covers_between_places_and_can_still_be_pressed()
+    {
+        // A tap at 2 s begins the story: the title fades to black, the street comes up out of it.
+        GameHost host = Start("2 tap\n");
+        host.RunUntil(0.1);
+        Assert.InRange(Alpha(host), 0f, 0.3f); // the title's veil is still up
+        host.RunUntil(1.9);
+        Assert.Equal(0.8f, Alpha(host), 3); // the title shown: the button as the scene data sets it
+        Assert.True(host.RunUntil(() => host.Engine.Scenes.Open.Any(s => s.Name == "Street"), 5));
+        double street = host.Engine.Time;
+        host.RunFor(0.05);
+        Assert.InRange(Alpha(host), 0f, 0.35); // the street under its black cover
+        host.RunFor(3);
+        Assert.Equal(0.8f, Alpha(host), 3);
+
+        // The same run, a click on the dimmed button: the menu opens.
+        GameHost again = Start(FormattableString.Invariant($"2 tap\n{street + 0.05:0.000} click Menu/Button\n"));
+        again.RunUntil(street + 0.05 - 0.02);
+        Assert.InRange(Alpha(again), 0f, 0.35);
+        again.RunUntil(street + 0.2);
+        Assert.True(again.Find("Menu/Button")!.GetComponent<MenuOverlay>()!.IsOpen);
+    }
+}
