@@ -309,9 +309,12 @@ public sealed partial class GameWindow : IDisposable
             _shown.Forget(); // nor does the window's back buffer hold a frame known here
             return;
         }
-        if (whole)
+        if (whole || (direct && (_settleFrames > 0 || WindowBuffer.Lost)))
         {
+            // In the window itself, the frame of a new size and the one after it are drawn whole:
+            // the back buffer takes the window's new size at the swap that ends the first.
             _diff.Forget();
+            WindowBuffer.Lost = false;
         }
         _itemBounds ??= (item, clip) => _renderer.Bounds(item, clip, _box);
         _diff.Compare(items, clips, new PixelRect(0, 0, w, h), _itemBounds);
@@ -372,7 +375,11 @@ public sealed partial class GameWindow : IDisposable
             }
         }
         capture?.Invoke();
-        WindowBuffer.Show(put, h);
+        WindowBuffer.Show(put, h, whole: _diff.Whole);
+        if (direct && _settleFrames > 0)
+        {
+            _settleFrames--;
+        }
     }
 
     /// <summary>Drawing in the window itself: a change of its size draws everything again.</summary>
@@ -381,13 +388,14 @@ public sealed partial class GameWindow : IDisposable
         if (w != _drawnWidth || h != _drawnHeight)
         {
             (_drawnWidth, _drawnHeight) = (w, h);
+            _settleFrames = 2;
             _diff.Forget();
             _belowCount = 0;
         }
         return true;
     }
 
-    private int _drawnWidth, _drawnHeight;
+    private int _drawnWidth, _drawnHeight, _settleFrames;
 
     private readonly ShownFrames _shown = new();
 

@@ -59,22 +59,42 @@ internal static unsafe partial class WindowBuffer
     /// <summary>
     /// Shows the frame whose changed pixels <paramref name="parts"/> (y down, in a window
     /// <paramref name="height"/> high) are in the back buffer: copied from it where this window
-    /// does so, else by swapping. Call <see cref="Age"/> first in the frame.
+    /// does so, else (and for a <paramref name="whole"/> frame, which makes the back buffer follow
+    /// a new size of the window) by swapping. Call <see cref="Age"/> first in the frame.
     /// </summary>
-    public static void Show(IReadOnlyList<PixelRect> parts, int height)
+    public static void Show(IReadOnlyList<PixelRect> parts, int height, bool whole)
     {
-        if (_mode != Mode.CopyParts)
+        if (_mode != Mode.CopyParts || whole)
         {
             Raylib_cs.Raylib.SwapScreenBuffer();
             return;
         }
         nint display = GetCurrentDisplay(), drawable = GetCurrentDrawable();
+        // A part the back buffer does not have (the window changed size a moment ago) is an X
+        // error, which would end the program: it is caught here, and the next frame is drawn whole.
+        _refused = false;
+        nint previous = SetErrorHandler(&OnError);
         for (int i = 0; i < parts.Count; i++)
         {
             PixelRect r = parts[i];
             // Its corner is the bottom left one, rows counted from the bottom.
             _copySubBuffer(display, drawable, r.X, height - (r.Y + r.Height), r.Width, r.Height);
         }
+        _ = Sync(display, 0);
+        SetErrorHandler(previous);
+        Lost |= _refused;
+    }
+
+    /// <summary>True when a frame could not be shown in part: the next one must be drawn whole. Cleared by the caller.</summary>
+    public static bool Lost;
+
+    private static volatile bool _refused;
+
+    [UnmanagedCallersOnly]
+    private static int OnError(nint display, nint error)
+    {
+        _refused = true;
+        return 0;
     }
 
     private static Mode Choose()
@@ -135,6 +155,15 @@ internal static unsafe partial class WindowBuffer
 
     [LibraryImport(Gl, EntryPoint = "glGetString")]
     private static partial nint GetString(int name);
+
+    [LibraryImport(X11, EntryPoint = "XSetErrorHandler")]
+    private static partial nint SetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
+
+    [LibraryImport(X11, EntryPoint = "XSetErrorHandler")]
+    private static partial nint SetErrorHandler(nint handler);
+
+    [LibraryImport(X11, EntryPoint = "XSync")]
+    private static partial int Sync(nint display, int discard);
 
     [LibraryImport(X11, EntryPoint = "XDefaultScreen")]
     private static partial int DefaultScreen(nint display);

@@ -10,8 +10,8 @@ namespace WhatFate.WhatFate.Tests;
 /// <summary>
 /// The window is given only the pixels that changed (where the window system keeps the rest),
 /// so what a player sees is read back from the X server itself, not from the game's own frame:
-/// after a line has been typed letter by letter, the window must hold exactly the frame that F12
-/// saves from the game.
+/// after a line has been typed letter by letter and the window changed size, it must hold
+/// exactly the frame that F12 saves from the game.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowShownTests
@@ -58,8 +58,11 @@ public sealed class WindowShownTests
         {
             Assert.True(shown.Task.Wait(TimeSpan.FromSeconds(60)), "the window showed no first frame");
             string id = Run(Xdotool, "search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
-            // The scene fades in and its first line is typed a letter at a time; by then the screen is still.
-            Thread.Sleep(9000);
+            // The scene fades in and its first line is typed a letter at a time, the window changing
+            // size meanwhile (its back buffer with it); by then the screen is still.
+            Thread.Sleep(3000);
+            Run(Xdotool, "windowsize", id, "700", "820");
+            Thread.Sleep(6000);
             window = RunBytes(Xwd, "-id", id, "-silent");
             Run(Xdotool, "key", "--window", id, "F12");
             Assert.True(saved.Task.Wait(TimeSpan.FromSeconds(30)), "F12 saved no screenshot");
@@ -76,6 +79,7 @@ public sealed class WindowShownTests
         }
         using SKBitmap drawn = SKBitmap.Decode(frame);
         (int width, int height, Func<int, int, (byte R, byte G, byte B)> pixel) = ReadXwd(window);
+        Assert.Equal((700, 820), (width, height));
         Assert.Equal((drawn.Width, drawn.Height), (width, height));
         int differing = 0;
         for (int y = 0; y < height; y++)
