@@ -296,7 +296,9 @@ public sealed partial class GameWindow : IDisposable
         IReadOnlyList<RectF> clips = _engine.Layout.Clips;
         int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
         IReadOnlyList<DrawGroup> groups = _engine.Layout.Groups;
-        if (straight || !KeepFrame(w, h))
+        // Where the window's back buffer keeps what was drawn in it, frames are drawn there; else in the kept frame.
+        bool direct = !straight && WindowBuffer.KeepsBackBuffer;
+        if (straight || !(direct ? KeepSize(w, h) : KeepFrame(w, h)))
         {
             Rl.BeginDrawing();
             _renderer.Draw(items, clips, _box, groups: groups);
@@ -323,33 +325,69 @@ public sealed partial class GameWindow : IDisposable
         if (_diff.Rects.Count > 0)
         {
             int below = KeepBelow(items, clips, groups, w, h);
-            Rl.BeginTextureMode(_frame);
+            if (!direct)
+            {
+                Rl.BeginTextureMode(_frame);
+            }
             if (below > 0)
             {
                 // What lies below the first change comes from its own copy; only what is above it is
-                // drawn. All copies come first: a software renderer finishes its drawing before each.
+                // drawn. Into the kept frame the copies come first (a software renderer finishes its
+                // drawing before each); into the window they are quads of the same pass.
                 for (int i = 0; i < _diff.Rects.Count; i++)
                 {
-                    Copy(_below.Id, _frame.Id, _diff.Rects[i], h);
+                    if (direct)
+                    {
+                        DrawListRenderer.CopyPixels(_below, _diff.Rects[i]);
+                    }
+                    else
+                    {
+                        Copy(_below.Id, _frame.Id, _diff.Rects[i], h);
+                    }
                 }
             }
             // Index loops here and below: enumerating an IReadOnlyList allocates, and this runs every drawn frame.
             for (int i = 0; i < _diff.Rects.Count; i++)
             {
-                _renderer.Draw(items, clips, _box, _diff.Rects[i], first: below, clear: below == 0, groups: groups, target: _frame);
+                _renderer.Draw(items, clips, _box, _diff.Rects[i], first: below, clear: below == 0, groups: groups, target: direct ? null : _frame);
             }
-            Rl.EndTextureMode();
+            if (direct)
+            {
+                Rlgl.DrawRenderBatchActive();
+            }
+            else
+            {
+                Rl.EndTextureMode();
+            }
         }
-        // The window's back buffer gets the pixels it lacks: where it still holds the last frame
-        // shown, the ones that changed; else all of them.
-        IReadOnlyList<PixelRect> put = _shown.Plan(_diff.Whole ? null : _diff.Rects, age, w, h);
-        for (int i = 0; i < put.Count; i++)
+        IReadOnlyList<PixelRect> put = _diff.Rects;
+        if (!direct)
         {
-            Copy(_frame.Id, 0, put[i], h);
+            // The window's back buffer gets the pixels it lacks: where it still holds the last frame
+            // shown, the ones that changed; else all of them.
+            put = _shown.Plan(_diff.Whole ? null : _diff.Rects, age, w, h);
+            for (int i = 0; i < put.Count; i++)
+            {
+                Copy(_frame.Id, 0, put[i], h);
+            }
         }
         capture?.Invoke();
         WindowBuffer.Show(put, h);
     }
+
+    /// <summary>Drawing in the window itself: a change of its size draws everything again.</summary>
+    private bool KeepSize(int w, int h)
+    {
+        if (w != _drawnWidth || h != _drawnHeight)
+        {
+            (_drawnWidth, _drawnHeight) = (w, h);
+            _diff.Forget();
+            _belowCount = 0;
+        }
+        return true;
+    }
+
+    private int _drawnWidth, _drawnHeight;
 
     private readonly ShownFrames _shown = new();
 

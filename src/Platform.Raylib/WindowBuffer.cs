@@ -24,6 +24,19 @@ internal static unsafe partial class WindowBuffer
     private static Mode _mode;
     private static delegate* unmanaged<nint, nint, int, int, int, int, void> _copySubBuffer;
 
+    /// <summary>True where the back buffer always holds the frame on screen, and only the changed pixels need drawing there.</summary>
+    public static bool KeepsBackBuffer
+    {
+        get
+        {
+            if (_mode == Mode.Unknown)
+            {
+                _mode = Choose();
+            }
+            return _mode == Mode.CopyParts;
+        }
+    }
+
     /// <summary>The age of the back buffer now: 0 when unknown.</summary>
     public static int Age()
     {
