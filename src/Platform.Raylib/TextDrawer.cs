@@ -168,6 +168,13 @@ public sealed class TextDrawer : IDisposable
         // Glyphs hang a little below their line and lean past their advance: a tenth of the size.
         float slack = item.FontSize * 0.1f + (item.Backdrop ? item.FontSize * Accessibility.BoxPadding : 0f);
         float height = MathF.Max(total, (lineCount - 1) * lineStep + item.FontSize);
+        if (item.Backdrop && x1 - x0 < total)
+        {
+            // A box never narrower than it is tall (see DrawBackdrop).
+            float grow = (total - (x1 - x0)) / 2;
+            x0 -= grow;
+            x1 += grow;
+        }
         var covered = new RectF(x0 - slack, top - height - slack, x1 - x0 + 2 * slack, height + 2 * slack);
         return PixelRect.Around(m, covered, 2);
     }
@@ -198,7 +205,9 @@ public sealed class TextDrawer : IDisposable
             _ => r.XMax - widest,
         };
         float pad = item.FontSize * Accessibility.BoxPadding;
-        var box = new RectF(x - pad, top - total - pad, widest + 2 * pad, total + 2 * pad);
+        // A short text (an arrow, a number) gets a box as wide as it is tall, not a sliver.
+        float width = MathF.Max(widest, total);
+        var box = new RectF(x - (width - widest) / 2 - pad, top - total - pad, width + 2 * pad, total + 2 * pad);
         Color c = Accessibility.BoxColor.WithAlpha(item.Color.A);
         DrawListRenderer.Quad(Rlgl.GetTextureIdDefault(), m, box, Colors.Straight(c));
     }
