@@ -30,9 +30,13 @@ xvfb_pid=
 cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; }
 trap cleanup EXIT
 if [ -z "${DISPLAY:-}" ]; then
-  for n in $(seq 90 120); do [ -e "/tmp/.X11-unix/X$n" ] || { display=":$n"; break; }; done
-  Xvfb "$display" -screen 0 1920x1200x24 -nolisten tcp >/dev/null 2>&1 &
+  # Xvfb picks a free display itself and says which: two runs side by side never share one.
+  fd_file=$(mktemp)
+  Xvfb -displayfd 3 -screen 0 1920x1200x24 -nolisten tcp 3>"$fd_file" >/dev/null 2>&1 &
   xvfb_pid=$!
+  for _ in $(seq 50); do [ -s "$fd_file" ] && break; sleep 0.1; done
+  display=":$(head -n 1 "$fd_file")"
+  rm -f "$fd_file"
   export DISPLAY=$display
   sleep 1
 fi
