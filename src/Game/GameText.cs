@@ -59,6 +59,27 @@ public static class GameText
     public static readonly GameTextEntry StoryTold = new("title.storyTold", "The story has been told to its end.", "TitleChoices.message", null,
         "On the title once the story has been finished; New game and Chapters stand below it.");
 
+    public static readonly GameTextEntry SaveCannotContinue = new("save.cannotContinue", "The saved game cannot be continued: {0}.", "TitleChoices.message", null,
+        "On the title when the save cannot be used; {0} is one of the reasons below (\"it is damaged\"). Keep {0}.");
+    public static readonly GameTextEntry SaveFromBackup = new("save.fromBackup", "The last save could not be read ({0}); the one before it is used.", "TitleChoices.message", null,
+        "On the title when the save is broken but its backup is good; {0} is one of the reasons below. Keep {0}.");
+    public static readonly GameTextEntry SaveKeptAs = new("save.keptAs", "It is kept as {0}.", "TitleChoices.message", null,
+        "After the two texts above: the broken save was kept under the file name {0}. Keep {0}.");
+    public static readonly GameTextEntry SaveUnreadable = new("save.reason.unreadable", "it cannot be read", "TitleChoices.message", null,
+        "A reason a save cannot be used, put into the texts above.");
+    public static readonly GameTextEntry SaveNotOurs = new("save.reason.notOurs", "it is not a save of this game", "TitleChoices.message", null,
+        "A reason a save cannot be used, put into the texts above.");
+    public static readonly GameTextEntry SaveOtherVersion = new("save.reason.otherVersion", "it was made by another version of the game", "TitleChoices.message", null,
+        "A reason a save cannot be used, put into the texts above.");
+    public static readonly GameTextEntry SaveOtherStory = new("save.reason.otherStory", "it was made for another version of the story", "TitleChoices.message", null,
+        "A reason a save cannot be used, put into the texts above.");
+    public static readonly GameTextEntry SaveNoPlace = new("save.reason.noPlace", "it names no place to continue from", "TitleChoices.message", null,
+        "A reason a save cannot be used, put into the texts above.");
+    public static readonly GameTextEntry SaveDamaged = new("save.reason.damaged", "it is damaged", "TitleChoices.message", null,
+        "A reason a save cannot be used, put into the texts above.");
+    public static readonly GameTextEntry SaveLostPlace = new("save.reason.lostPlace", "it names a place the story no longer has ({0})", "TitleChoices.message", null,
+        "A reason a save cannot be used; {0} is the name of the place's scene. Keep {0}.");
+
     /// <summary>A speaker's name as conversation lines give it ("Lea"), or null for another.</summary>
     public static GameTextEntry? Speaker(string name) => name switch
     {
@@ -86,6 +107,7 @@ public static class GameText
         WhatFate, DoYouSeek, PeopleNearby, ChooseTheirFate, How, HoldToTravel, Special,
         Painkillers, Splint, NextMorning, Cans, PortableStove, Closing,
         SpeakerLea, SpeakerSteve, SpeakerAelia, ReturnToTitle, QuitGame, StoppedAt, StoryTold,
+        SaveCannotContinue, SaveFromBackup, SaveKeptAs, SaveUnreadable, SaveNotOurs, SaveOtherVersion, SaveOtherStory, SaveNoPlace, SaveDamaged, SaveLostPlace,
         .. Preferences.All.SelectMany(p => new[] { NameOf(p) }.Concat(p.Choices.Select(c => ChoiceOf(p, c)).OfType<GameTextEntry>()))
             .DistinctBy(e => e.Key),
     ];

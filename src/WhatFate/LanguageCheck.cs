@@ -189,11 +189,13 @@ public static partial class LanguageCheck
         {
             // "Type.field": the label in that field of the first component of that type.
             string[] at = g.ShownIn.Split('.');
-            Label? label = components.FirstOrDefault(c => c.GetType().Name == at[0]) is { } holder
-                ? holder.GetType().GetField(at[1])?.GetValue(holder) as Label
-                : null;
+            Component? holder = components.FirstOrDefault(c => c.GetType().Name == at[0]);
+            Label? label = holder?.GetType().GetField(at[1])?.GetValue(holder) as Label;
+            // A component that breaks a label's text into lines itself keeps its units per line in
+            // FIELDUnits (TitleChoices.messageUnits): the text is checked as it breaks it.
+            int units = holder?.GetType().GetField(at[1] + "Units")?.GetValue(holder) is int u ? u : 0;
             Box? box = g.ShownIn == "StoryUI.textBox" ? storyBox
-                : BoxOf(label, $"the label {label?.SceneObject.Path}", 0, g.FontSize ?? (label?.FontSize ?? 0) * g.FontScale);
+                : BoxOf(label, $"the label {label?.SceneObject.Path}", units, g.FontSize ?? (label?.FontSize ?? 0) * g.FontScale);
             uses.Add(new Use(g.Key, g.English, label?.SceneObject.Scene?.Name ?? (story?.SceneObject.Scene?.Name ?? "?"), $"code, shown in {g.ShownIn}", box));
         }
         return uses;

@@ -151,6 +151,15 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         GameHost host(string file, string input = "") => Start(file, input, language);
     }
 
+    [Fact]
+    public void A_save_that_cannot_be_used_is_explained_in_the_players_language()
+    {
+        string path = Path.Combine(_dir.Path, "save.json");
+        File.WriteAllText(path, "{ this is not json");
+        string message = Start(path, "", "fr").Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text.Replace('\n', ' ');
+        Assert.StartsWith("La partie sauvegardée ne peut pas être reprise\u00a0: elle est abîmée. Elle est gardée sous le nom save.json.broken-", message);
+    }
+
     /// <summary>Saves the game cannot use: the title says so, offers New game only, and the file is kept aside.</summary>
     [Theory]
     [InlineData("{ this is not json", "damaged")]
@@ -176,6 +185,9 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         RectTransform card = host.Find("Menu/TitleCard/Card")!.Rect, newGame = host.Find("Menu/TitleCard/Card/NewGame")!.Rect;
         float below = newGame.AnchoredPosition.Y - newGame.SizeDelta.Y / 2 + card.SizeDelta.Y / 2;
         Assert.InRange(below, 20f, 80f);
+        // The message's lines keep Continue's place: New game stays in its own (in the scene data
+        // the card's centre is at -40 and New game at -70 on it).
+        Assert.Equal(-40 - 70, card.AnchoredPosition.Y + newGame.AnchoredPosition.Y, 3);
         string aside = Assert.Single(Directory.GetFiles(_dir.Path, "save.json.broken-*"));
         Assert.Equal(text, File.ReadAllText(aside));
         // A tap on the title does not begin while the choice is offered; New game does, and the

@@ -71,33 +71,39 @@ public static class SaveFile
 
     /// <param name="route">The chapter keys of the route, in order: a save of another route is not used.</param>
     /// <param name="sceneExists">Whether the content has a scene of that name.</param>
-    public static Result Load(string path, IReadOnlyList<string> route, Func<string, bool> sceneExists)
+    /// <param name="say">A text of the game in the player's language (English when not given).</param>
+    public static Result Load(string path, IReadOnlyList<string> route, Func<string, bool> sceneExists, Func<GameTextEntry, string>? say = null)
     {
+        say ??= static e => e.English;
         if (!File.Exists(path) && !Directory.Exists(path))
         {
             return new Result(null, null, false);
         }
-        SaveGame? save = Read(path, route, sceneExists, out string? problem);
+        SaveGame? save = Read(path, route, sceneExists, say, out string? problem);
         if (save is not null)
         {
             return new Result(save, null, false);
         }
         string? aside = Directory.Exists(path) ? null : AtomicFile.KeepAside(path);
-        string kept = aside is null ? "" : $" It is kept as {Path.GetFileName(aside)}.";
+        string kept = aside is null ? "" : " " + Fill(say(GameText.SaveKeptAs), Path.GetFileName(aside));
         string backup = path + ".bak";
-        if (File.Exists(backup) && Read(backup, route, sceneExists, out _) is { } older)
+        if (File.Exists(backup) && Read(backup, route, sceneExists, say, out _) is { } older)
         {
-            return new Result(older, $"The last save could not be read ({problem}); the one before it is used.{kept}", true);
+            return new Result(older, Fill(say(GameText.SaveFromBackup), problem!) + kept, true);
         }
-        return new Result(null, $"The saved game cannot be continued: {problem}.{kept}", false);
+        return new Result(null, Fill(say(GameText.SaveCannotContinue), problem!) + kept, false);
     }
 
-    private static SaveGame? Read(string path, IReadOnlyList<string> route, Func<string, bool> sceneExists, out string? problem)
+    /// <summary>A text with its one blank ({0}) filled: a translation that lost it still shows the detail after it.</summary>
+    private static string Fill(string text, string detail) =>
+        text.Contains("{0}", StringComparison.Ordinal) ? text.Replace("{0}", detail, StringComparison.Ordinal) : text + " (" + detail + ")";
+
+    private static SaveGame? Read(string path, IReadOnlyList<string> route, Func<string, bool> sceneExists, Func<GameTextEntry, string> say, out string? problem)
     {
         string? text = SafeFile.TryReadAllText(path, SafeFile.TextCapBytes, out string? error);
         if (text is null)
         {
-            problem = error ?? "it cannot be read";
+            problem = error ?? say(GameText.SaveUnreadable);
             return null;
         }
         try
@@ -106,17 +112,17 @@ public static class SaveFile
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("version", out JsonElement v) || v.ValueKind != JsonValueKind.Number)
             {
-                problem = "it is not a save of this game";
+                problem = say(GameText.SaveNotOurs);
                 return null;
             }
             if (!v.TryGetInt32(out int version) || version != Version)
             {
-                problem = "it was made by another version of the game";
+                problem = say(GameText.SaveOtherVersion);
                 return null;
             }
             if (!root.TryGetProperty("route", out JsonElement r) || r.ValueKind != JsonValueKind.String || r.GetString() != Fingerprint(route))
             {
-                problem = "it was made for another version of the story";
+                problem = say(GameText.SaveOtherStory);
                 return null;
             }
             var save = new SaveGame { Finished = root.TryGetProperty("finished", out JsonElement f) && f.ValueKind == JsonValueKind.True };
@@ -124,7 +130,7 @@ public static class SaveFile
             {
                 foreach (JsonElement e in reached.EnumerateArray())
                 {
-                    if (Place(e, route, sceneExists, out problem) is not { } p)
+                    if (Place(e, route, sceneExists, say, out problem) is not { } p)
                     {
                         return null;
                     }
@@ -133,7 +139,7 @@ public static class SaveFile
             }
             if (!root.TryGetProperty("place", out JsonElement place))
             {
-                problem = "it names no place to continue from";
+                problem = say(GameText.SaveNoPlace);
                 return null;
             }
             if (place.ValueKind == JsonValueKind.Null && save.Finished)
@@ -142,7 +148,7 @@ public static class SaveFile
                 problem = null;
                 return save;
             }
-            if (Place(place, route, sceneExists, out problem) is not { } current)
+            if (Place(place, route, sceneExists, say, out problem) is not { } current)
             {
                 return null;
             }
@@ -152,17 +158,17 @@ public static class SaveFile
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
-            problem = "it is damaged";
+            problem = say(GameText.SaveDamaged);
             return null;
         }
     }
 
-    private static SavedPlace? Place(JsonElement e, IReadOnlyList<string> route, Func<string, bool> sceneExists, out string? problem)
+    private static SavedPlace? Place(JsonElement e, IReadOnlyList<string> route, Func<string, bool> sceneExists, Func<GameTextEntry, string> say, out string? problem)
     {
         problem = null;
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("scene", out JsonElement s) || s.ValueKind != JsonValueKind.String)
         {
-            problem = "it is damaged";
+            problem = say(GameText.SaveDamaged);
             return null;
         }
         string scene = s.GetString()!;
@@ -171,7 +177,7 @@ public static class SaveFile
             e.TryGetProperty("special", out JsonElement sf) && sf.ValueKind == JsonValueKind.True);
         if (!sceneExists(scene) || !route.Contains(place.Key))
         {
-            problem = $"it names a place the story no longer has ({scene})";
+            problem = Fill(say(GameText.SaveLostPlace), scene);
             return null;
         }
         return place;

@@ -59,7 +59,7 @@ public sealed class TitleChoices : Component
         {
             return;
         }
-        SaveFile.Result read = SaveFile.Load(path, progress.places, name => Engine.Content.ResolveScene(name, out _) is not null);
+        SaveFile.Result read = SaveFile.Load(path, progress.places, name => Engine.Content.ResolveScene(name, out _) is not null, e => e.In(Engine));
         if (read.Save is null && read.Problem is null)
         {
             return;
@@ -77,7 +77,6 @@ public sealed class TitleChoices : Component
         chaptersCard.SetActive(false);
         continueButton.SetActive(read.Save?.Place is not null);
         chaptersButton.SetActive(read.Save is { Finished: true });
-        FitCard();
         // The label does not wrap: a long line about a broken save is broken here, at spaces.
         string text = read.Problem ?? read.Save switch
         {
@@ -86,14 +85,16 @@ public sealed class TitleChoices : Component
             _ => "",
         };
         message.Text = LineLayout.Break(text, messageUnits, untilFits: true);
+        FitCard();
     }
 
     private (float Height, float Y, float[] Children, float[] Slots)? _layout;
 
     /// <summary>
-    /// The buttons shown stand in the card's top places in order (Continue, New game, Chapters),
-    /// and for each one hidden (Continue once the story is finished, Chapters before that) the
-    /// card ends a button's step higher: its top stays where it is, and no empty band is left.
+    /// The buttons shown stand in the card's places in order (Continue, New game, Chapters), and
+    /// for each place left empty at the foot the card ends a button's step higher: its top stays
+    /// where it is, and no empty band is left. A message of more than one line (why a save
+    /// cannot be used) keeps Continue's place for its lines when there is nothing to continue.
     /// </summary>
     private void FitCard()
     {
@@ -108,18 +109,19 @@ public sealed class TitleChoices : Component
             buttons.Select(b => b?.Rect.AnchoredPosition.Y ?? 0).ToArray());
         (float height, float y, float[] children, float[] slots) = _layout.Value;
         float step = (slots[0] - slots[2]) / 2;
-        int hidden = buttons.Count(b => b is { ActiveSelf: false });
+        bool longMessage = message.Text.Contains('\n');
+        int slot = continueButton.ActiveSelf || !longMessage ? 0 : 1;
+        int used = slot + buttons.Count(b => b is { ActiveSelf: true });
         // Keeping the top, the centre comes up by half the height taken off; the children stand
         // on the centre, so each goes back down by as much.
-        float lift = hidden * step / 2;
-        rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, height - hidden * step);
+        float lift = (slots.Length - used) * step / 2;
+        rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, height - (slots.Length - used) * step);
         rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, y + lift);
         int i = 0;
         foreach (SceneObject child in choiceCard.Children)
         {
             child.Rect.AnchoredPosition = new System.Numerics.Vector2(child.Rect.AnchoredPosition.X, children[i++] - lift);
         }
-        int slot = 0;
         foreach (SceneObject? button in buttons)
         {
             if (button is { ActiveSelf: true })
