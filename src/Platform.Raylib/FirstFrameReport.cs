@@ -46,10 +46,9 @@ public static class FirstFrameReport
 
     private static double SinceStart()
     {
-        string? t0 = Environment.GetEnvironmentVariable("WHATFATE_T0_NS");
-        if (t0 is not null)
+        if (long.TryParse(Environment.GetEnvironmentVariable("WHATFATE_T0_NS"), NumberStyles.None, CultureInfo.InvariantCulture, out long t0))
         {
-            return (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds - long.Parse(t0, CultureInfo.InvariantCulture) / 1e6;
+            return (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds - t0 / 1e6;
         }
         return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }

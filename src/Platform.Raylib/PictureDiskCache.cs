@@ -139,20 +139,19 @@ public sealed partial class PictureDiskCache
             if (stream.ReadAtLeast(pixels, size, throwOnEndOfStream: false) != size
                 || !XxHash128.Hash(pixels).AsSpan().SequenceEqual(header.Slice(8 + HashBytes + 12, HashBytes)))
             {
-                NativeMemory.Free(native);
                 return null;
             }
             nint kept = (nint)native;
-            native = null;
+            native = null; // the picture frees it now
             return new RasterPicture(w, h, kept, () => NativeMemory.Free((void*)kept));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (native != null)
-            {
-                NativeMemory.Free(native);
-            }
             return null;
+        }
+        finally
+        {
+            NativeMemory.Free(native); // a block read but not kept (null: nothing)
         }
     }
 
