@@ -35,10 +35,10 @@ public sealed class DrawListRenderer
     /// already (the items below <paramref name="first"/>) is drawn over. The items of each of
     /// <paramref name="groups"/> are drawn into a layer of their own, which is then laid down at
     /// the group's opacity; <paramref name="target"/> is the render texture being drawn into
-    /// (null: the window), where the drawing returns after a layer.
+    /// (null: the window), where the drawing returns after a layer; the caller has begun it.
     /// </summary>
     public void Draw(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, Letterbox box, PixelRect? limit = null,
-        int first = 0, int end = -1, bool clear = true, IReadOnlyList<DrawGroup>? groups = null, RenderTexture2D? target = null)
+        int first = 0, int end = -1, bool clear = true, IReadOnlyList<DrawGroup>? groups = null, RenderPart? target = null)
     {
         _limit = limit;
         if (limit is { IsEmpty: true })
@@ -47,13 +47,14 @@ public sealed class DrawListRenderer
         }
         _groups = groups ?? [];
         _target = target;
+        _origin = target is { } part ? (part.X, part.Y) : (0, 0);
         if (_groups.Count > 0)
         {
-            PrepareLayers(Math.Min(_groups.Count, MaxLayerDepth));
+            PrepareLayers(items, clips, box);
         }
         if (limit is { } only)
         {
-            Rl.BeginScissorMode(only.X, only.Y, only.Width, only.Height);
+            Scissor(only);
         }
         if (clear)
         {
@@ -73,9 +74,14 @@ public sealed class DrawListRenderer
     public const int MaxLayerDepth = 3;
 
     private IReadOnlyList<DrawGroup> _groups = [];
-    private RenderTexture2D? _target;
-    private readonly List<RenderTexture2D> _layerTextures = new();
+    private RenderPart? _target;
+    private readonly List<RenderPart> _layers = new();
     private bool _layersFailed;
+
+    /// <summary>The window pixel at the corner of the texture being drawn into: scissor rectangles are the texture's own.</summary>
+    private (int X, int Y) _origin;
+
+    private void Scissor(PixelRect r) => Rl.BeginScissorMode(r.X - _origin.X, r.Y - _origin.Y, r.Width, r.Height);
 
     /// <summary>Items <paramref name="from"/> to <paramref name="to"/>; inside layers whose opacities multiply to <paramref name="factor"/>.</summary>
     private void DrawRange(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, Letterbox box, int from, int to, int depth,
@@ -135,10 +141,56 @@ public sealed class DrawListRenderer
     private bool DrawLayer(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, Letterbox box, int group, int depth, float factor)
     {
         DrawGroup d = _groups[group];
-        if (depth >= MaxLayerDepth || !LayerTexture(depth, out RenderTexture2D layer))
+        if (depth >= MaxLayerDepth || _layersFailed || depth >= _layers.Count || !_layers[depth].IsValid)
         {
             return false;
         }
+        PixelRect area = GroupArea(items, clips, box, d);
+        if (area.IsEmpty)
+        {
+            return true;
+        }
+        RenderPart layer = _layers[depth] with { X = area.X, Y = area.Y };
+        if (!layer.Holds(area))
+        {
+            return false;
+        }
+        _layers[depth] = layer;
+        PixelRect? outer = _limit;
+        (int, int) outerOrigin = _origin;
+        layer.Begin();
+        _origin = (layer.X, layer.Y);
+        _limit = area;
+        _clip = -2;
+        Scissor(area);
+        Rl.ClearBackground(new RlColor(0, 0, 0, 0));
+        DrawRange(items, clips, box, d.First, d.End, depth + 1, factor * d.Alpha, group);
+        // Back to where the layer is laid down: the layer below, or the frame's own target.
+        if (depth > 0)
+        {
+            _layers[depth - 1].Begin();
+        }
+        else if (_target is { } t)
+        {
+            t.Begin();
+        }
+        else
+        {
+            Rl.EndTextureMode();
+        }
+        _origin = outerOrigin;
+        _limit = outer;
+        _clip = -2;
+        Scissor(area);
+        SetBlend(BlendMode.AlphaPremultiply);
+        byte a = (byte)Math.Clamp((int)MathF.Round(d.Alpha * 255f), 0, 255);
+        LayerQuad(layer, area, new RlColor(a, a, a, a));
+        return true;
+    }
+
+    /// <summary>The pixels of a group's items, inside what is being drawn.</summary>
+    private PixelRect GroupArea(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, Letterbox box, DrawGroup d)
+    {
         PixelRect area = default;
         for (int k = d.First; k < d.End; k++)
         {
@@ -146,51 +198,36 @@ public sealed class DrawListRenderer
             RectF? clip = item.Clip >= 0 && item.Clip < clips.Count ? clips[item.Clip] : null;
             area = area.Union(Bounds(item, clip, box));
         }
-        area = area.Intersect(_limit ?? new PixelRect(0, 0, layer.Texture.Width, layer.Texture.Height));
-        if (area.IsEmpty)
-        {
-            return true;
-        }
-        PixelRect? outer = _limit;
-        Rl.BeginTextureMode(layer);
-        _limit = area;
-        _clip = -2;
-        Rl.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-        Rl.ClearBackground(new RlColor(0, 0, 0, 0));
-        DrawRange(items, clips, box, d.First, d.End, depth + 1, factor * d.Alpha, group);
-        // Back to where the layer is laid down: the layer below, or the frame's own target.
-        if (depth > 0)
-        {
-            Rl.BeginTextureMode(_layerTextures[depth - 1]);
-        }
-        else if (_target is { } t)
-        {
-            Rl.BeginTextureMode(t);
-        }
-        else
-        {
-            Rl.EndTextureMode();
-        }
-        _limit = outer;
-        _clip = -2;
-        Rl.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-        SetBlend(BlendMode.AlphaPremultiply);
-        byte a = (byte)Math.Clamp((int)MathF.Round(d.Alpha * 255f), 0, 255);
-        LayerQuad(layer, area, new RlColor(a, a, a, a));
-        return true;
+        return area.Intersect(_limit ?? new PixelRect(0, 0, Rl.GetScreenWidth(), Rl.GetScreenHeight()));
     }
 
     /// <summary>
-    /// Makes the layers' textures at the window's size before anything is drawn: making one
-    /// binds it, which would send what is waiting to be drawn to the wrong place mid-frame.
+    /// Makes the layers' textures, each big enough for the largest group to be drawn, before
+    /// anything is drawn: making one binds it, which would send what is waiting to be drawn to the
+    /// wrong place mid-frame. A layer is the size of what fades, not of the window.
     /// </summary>
-    private void PrepareLayers(int depth)
+    private void PrepareLayers(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, Letterbox box)
     {
-        int w = Rl.GetScreenWidth(), h = Rl.GetScreenHeight();
+        int depth = Math.Min(_groups.Count, MaxLayerDepth);
+        PixelRect need = default;
+        for (int g = 0; g < _groups.Count; g++)
+        {
+            PixelRect a = GroupArea(items, clips, box, _groups[g]);
+            need = new PixelRect(0, 0, Math.Max(need.Width, a.Width), Math.Max(need.Height, a.Height));
+        }
+        if (need.IsEmpty)
+        {
+            return;
+        }
         bool made = false;
         for (int d = 0; d < depth && !_layersFailed; d++)
         {
-            if (d < _layerTextures.Count && _layerTextures[d] is { Id: not 0 } t && t.Texture.Width == w && t.Texture.Height == h)
+            while (_layers.Count <= d)
+            {
+                _layers.Add(default);
+            }
+            RenderPart layer = _layers[d];
+            if (layer.Suits(need.Width, need.Height))
             {
                 continue;
             }
@@ -199,39 +236,29 @@ public sealed class DrawListRenderer
                 Rlgl.DrawRenderBatchActive();
                 made = true;
             }
-            while (_layerTextures.Count <= d)
-            {
-                _layerTextures.Add(default);
-            }
-            if (_layerTextures[d].Id != 0)
-            {
-                Rl.UnloadRenderTexture(_layerTextures[d]);
-            }
-            if (RenderTargets.Load(w, h) is not { } layer)
+            if (!RenderPart.Ensure(ref layer, need))
             {
                 _layersFailed = true;
-                layer = default;
             }
-            _layerTextures[d] = layer;
+            _layers[d] = layer;
         }
-        if (made && _target is { } target)
+        if (made)
         {
-            Rl.BeginTextureMode(target); // making a texture left the window's framebuffer bound
+            // Making a texture left the window's framebuffer bound.
+            if (_target is { } target)
+            {
+                target.Begin();
+            }
         }
     }
 
-    private bool LayerTexture(int depth, out RenderTexture2D layer)
+    /// <summary>The pixels <paramref name="r"/> of a part, 1:1 at the same place of the window (render textures hold their rows bottom up).</summary>
+    private static void LayerQuad(RenderPart layer, PixelRect r, RlColor c)
     {
-        layer = depth < _layerTextures.Count ? _layerTextures[depth] : default;
-        return !_layersFailed && layer.Id != 0;
-    }
-
-    /// <summary>The pixels <paramref name="r"/> of a layer, 1:1 at the same place (render textures hold their rows bottom up).</summary>
-    private static void LayerQuad(RenderTexture2D layer, PixelRect r, RlColor c)
-    {
-        float w = layer.Texture.Width, h = layer.Texture.Height;
-        float u0 = r.X / w, u1 = (r.X + r.Width) / w, v0 = 1f - r.Y / h, v1 = 1f - (r.Y + r.Height) / h;
-        Rlgl.SetTexture(layer.Texture.Id);
+        float w = layer.Width, h = layer.Height;
+        float x = r.X - layer.X, y = r.Y - layer.Y;
+        float u0 = x / w, u1 = (x + r.Width) / w, v0 = 1f - y / h, v1 = 1f - (y + r.Height) / h;
+        Rlgl.SetTexture(layer.Target.Texture.Id);
         Rlgl.Begin(Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u0, v0);
@@ -247,12 +274,11 @@ public sealed class DrawListRenderer
     }
 
     /// <summary>
-    /// Puts the pixels <paramref name="r"/> of a render texture of the target's size, unchanged,
-    /// at the same place of the current target: a quad of whole pixels read 1:1 (the texture's
-    /// nearest-pixel sampling) that replaces what is there. Part of the pass being drawn, which
-    /// a copy between framebuffers would end.
+    /// Puts the pixels <paramref name="r"/> of a part, unchanged, at the same place of the current
+    /// target: a quad of whole pixels read 1:1 (the texture's nearest-pixel sampling) that replaces
+    /// what is there. Part of the pass being drawn, which a copy between framebuffers would end.
     /// </summary>
-    public static void CopyPixels(RenderTexture2D from, PixelRect r)
+    public static void CopyPixels(RenderPart from, PixelRect r)
     {
         if (r.IsEmpty)
         {
@@ -267,14 +293,11 @@ public sealed class DrawListRenderer
     /// <summary>Gives back the layers' textures (window thread, before the window closes).</summary>
     public void ReleaseLayers()
     {
-        foreach (RenderTexture2D t in _layerTextures)
+        foreach (RenderPart layer in _layers)
         {
-            if (t.Id != 0)
-            {
-                Rl.UnloadRenderTexture(t);
-            }
+            layer.Release();
         }
-        _layerTextures.Clear();
+        _layers.Clear();
     }
 
     /// <summary>The pixels an item covers, inside its scroll view's clip when it has one.</summary>
@@ -383,6 +406,6 @@ public sealed class DrawListRenderer
         {
             pixels = pixels.Intersect(only);
         }
-        Rl.BeginScissorMode(pixels.X, pixels.Y, pixels.Width, pixels.Height);
+        Scissor(pixels);
     }
 }

@@ -28,7 +28,8 @@ public sealed partial class GameWindow : IDisposable
     private bool _resized;
     private readonly FrameDiff _diff = new();
     private Func<DrawItem, RectF?, PixelRect>? _itemBounds;
-    private RenderTexture2D _frame, _below;
+    private RenderTexture2D _frame;
+    private RenderPart _below;
     private int _belowCount;
     private bool _frameFailed;
 
@@ -345,14 +346,14 @@ public sealed partial class GameWindow : IDisposable
                     }
                     else
                     {
-                        Copy(_below.Id, _frame.Id, _diff.Rects[i], h);
+                        Copy(_below, _frame.Id, _diff.Rects[i], h);
                     }
                 }
             }
             // Index loops here and below: enumerating an IReadOnlyList allocates, and this runs every drawn frame.
             for (int i = 0; i < _diff.Rects.Count; i++)
             {
-                _renderer.Draw(items, clips, _box, _diff.Rects[i], first: below, clear: below == 0, groups: groups, target: direct ? null : _frame);
+                _renderer.Draw(items, clips, _box, _diff.Rects[i], first: below, clear: below == 0, groups: groups, target: direct ? null : new RenderPart(_frame, 0, 0));
             }
             if (direct)
             {
@@ -371,7 +372,7 @@ public sealed partial class GameWindow : IDisposable
             put = _shown.Plan(_diff.Whole ? null : _diff.Rects, age, w, h);
             for (int i = 0; i < put.Count; i++)
             {
-                Copy(_frame.Id, 0, put[i], h);
+                Copy(new RenderPart(_frame, 0, 0), 0, put[i], h);
             }
         }
         capture?.Invoke();
@@ -403,7 +404,10 @@ public sealed partial class GameWindow : IDisposable
     /// How many items at the bottom of the list <see cref="_below"/> holds drawn. The copy is made
     /// up to the lowest first change of the last <see cref="LevelFrames"/> frames (a breathing
     /// logo and a glow that take turns keep one copy below both), and again at once when a change
-    /// reaches into it; a change of everything leaves no copy.
+    /// reaches into it; a change of everything leaves no copy. It covers the part of the window
+    /// where those frames changed, since only there is it ever read: it is made again when a
+    /// change falls outside it or the changes keep to a much smaller part, and not at all while
+    /// they spread over most of the window.
     /// </summary>
     private int KeepBelow(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, IReadOnlyList<DrawGroup> groups, int w, int h)
     {
@@ -418,39 +422,64 @@ public sealed partial class GameWindow : IDisposable
                 break;
             }
         }
-        if (first < _belowCount)
+        PixelRect changed = default;
+        for (int i = 0; i < _diff.Rects.Count; i++)
+        {
+            changed = changed.Union(_diff.Rects[i]);
+        }
+        if (first < _belowCount || !_below.Holds(changed))
         {
             _belowCount = 0;
         }
         _windowLowest = Math.Min(_windowLowest, first);
+        _windowArea = _windowArea.Union(changed);
         if (++_windowFrames >= LevelFrames)
         {
-            _level = _windowLowest;
-            _windowLowest = int.MaxValue;
-            _windowFrames = 0;
+            (_level, _area) = (_windowLowest, _windowArea);
+            (_windowLowest, _windowArea, _windowFrames) = (int.MaxValue, default, 0);
+            PixelRect wanted = CopyArea(_area, w, h);
+            if (_belowCount > 0 && !_below.Suits(wanted.Width, wanted.Height))
+            {
+                _belowCount = 0; // the changes have kept to a much smaller part: a smaller copy serves
+            }
         }
         _level = Math.Min(_level, first);
-        if (_level > _belowCount && _level < items.Count && EnsureTexture(ref _below, w, h))
+        _area = _area.Union(changed);
+        PixelRect area = CopyArea(_area, w, h);
+        // Where most of the window changes, most of it is drawn anyway: a copy would save little
+        // and hold a window's worth of memory.
+        bool local = 2L * area.Width * area.Height <= (long)w * h;
+        if (_level > _belowCount && local && _level < items.Count && RenderPart.Ensure(ref _below, area))
         {
-            Rl.BeginTextureMode(_below);
-            _renderer.Draw(items, clips, _box, end: _level, groups: groups, target: _below);
+            _below.Begin();
+            _renderer.Draw(items, clips, _box, _below.Area, end: _level, groups: groups, target: _below);
             Rl.EndTextureMode();
             _belowCount = _level;
         }
         return _belowCount;
     }
 
+    /// <summary>The changed area with a margin, on the window: what a new copy below the changes covers.</summary>
+    private static PixelRect CopyArea(PixelRect changed, int w, int h)
+    {
+        const int margin = 16;
+        var grown = new PixelRect(changed.X - margin, changed.Y - margin, changed.Width + 2 * margin, changed.Height + 2 * margin);
+        return grown.Intersect(new PixelRect(0, 0, w, h));
+    }
+
     private const int LevelFrames = 30;
     private int _level, _windowLowest = int.MaxValue, _windowFrames;
+    private PixelRect _area, _windowArea;
 
-    /// <summary>Copies a rectangle of pixels (y down) from one framebuffer to another of the same size (0: the window's).</summary>
-    private static void Copy(uint from, uint to, PixelRect r, int height)
+    /// <summary>Copies a rectangle of window pixels (y down) from a part to a framebuffer of the window's size (0: the window's).</summary>
+    private static void Copy(RenderPart from, uint to, PixelRect r, int height)
     {
         // Framebuffers count rows from the bottom.
         int y0 = height - (r.Y + r.Height), y1 = height - r.Y;
-        Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        int sx = r.X - from.X, sy0 = from.Height - (r.Y - from.Y + r.Height), sy1 = from.Height - (r.Y - from.Y);
+        Rlgl.BindFramebuffer(ReadFramebuffer, from.Target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, to);
-        BlitFramebuffer(r.X, y0, r.X + r.Width, y1, r.X, y0, r.X + r.Width, y1, ColorBufferBit);
+        BlitFramebuffer(sx, sy0, sx + r.Width, sy1, r.X, y0, r.X + r.Width, y1, ColorBufferBit);
         Rlgl.BindFramebuffer(BothFramebuffers, to);
     }
 
@@ -523,13 +552,11 @@ public sealed partial class GameWindow : IDisposable
             return;
         }
         _open = false;
-        foreach (RenderTexture2D t in new[] { _frame, _below })
+        if (_frame.Id != 0)
         {
-            if (t.Id != 0)
-            {
-                Rl.UnloadRenderTexture(t);
-            }
+            Rl.UnloadRenderTexture(_frame);
         }
+        _below.Release();
         _renderer.ReleaseLayers();
         _input.Dispose();
         _text.Dispose();
