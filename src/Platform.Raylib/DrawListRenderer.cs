@@ -316,13 +316,14 @@ public sealed class DrawListRenderer
         RectF r = item.Local;
         if (item.Sprite is { } sprite)
         {
-            if (_pictures.TryGet(sprite.Name, out Texture2D t, out bool broken))
+            if (_pictures.TryGet(sprite.Name, out PictureTexture t, out bool broken))
             {
-                texture = t.Id;
+                texture = t.Texture.Id;
                 if (item.PreserveAspect)
                 {
-                    r = Fit(r, t.Width / (float)Math.Max(1, t.Height));
+                    r = Fit(r, t.Aspect);
                 }
+                r = t.Covered(r);
             }
             else if (broken)
             {

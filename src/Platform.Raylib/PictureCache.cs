@@ -15,7 +15,7 @@ public sealed class PictureCache : IDisposable
 {
     private sealed class Entry
     {
-        public Texture2D Texture;
+        public PictureTexture Texture;
         public bool Loaded;
         public bool Broken;
         public float Scale;
@@ -88,7 +88,7 @@ public sealed class PictureCache : IDisposable
     }
 
     /// <summary>The picture's texture when it is ready; <paramref name="broken"/> when it never will be.</summary>
-    public bool TryGet(string name, out Texture2D texture, out bool broken)
+    public bool TryGet(string name, out PictureTexture texture, out bool broken)
     {
         Request(name);
         Entry e = _entries[name];
@@ -114,7 +114,7 @@ public sealed class PictureCache : IDisposable
         {
             if (e.Loaded && !e.Busy && e.LastUsed < _generation)
             {
-                Rl.UnloadTexture(e.Texture);
+                Rl.UnloadTexture(e.Texture.Texture);
                 gone.Add(name);
             }
         }
@@ -175,7 +175,7 @@ public sealed class PictureCache : IDisposable
             }
             if (e.Loaded)
             {
-                Rl.UnloadTexture(e.Texture);
+                Rl.UnloadTexture(e.Texture.Texture);
             }
             e.Texture = Upload(d.Picture);
             e.Loaded = true;
@@ -250,6 +250,7 @@ public sealed class PictureCache : IDisposable
                 RasterPicture picture = job.Path is null
                     ? throw new FileNotFoundException("no .svg or .png of that name")
                     : _disk.Read(job.Path, job.Scale) ?? RasteriseAndKeep(job.Path, job.Scale);
+                picture.Trim();
                 if (_closed)
                 {
                     // The window has gone: nobody will upload it.
@@ -276,7 +277,7 @@ public sealed class PictureCache : IDisposable
         return picture;
     }
 
-    private static unsafe Texture2D Upload(RasterPicture p)
+    private static unsafe PictureTexture Upload(RasterPicture p)
     {
         using (p)
         {
@@ -288,7 +289,7 @@ public sealed class PictureCache : IDisposable
             Texture2D t = Rl.LoadTextureFromImage(image);
             Rl.SetTextureFilter(t, TextureFilter.Bilinear);
             Rl.SetTextureWrap(t, TextureWrap.Clamp);
-            return t;
+            return new PictureTexture(t, p.FullWidth, p.FullHeight, p.Left, p.Top);
         }
     }
 
@@ -311,9 +312,33 @@ public sealed class PictureCache : IDisposable
         {
             if (e.Loaded)
             {
-                Rl.UnloadTexture(e.Texture);
+                Rl.UnloadTexture(e.Texture.Texture);
                 e.Loaded = false;
             }
         }
+    }
+}
+
+/// <summary>
+/// A picture's texture, which holds the pixels of the whole picture (<see cref="FullWidth"/> by
+/// <see cref="FullHeight"/>) from (<see cref="Left"/>, <see cref="Top"/>) on, at the texture's
+/// size: the transparent border around them is left out (<see cref="RasterPicture.Trim"/>).
+/// </summary>
+public readonly record struct PictureTexture(Texture2D Texture, int FullWidth, int FullHeight, int Left, int Top)
+{
+    /// <summary>Width over height of the whole picture.</summary>
+    public float Aspect => FullWidth / (float)Math.Max(1, FullHeight);
+
+    /// <summary>The part of <paramref name="whole"/>, the box the whole picture is drawn in (y up), that the texture covers.</summary>
+    public RectF Covered(RectF whole)
+    {
+        if (Left == 0 && Top == 0 && Texture.Width == FullWidth && Texture.Height == FullHeight)
+        {
+            return whole;
+        }
+        float sx = whole.Width / Math.Max(1, FullWidth), sy = whole.Height / Math.Max(1, FullHeight);
+        // Rows run top down; the box's y runs up, so the texture's top row is at the box's top.
+        float top = whole.YMax - Top * sy;
+        return new RectF(whole.X + Left * sx, top - Texture.Height * sy, Texture.Width * sx, Texture.Height * sy);
     }
 }

@@ -4,12 +4,76 @@ using WhatFate.Platform.Files;
 
 namespace WhatFate.Platform.Raylib;
 
-/// <summary>A picture as premultiplied RGBA pixels, rows top down, in native memory until disposed.</summary>
+/// <summary>
+/// A picture as premultiplied RGBA pixels, rows top down, in native memory until disposed. After
+/// <see cref="Trim"/> it holds only the part of the whole picture (<see cref="FullWidth"/> by
+/// <see cref="FullHeight"/>) that is not transparent, from (<see cref="Left"/>, <see cref="Top"/>) on.
+/// </summary>
 public sealed class RasterPicture(int width, int height, nint pixels, Action free) : IDisposable
 {
-    public int Width { get; } = width;
-    public int Height { get; } = height;
+    public int Width { get; private set; } = width;
+    public int Height { get; private set; } = height;
     public nint Pixels { get; } = pixels;
+
+    public int FullWidth { get; } = width;
+    public int FullHeight { get; } = height;
+    public int Left { get; private set; }
+    public int Top { get; private set; }
+
+    /// <summary>
+    /// Drops the transparent rows and columns around what is drawn, keeping one of them on each
+    /// side so that smoothing at the edge blends into transparency as it did: a face drawn over a
+    /// portrait, or a sun in the corner of a sky, then costs the memory and drawing of its own
+    /// pixels. The rows are moved up in place. A wholly transparent picture keeps one pixel.
+    /// </summary>
+    public unsafe void Trim()
+    {
+        uint* px = (uint*)Pixels;
+        int w = Width, h = Height;
+        int x0 = w, x1 = -1, y0 = h, y1 = -1;
+        for (int y = 0; y < h; y++)
+        {
+            uint* row = px + (long)y * w;
+            int first = 0;
+            while (first < w && (row[first] & AlphaMask) == 0)
+            {
+                first++;
+            }
+            if (first == w)
+            {
+                continue;
+            }
+            int last = w - 1;
+            while ((row[last] & AlphaMask) == 0)
+            {
+                last--;
+            }
+            (x0, x1) = (Math.Min(x0, first), Math.Max(x1, last));
+            (y0, y1) = (Math.Min(y0, y), y);
+        }
+        if (x1 < 0)
+        {
+            (x0, x1, y0, y1) = (0, 0, 0, 0);
+        }
+        else
+        {
+            (x0, y0, x1, y1) = (Math.Max(0, x0 - 1), Math.Max(0, y0 - 1), Math.Min(w - 1, x1 + 1), Math.Min(h - 1, y1 + 1));
+        }
+        int cw = x1 - x0 + 1, ch = y1 - y0 + 1;
+        if (cw == w && ch == h)
+        {
+            return;
+        }
+        for (int y = 0; y < ch; y++)
+        {
+            // Each row moves to an earlier place (or stays): the copy may overlap, never run ahead.
+            Buffer.MemoryCopy(px + (long)(y0 + y) * w + x0, px + (long)y * cw, (long)cw * 4, (long)cw * 4);
+        }
+        (Width, Height, Left, Top) = (cw, ch, x0, y0);
+    }
+
+    // Pixels are bytes R, G, B, A in memory: alpha is the top byte of a little-endian word.
+    private static readonly uint AlphaMask = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
 
     public void Dispose() => free();
 }
