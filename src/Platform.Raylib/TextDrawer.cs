@@ -3,6 +3,7 @@ using System.Text;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
 
 namespace WhatFate.Platform.Raylib;
 
@@ -20,7 +21,6 @@ public sealed class TextDrawer : IDisposable
     private readonly Action<string> _warn;
     private readonly string? _fontName;
     private byte[]? _fontFile;
-    private readonly string _fontExtension;
     private readonly int[] _codepoints;
     private byte[] _utf8 = new byte[256];
     private char[] _spaced = new char[128];
@@ -41,7 +41,6 @@ public sealed class TextDrawer : IDisposable
         }
         _warn = warn;
         _codepoints = codepoints;
-        _fontExtension = Path.GetExtension(fontPath ?? ".ttf").ToLowerInvariant();
         if (fontPath is null)
         {
             warn("no TrueType font found (install a sans-serif font or use --font FILE); text uses the built-in font");
@@ -312,14 +311,58 @@ public sealed class TextDrawer : IDisposable
         {
             return true;
         }
-        font = Rl.LoadFontFromMemory(_fontExtension, _fontFile!, size, _codepoints, _codepoints.Length);
-        if (!Rl.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == Rl.GetFontDefault().Texture.Id)
+        font = LoadAtSize(_fontFile!, size, _codepoints);
+        if (!Rl.IsFontValid(font) || font.GlyphCount == 0)
         {
             return false;
         }
         Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[size] = font;
         return true;
+    }
+
+    /// <summary>Space around each glyph in the atlas, as Raylib's own loader leaves.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// The font at one pixel size, as Raylib's loader makes it but lighter: the atlas texture is cut
+    /// to the rows its glyphs fill (the loader rounds it up to a power of two, often twice what is
+    /// used), and the glyphs keep no pictures of their own beside it, since text is drawn from the
+    /// atlas alone. An invalid font when the file yields no glyphs.
+    /// </summary>
+    private static unsafe Font LoadAtSize(byte[] file, int size, int[] codepoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Rl.LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
+        }
+        if (glyphs is null)
+        {
+            return default;
+        }
+        Rectangle* recs = null;
+        RlImage atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        float used = 0;
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            used = MathF.Max(used, recs[i].Y + recs[i].Height + GlyphPadding);
+            Rl.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        int rows = Math.Clamp((int)MathF.Ceiling(used), 1, atlas.Height);
+        if (rows < atlas.Height)
+        {
+            Rl.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, rows));
+        }
+        var font = new Font
+        {
+            BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding,
+            Texture = Rl.LoadTextureFromImage(atlas), Recs = recs, Glyphs = glyphs,
+        };
+        Rl.UnloadImage(atlas);
+        return font;
     }
 
     public void Dispose()
