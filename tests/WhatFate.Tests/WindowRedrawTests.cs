@@ -6,23 +6,28 @@ namespace WhatFate.WhatFate.Tests;
 
 /// <summary>
 /// The window draws again only what changed since the frame before (everything below the first
-/// change comes from a copy kept for it). A frame drawn that way must be the very frame that
-/// drawing everything gives: here the frame after one drawn a frame earlier is compared, pixel
+/// change comes from a copy kept for it, of the part of the window where the last frames
+/// changed). A frame drawn that way must be the very frame that drawing everything gives: here
+/// the last of a run of frames, each drawn from the one before as in play, is compared, pixel
 /// for pixel, with the same frame drawn whole by a run of its own.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowRedrawTests(ITestOutputHelper output)
 {
-    public static TheoryData<string, double> Frames() => new()
+    /// <summary>Scene, time of the frame compared, and how many frames are drawn before it.</summary>
+    public static TheoryData<string, double, int> Frames() => new()
     {
-        { "Title", 1.5 },      // the logo and "Tap to begin" breathing over a still sky
-        { "Street", 245 / 60.0 }, // a letter of the first line appears
-        { "Street", 2.6 },     // the overlay and its cover fading in: changes everywhere
+        { "Title", 1.5, 2 },      // the logo and "Tap to begin" breathing over a still sky
+        { "Street", 245 / 60.0, 2 }, // a letter of the first line appears
+        { "Street", 2.6, 2 },     // the overlay and its cover fading in: changes everywhere
+        // Every frame from the start: the copy below the letters being typed is made once enough
+        // frames have changed only there, and covers the text box alone.
+        { "Street", 332 / 60.0, 331 },
     };
 
     [Theory]
     [MemberData(nameof(Frames))]
-    public void A_frame_drawn_in_part_is_the_frame_drawn_whole(string scene, double seconds)
+    public void A_frame_drawn_in_part_is_the_frame_drawn_whole(string scene, double seconds, int drawnBefore)
     {
         if (WindowGame.NoDisplayReason() is { } reason)
         {
@@ -34,7 +39,8 @@ public sealed class WindowRedrawTests(ITestOutputHelper output)
         string Times(params double[] t) => string.Join(',', t.Select(x => x.ToString("R", CultureInfo.InvariantCulture)));
         double before = seconds - 1 / 60.0;
         string steps = Path.Combine(dir.Path, "steps.png"), whole = Path.Combine(dir.Path, "whole.png");
-        WindowGame.Result a = WindowGame.Run(["--scene", scene, "--screenshot", steps, "--at", Times(before - 1 / 60.0, before, seconds)], cacheDir: cache);
+        double[] frames = Enumerable.Range(0, drawnBefore + 1).Select(i => seconds - (drawnBefore - i) / 60.0).ToArray();
+        WindowGame.Result a = WindowGame.Run(["--scene", scene, "--screenshot", steps, "--at", Times(frames)], cacheDir: cache);
         Assert.True(a.ExitCode == 0, a.Output + a.Error);
         WindowGame.Result b = WindowGame.Run(["--scene", scene, "--screenshot", whole, "--at", Times(seconds)], cacheDir: cache);
         Assert.True(b.ExitCode == 0, b.Output + b.Error);
