@@ -14,20 +14,24 @@ namespace WhatFate.WhatFate.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class WindowRedrawTests(ITestOutputHelper output)
 {
-    /// <summary>Scene, time of the frame compared, and how many frames are drawn before it.</summary>
-    public static TheoryData<string, double, int> Frames() => new()
+    /// <summary>
+    /// Scene, time of the frame compared, how many frames are drawn before it, and how frames reach
+    /// the window ("": drawn in the window's back buffer here; "swap": composed in a texture).
+    /// </summary>
+    public static TheoryData<string, double, int, string> Frames() => new()
     {
-        { "Title", 1.5, 2 },      // the logo and "Tap to begin" breathing over a still sky
-        { "Street", 245 / 60.0, 2 }, // a letter of the first line appears
-        { "Street", 2.6, 2 },     // the overlay and its cover fading in: changes everywhere
+        { "Title", 1.5, 2, "" },      // the logo and "Tap to begin" breathing over a still sky
+        { "Street", 245 / 60.0, 2, "" }, // a letter of the first line appears
+        { "Street", 2.6, 2, "" },     // the overlay and its cover fading in: changes everywhere
         // Every frame from the start: the copy below the letters being typed is made once enough
         // frames have changed only there, and covers the text box alone.
-        { "Street", 332 / 60.0, 331 },
+        { "Street", 332 / 60.0, 331, "" },
+        { "Street", 332 / 60.0, 331, "swap" },
     };
 
     [Theory]
     [MemberData(nameof(Frames))]
-    public void A_frame_drawn_in_part_is_the_frame_drawn_whole(string scene, double seconds, int drawnBefore)
+    public void A_frame_drawn_in_part_is_the_frame_drawn_whole(string scene, double seconds, int drawnBefore, string present)
     {
         if (WindowGame.NoDisplayReason() is { } reason)
         {
@@ -40,9 +44,10 @@ public sealed class WindowRedrawTests(ITestOutputHelper output)
         double before = seconds - 1 / 60.0;
         string steps = Path.Combine(dir.Path, "steps.png"), whole = Path.Combine(dir.Path, "whole.png");
         double[] frames = Enumerable.Range(0, drawnBefore + 1).Select(i => seconds - (drawnBefore - i) / 60.0).ToArray();
-        WindowGame.Result a = WindowGame.Run(["--scene", scene, "--screenshot", steps, "--at", Times(frames)], cacheDir: cache);
+        var env = new Dictionary<string, string> { ["WHATFATE_PRESENT"] = present };
+        WindowGame.Result a = WindowGame.Run(["--scene", scene, "--screenshot", steps, "--at", Times(frames)], cacheDir: cache, environment: env);
         Assert.True(a.ExitCode == 0, a.Output + a.Error);
-        WindowGame.Result b = WindowGame.Run(["--scene", scene, "--screenshot", whole, "--at", Times(seconds)], cacheDir: cache);
+        WindowGame.Result b = WindowGame.Run(["--scene", scene, "--screenshot", whole, "--at", Times(seconds)], cacheDir: cache, environment: env);
         Assert.True(b.ExitCode == 0, b.Output + b.Error);
         using SKBitmap inPart = SKBitmap.Decode(WindowedRun.ShotPath(steps, seconds));
         using SKBitmap drawnWhole = SKBitmap.Decode(whole);
