@@ -332,6 +332,8 @@ public sealed class TextDrawer : IDisposable
     /// </summary>
     private static unsafe Font LoadAtSize(byte[] file, int size, int[] codepoints)
     {
+        // No code points: Raylib loads the 95 printable ASCII characters.
+        int count = codepoints.Length > 0 ? codepoints.Length : 95;
         GlyphInfo* glyphs;
         fixed (byte* data = file)
         fixed (int* points = codepoints)
@@ -343,9 +345,9 @@ public sealed class TextDrawer : IDisposable
             return default;
         }
         Rectangle* recs = null;
-        RlImage atlas = Rl.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+        RlImage atlas = Rl.GenImageFontAtlas(glyphs, &recs, count, size, GlyphPadding, 0);
         float used = 0;
-        for (int i = 0; i < codepoints.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             used = MathF.Max(used, recs[i].Y + recs[i].Height + GlyphPadding);
             Rl.UnloadImage(glyphs[i].Image);
@@ -358,7 +360,7 @@ public sealed class TextDrawer : IDisposable
         }
         var font = new Font
         {
-            BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = GlyphPadding,
+            BaseSize = size, GlyphCount = count, GlyphPadding = GlyphPadding,
             Texture = Rl.LoadTextureFromImage(atlas), Recs = recs, Glyphs = glyphs,
         };
         Rl.UnloadImage(atlas);
