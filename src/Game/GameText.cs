@@ -67,6 +67,12 @@ public static class GameText
         "After the two texts above: the broken save was kept under the file name {0}. Keep {0}.");
     public static readonly GameTextEntry SaveUnreadable = new("save.reason.unreadable", "it cannot be read", "TitleChoices.message", null,
         "A reason a save cannot be used, put into the texts above.");
+    public static readonly GameTextEntry SaveEmpty = new("save.reason.empty", "it is empty", "TitleChoices.message", null,
+        "A reason a save cannot be used, put into the texts above.");
+    public static readonly GameTextEntry SaveTooLarge = new("save.reason.tooLarge", "it is too large to be a save of this game", "TitleChoices.message", null,
+        "A reason a save cannot be used, put into the texts above.");
+    public static readonly GameTextEntry SaveNotAFile = new("save.reason.notAFile", "it is not a file", "TitleChoices.message", null,
+        "A reason a save cannot be used, put into the texts above.");
     public static readonly GameTextEntry SaveNotOurs = new("save.reason.notOurs", "it is not a save of this game", "TitleChoices.message", null,
         "A reason a save cannot be used, put into the texts above.");
     public static readonly GameTextEntry SaveOtherVersion = new("save.reason.otherVersion", "it was made by another version of the game", "TitleChoices.message", null,
@@ -107,7 +113,7 @@ public static class GameText
         WhatFate, DoYouSeek, PeopleNearby, ChooseTheirFate, How, HoldToTravel, Special,
         Painkillers, Splint, NextMorning, Cans, PortableStove, Closing,
         SpeakerLea, SpeakerSteve, SpeakerAelia, ReturnToTitle, QuitGame, StoppedAt, StoryTold,
-        SaveCannotContinue, SaveFromBackup, SaveKeptAs, SaveUnreadable, SaveNotOurs, SaveOtherVersion, SaveOtherStory, SaveNoPlace, SaveDamaged, SaveLostPlace,
+        SaveCannotContinue, SaveFromBackup, SaveKeptAs, SaveUnreadable, SaveEmpty, SaveTooLarge, SaveNotAFile, SaveNotOurs, SaveOtherVersion, SaveOtherStory, SaveNoPlace, SaveDamaged, SaveLostPlace,
         .. Preferences.All.SelectMany(p => new[] { NameOf(p) }.Concat(p.Choices.Select(c => ChoiceOf(p, c)).OfType<GameTextEntry>()))
             .DistinctBy(e => e.Key),
     ];

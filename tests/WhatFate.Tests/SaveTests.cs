@@ -160,6 +160,26 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         Assert.StartsWith("La partie sauvegardée ne peut pas être reprise\u00a0: elle est abîmée. Elle est gardée sous le nom save.json.broken-", message);
     }
 
+    [Fact]
+    public void A_save_the_file_system_refuses_is_explained_in_the_players_language_and_detailed_in_the_log()
+    {
+        string path = Path.Combine(_dir.Path, "save.json");
+        File.WriteAllText(path, "");
+        string message = Start(path, "", "fr").Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text.Replace('\n', ' ');
+        Assert.StartsWith("La partie sauvegardée ne peut pas être reprise\u00a0: elle est vide.", message);
+
+        foreach (string f in Directory.GetFiles(_dir.Path))
+        {
+            File.Delete(f);
+        }
+        Directory.CreateDirectory(path);
+        SaveFile.Result read = SaveFile.Load(path, _played.Route, _ => true);
+        Assert.Null(read.Save);
+        Assert.Equal("The saved game cannot be continued: it is not a file.", read.Problem);
+        Assert.Contains("is a folder, not a file", read.Detail);
+        Assert.True(Directory.Exists(path)); // a folder is never moved aside
+    }
+
     /// <summary>Saves the game cannot use: the title says so, offers New game only, and the file is kept aside.</summary>
     [Theory]
     [InlineData("{ this is not json", "damaged")]

@@ -67,7 +67,8 @@ public static class SaveFile
     /// <param name="Save">The save, or null when there is none that can be used.</param>
     /// <param name="Problem">Why the save could not be used, in words for the player; null when it could, or when there was none.</param>
     /// <param name="FromBackup">The save is the backup: the last one could not be read.</param>
-    public sealed record Result(SaveGame? Save, string? Problem, bool FromBackup);
+    /// <param name="Detail">What the file system said when the file could not be read at all (English, with the path): for the log.</param>
+    public sealed record Result(SaveGame? Save, string? Problem, bool FromBackup, string? Detail = null);
 
     /// <param name="route">The chapter keys of the route, in order: a save of another route is not used.</param>
     /// <param name="sceneExists">Whether the content has a scene of that name.</param>
@@ -79,7 +80,7 @@ public static class SaveFile
         {
             return new Result(null, null, false);
         }
-        SaveGame? save = Read(path, route, sceneExists, say, out string? problem);
+        SaveGame? save = Read(path, route, sceneExists, say, out string? problem, out string? detail);
         if (save is not null)
         {
             return new Result(save, null, false);
@@ -87,23 +88,31 @@ public static class SaveFile
         string? aside = Directory.Exists(path) ? null : AtomicFile.KeepAside(path);
         string kept = aside is null ? "" : " " + Fill(say(GameText.SaveKeptAs), Path.GetFileName(aside));
         string backup = path + ".bak";
-        if (File.Exists(backup) && Read(backup, route, sceneExists, say, out _) is { } older)
+        if (File.Exists(backup) && Read(backup, route, sceneExists, say, out _, out _) is { } older)
         {
-            return new Result(older, Fill(say(GameText.SaveFromBackup), problem!) + kept, true);
+            return new Result(older, Fill(say(GameText.SaveFromBackup), problem!) + kept, true, detail);
         }
-        return new Result(null, Fill(say(GameText.SaveCannotContinue), problem!) + kept, false);
+        return new Result(null, Fill(say(GameText.SaveCannotContinue), problem!) + kept, false, detail);
     }
 
     /// <summary>A text with its one blank ({0}) filled: a translation that lost it still shows the detail after it.</summary>
     private static string Fill(string text, string detail) =>
         text.Contains("{0}", StringComparison.Ordinal) ? text.Replace("{0}", detail, StringComparison.Ordinal) : text + " (" + detail + ")";
 
-    private static SaveGame? Read(string path, IReadOnlyList<string> route, Func<string, bool> sceneExists, Func<GameTextEntry, string> say, out string? problem)
+    private static SaveGame? Read(string path, IReadOnlyList<string> route, Func<string, bool> sceneExists, Func<GameTextEntry, string> say,
+        out string? problem, out string? detail)
     {
-        string? text = SafeFile.TryReadAllText(path, SafeFile.TextCapBytes, out string? error);
+        string? text = SafeFile.TryReadAllText(path, SafeFile.TextCapBytes, out detail, out SafeFile.Refusal why);
         if (text is null)
         {
-            problem = error ?? say(GameText.SaveUnreadable);
+            // The player is told why in their language; the file system's own words are for the log.
+            problem = say(why switch
+            {
+                SafeFile.Refusal.Empty => GameText.SaveEmpty,
+                SafeFile.Refusal.TooLarge => GameText.SaveTooLarge,
+                SafeFile.Refusal.NotAFile => GameText.SaveNotAFile,
+                _ => GameText.SaveUnreadable,
+            });
             return null;
         }
         try

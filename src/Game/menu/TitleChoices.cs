@@ -70,7 +70,7 @@ public sealed class TitleChoices : Component
         }
         if (read.Problem is not null)
         {
-            Engine.Log.Write("save: " + read.Problem);
+            Engine.Log.Write("save: " + read.Problem + (read.Detail is { } detail ? $" ({detail})" : ""));
         }
         _screen.OfferChoice();
         card.SetActive(true);

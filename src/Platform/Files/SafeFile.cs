@@ -15,10 +15,17 @@ public static class SafeFile
     /// <summary>A cap for small text files the game reads: settings, saves, input files, scenes.</summary>
     public const long TextCapBytes = 16L << 20;
 
+    /// <summary>What kept a file from being read, for a caller that tells the player in their own language.</summary>
+    public enum Refusal { None, NoPath, NotAFile, Missing, Empty, TooLarge, Unreadable }
+
     /// <summary>The bytes of the file at <paramref name="path"/>, or null with <paramref name="error"/> set.</summary>
-    public static byte[]? TryReadAllBytes(string path, long capBytes, out string? error, bool allowEmpty = false)
+    public static byte[]? TryReadAllBytes(string path, long capBytes, out string? error, bool allowEmpty = false) =>
+        TryReadAllBytes(path, capBytes, out error, out _, allowEmpty);
+
+    /// <summary>As the other overload, and <paramref name="why"/> says what kind of fault <paramref name="error"/> describes.</summary>
+    public static byte[]? TryReadAllBytes(string path, long capBytes, out string? error, out Refusal why, bool allowEmpty = false)
     {
-        if (Check(path, capBytes, out long length, out error, allowEmpty) is false)
+        if (Check(path, capBytes, out long length, out error, out why, allowEmpty) is false)
         {
             return null;
         }
@@ -48,14 +55,19 @@ public static class SafeFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
             error = $"cannot read {path}: {e.Message}";
+            why = Refusal.Unreadable;
             return null;
         }
     }
 
     /// <summary>The file's text as UTF-8 (a byte order mark is skipped), or null with <paramref name="error"/> set.</summary>
-    public static string? TryReadAllText(string path, long capBytes, out string? error, bool allowEmpty = false)
+    public static string? TryReadAllText(string path, long capBytes, out string? error, bool allowEmpty = false) =>
+        TryReadAllText(path, capBytes, out error, out _, allowEmpty);
+
+    /// <summary>As the other overload, and <paramref name="why"/> says what kind of fault <paramref name="error"/> describes.</summary>
+    public static string? TryReadAllText(string path, long capBytes, out string? error, out Refusal why, bool allowEmpty = false)
     {
-        byte[]? bytes = TryReadAllBytes(path, capBytes, out error, allowEmpty);
+        byte[]? bytes = TryReadAllBytes(path, capBytes, out error, out why, allowEmpty);
         if (bytes is null)
         {
             return null;
@@ -73,12 +85,18 @@ public static class SafeFile
     /// without opening it. An empty regular file cannot be told apart from a special file by its
     /// size alone; both are refused as "empty or not a regular file" unless <paramref name="allowEmpty"/>.
     /// </summary>
-    public static bool Check(string path, long capBytes, out long length, out string? error, bool allowEmpty = false)
+    public static bool Check(string path, long capBytes, out long length, out string? error, bool allowEmpty = false) =>
+        Check(path, capBytes, out length, out error, out _, allowEmpty);
+
+    /// <summary>As the other overload, and <paramref name="why"/> says what kind of fault <paramref name="error"/> describes.</summary>
+    public static bool Check(string path, long capBytes, out long length, out string? error, out Refusal why, bool allowEmpty = false)
     {
         length = 0;
+        why = Refusal.None;
         if (string.IsNullOrWhiteSpace(path))
         {
             error = "an empty path";
+            why = Refusal.NoPath;
             return false;
         }
         FileInfo info;
@@ -92,6 +110,7 @@ public static class SafeFile
                 if (target is not FileInfo file || !file.Exists)
                 {
                     error = $"{path} is a link to something that is not a file";
+                    why = Refusal.NotAFile;
                     return false;
                 }
                 info = file;
@@ -99,16 +118,19 @@ public static class SafeFile
             if (Directory.Exists(path))
             {
                 error = $"{path} is a folder, not a file";
+                why = Refusal.NotAFile;
                 return false;
             }
             if (!info.Exists)
             {
                 error = $"{path} does not exist";
+                why = Refusal.Missing;
                 return false;
             }
             if (Kind(info.FullName) is FileKind.Special)
             {
                 error = $"{path} is not a regular file";
+                why = Refusal.NotAFile;
                 return false;
             }
             length = info.Length;
@@ -116,16 +138,19 @@ public static class SafeFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error = $"cannot read {path}: {e.Message}";
+            why = Refusal.Unreadable;
             return false;
         }
         if (length == 0 && !allowEmpty)
         {
             error = $"{path} is empty or not a regular file";
+            why = Refusal.Empty;
             return false;
         }
         if (length > capBytes)
         {
             error = $"{path} is too large ({length / 1024} KiB; at most {capBytes / 1024} KiB)";
+            why = Refusal.TooLarge;
             return false;
         }
         error = null;
