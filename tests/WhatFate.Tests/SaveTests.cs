@@ -151,27 +151,21 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         GameHost host(string file, string input = "") => Start(file, input, language);
     }
 
-    [Fact]
-    public void A_save_that_cannot_be_used_is_explained_in_the_players_language()
+    [Theory]
+    [InlineData("{ this is not json", "elle est abîmée. Elle est gardée sous le nom save.json.broken-")]
+    [InlineData("", "elle est vide.")] // refused by the file system before it is read
+    public void A_save_that_cannot_be_used_is_explained_in_the_players_language(string text, string reason)
     {
         string path = Path.Combine(_dir.Path, "save.json");
-        File.WriteAllText(path, "{ this is not json");
+        File.WriteAllText(path, text);
         string message = Start(path, "", "fr").Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text.Replace('\n', ' ');
-        Assert.StartsWith("La partie sauvegardée ne peut pas être reprise\u00a0: elle est abîmée. Elle est gardée sous le nom save.json.broken-", message);
+        Assert.StartsWith("La partie sauvegardée ne peut pas être reprise\u00a0: " + reason, message);
     }
 
     [Fact]
-    public void A_save_the_file_system_refuses_is_explained_in_the_players_language_and_detailed_in_the_log()
+    public void A_folder_in_place_of_the_save_is_said_to_be_no_file_and_detailed_for_the_log()
     {
         string path = Path.Combine(_dir.Path, "save.json");
-        File.WriteAllText(path, "");
-        string message = Start(path, "", "fr").Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text.Replace('\n', ' ');
-        Assert.StartsWith("La partie sauvegardée ne peut pas être reprise\u00a0: elle est vide.", message);
-
-        foreach (string f in Directory.GetFiles(_dir.Path))
-        {
-            File.Delete(f);
-        }
         Directory.CreateDirectory(path);
         SaveFile.Result read = SaveFile.Load(path, _played.Route, _ => true);
         Assert.Null(read.Save);
