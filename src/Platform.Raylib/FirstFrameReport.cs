@@ -8,7 +8,8 @@ namespace WhatFate.Platform.Raylib;
 /// shown prints "first-frame-ms N": milliseconds from the process start to that frame. With
 /// WHATFATE_FIRST_FRAME=phases, each step of the start-up prints "startup PHASE N ms, RSS M MB" too.
 /// The process start time counts in ticks of 10 ms; WHATFATE_T0_NS=$(date +%s%N) on the command
-/// line gives a finer start to count from.
+/// line gives a finer start to count from. Once the window knows how it reads the button (see
+/// <see cref="Clicks"/>), it prints "clicks x11" or "clicks window", so a test knows when to click.
 /// </summary>
 public static class FirstFrameReport
 {
@@ -21,6 +22,16 @@ public static class FirstFrameReport
         if (Mode is "1" or "phases")
         {
             Console.WriteLine(FormattableString.Invariant($"first-frame-ms {SinceStart():0}"));
+            Console.Out.Flush();
+        }
+    }
+
+    /// <summary>The button is read from now on: from the X server's record, or from the window's polls.</summary>
+    public static void Clicks(bool server)
+    {
+        if (Mode is "1" or "phases")
+        {
+            Console.WriteLine(server ? "clicks x11" : "clicks window");
             Console.Out.Flush();
         }
     }

@@ -61,7 +61,7 @@ public sealed class WindowInput : IDisposable
         {
             // The X server's own record of the button also holds the clicks Raylib cannot see.
             int before = _primary.Pending;
-            _x11.Read(_primary, Rl.IsCursorOnScreen());
+            _x11.Read(_primary, WindowArea, Rl.IsCursorOnScreen());
             _x11Heard |= _primary.Pending != before;
             // Should the server never send its record (so far none has failed to), Raylib's view takes over.
             if (!_x11Heard && pressed && ++_x11Missed >= 2)
@@ -94,6 +94,13 @@ public sealed class WindowInput : IDisposable
         }
     }
 
+    /// <summary>The window's inside on the screen, in the screen's pixels (asked only when a press is read).</summary>
+    private static (int X, int Y, int Width, int Height) WindowArea()
+    {
+        Vector2 at = Rl.GetWindowPosition();
+        return ((int)at.X, (int)at.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+    }
+
     /// <summary>
     /// Starts reading the X server's record of the button, when there is one to be had. Waits for
     /// a moment with the button up and no click pending, so no press is counted by one view and
@@ -107,6 +114,7 @@ public sealed class WindowInput : IDisposable
         }
         _x11Tried = true;
         _x11 = X11Clicks.TryOpen();
+        FirstFrameReport.Clicks(server: _x11 is not null);
     }
 
     /// <summary>The X server's record of the button is read (on X): no click is lost between two polls.</summary>

@@ -7,7 +7,10 @@ namespace WhatFate.Platform.Raylib;
 /// our own. Raylib learns of the button only as a state at each poll of the window's events, so
 /// a press and release that arrive together (a touchpad tap, a synthetic click) never show; the
 /// X input extension's raw events list every one. A press counts when the pointer is over the
-/// window (raw events do not say where they happened), a release when the press counted. Only
+/// window, a release when the press counted. Raw events do not say where they happened, and the
+/// window learns that the pointer came in on its own connection, maybe only at its next poll (a
+/// touch screen moves the pointer and presses at once): so the server is asked where the pointer
+/// is when a press is read. Only
 /// on Linux with an X display that has XInput 2.1 or later; elsewhere <see cref="TryOpen"/> is
 /// null and the window uses Raylib's view. Window thread only.
 /// </summary>
@@ -72,8 +75,12 @@ public sealed unsafe partial class X11Clicks : IDisposable
         }
     }
 
-    /// <summary>Adds the primary button's presses and releases since the last read to <paramref name="edges"/>, in order.</summary>
-    public void Read(ButtonEdges edges, bool pointerOverWindow)
+    /// <summary>
+    /// Adds the primary button's presses and releases since the last read to <paramref name="edges"/>,
+    /// in order. <paramref name="window"/> gives the window's place on the screen, in the screen's
+    /// pixels; <paramref name="pointerOverWindow"/> is the window's own view, used should the server not answer.
+    /// </summary>
+    public void Read(ButtonEdges edges, Func<(int X, int Y, int Width, int Height)> window, bool pointerOverWindow)
     {
         if (_display == 0)
         {
@@ -95,7 +102,7 @@ public sealed unsafe partial class X11Clicks : IDisposable
             {
                 continue;
             }
-            if (type == RawButtonPress && pointerOverWindow && !_held)
+            if (type == RawButtonPress && !_held && PointerIn(window, pointerOverWindow))
             {
                 _held = true;
                 edges.Sample(pressed: true, released: false);
@@ -106,6 +113,22 @@ public sealed unsafe partial class X11Clicks : IDisposable
                 edges.Sample(pressed: false, released: true);
             }
         }
+    }
+
+    /// <summary>Whether the pointer is over the window now, as the server has it.</summary>
+    private bool PointerIn(Func<(int X, int Y, int Width, int Height)> window, bool fallback)
+    {
+        if (XQueryPointer(_display, XDefaultRootWindow(_display), out _, out _, out int x, out int y, out _, out _, out _) == 0)
+        {
+            // The pointer is on another screen of the display.
+            return false;
+        }
+        (int left, int top, int width, int height) = window();
+        if (width <= 0 || height <= 0)
+        {
+            return fallback;
+        }
+        return x >= left && x < left + width && y >= top && y < top + height;
     }
 
     /// <summary>The logical button of a physical one, through the pointer's button mapping (left-handed mice swap 1 and 3).</summary>
@@ -191,6 +214,9 @@ public sealed unsafe partial class X11Clicks : IDisposable
 
     [LibraryImport(X11)]
     private static partial void XFreeEventData(nint display, Cookie* cookie);
+
+    [LibraryImport(X11)]
+    private static partial int XQueryPointer(nint display, nuint window, out nuint root, out nuint child, out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
 
     [LibraryImport(X11)]
     private static partial int XGetPointerMapping(nint display, byte* map, int count);

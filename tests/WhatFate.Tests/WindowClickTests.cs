@@ -6,7 +6,9 @@ namespace WhatFate.WhatFate.Tests;
 
 /// <summary>
 /// Live play in a real window under Xvfb: clicks whose press and release arrive together
-/// (xdotool's click, a touchpad's tap) each press the button under the pointer; none is lost.
+/// (xdotool's click, a touchpad's tap) each press the button under the pointer; none is lost,
+/// even when the pointer comes into the window with the click (a touch screen's tap), and a
+/// click beside the window presses nothing.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class WindowClickTests
@@ -37,7 +39,8 @@ public sealed class WindowClickTests
             {
                 lines.Add(e.Data);
             }
-            if (e.Data.StartsWith("first-frame-ms", StringComparison.Ordinal))
+            // The window says how it reads the button once the first frame is shown.
+            if (e.Data.StartsWith("clicks ", StringComparison.Ordinal))
             {
                 shown.TrySetResult();
             }
@@ -48,9 +51,17 @@ public sealed class WindowClickTests
         {
             Assert.True(shown.Task.Wait(TimeSpan.FromSeconds(60)), "the window showed no first frame");
             string window = Xdo("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
-            Xdo("mousemove", "--window", window, "270", "480");
-            // Each click is a press and a release sent together; the pause lets the game finish a frame in between.
-            Xdo("click", "--repeat", clicks.ToString(CultureInfo.InvariantCulture), "--delay", "120", "1");
+            (int x, int y) = Beside(window);
+            string[] outside = ["mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture)];
+            var steps = new List<string>();
+            for (int i = 0; i < clicks; i++)
+            {
+                // The pointer leaves, the game sees it gone, then it comes back with the click in
+                // one request after another; each click is a press and a release sent together.
+                steps.AddRange([.. outside, "sleep", "0.06", "mousemove", "--window", window, "270", "480", "click", "1", "sleep", "0.06"]);
+            }
+            steps.AddRange([.. outside, "sleep", "0.06", "click", "1"]);
+            Xdo([.. steps]);
             Thread.Sleep(500);
         }
         finally
@@ -68,6 +79,17 @@ public sealed class WindowClickTests
             presses = lines.Where(l => l.EndsWith(" press WindowClicks/Canvas/Pad", StringComparison.Ordinal)).ToArray();
         }
         Assert.True(presses.Length == clicks, $"{presses.Length} presses for {clicks} clicks:\n{string.Join('\n', lines)}\n{error.Result}");
+    }
+
+    /// <summary>A point on the screen just beside the window.</summary>
+    private static (int X, int Y) Beside(string window)
+    {
+        Dictionary<string, int> shell = Xdo("getwindowgeometry", "--shell", window).Split('\n')
+            .Select(l => l.Split('='))
+            .Where(p => p.Length == 2 && int.TryParse(p[1], CultureInfo.InvariantCulture, out _))
+            .ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
+        int left = shell["X"], top = shell["Y"], width = shell["WIDTH"], height = shell["HEIGHT"];
+        return (left >= 40 ? left - 20 : left + width + 20, top + height / 2);
     }
 
     private static string Xdo(params string[] args)

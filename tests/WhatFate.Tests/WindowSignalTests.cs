@@ -46,8 +46,9 @@ public sealed class WindowSignalTests
             Thread.Sleep(300);
             var clock = Stopwatch.StartNew();
             Run("kill", display.Name, "-" + signal, Id(game));
-            // It takes some tens of milliseconds; the bound leaves room for a loaded machine.
-            Assert.True(game.WaitForExit(2000), $"the game still ran {clock.ElapsedMilliseconds} ms after SIG{signal}");
+            // It takes some tens of milliseconds; a game that waits for its window to be shown again
+            // never ends, and the bound is wide so a loaded machine never fails it.
+            Assert.True(game.WaitForExit(10_000), $"the game still ran {clock.ElapsedMilliseconds} ms after SIG{signal}");
         }
         finally
         {
