@@ -197,13 +197,22 @@ public sealed partial class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Polls the window's events and keeps what Raylib would forget at its next poll.</summary>
+    /// <summary>
+    /// Polls the window's events and keeps what Raylib would forget at its next poll; once more at
+    /// once when the input asks (a click whose pointer's arrival the window had not read yet).
+    /// </summary>
     private void Poll()
     {
-        Rl.PollInputEvents();
-        _keys.Drain();
-        _input.Sample();
-        _resized |= Rl.IsWindowResized();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            Rl.PollInputEvents();
+            _keys.Drain();
+            _resized |= Rl.IsWindowResized();
+            if (_input.Sample())
+            {
+                break;
+            }
+        }
     }
 
     /// <summary>

@@ -53,15 +53,18 @@ public sealed class WindowInput : IDisposable
     /// <summary>
     /// Keeps what the last poll of the window's events saw of the mouse: Raylib forgets a press,
     /// a release and the wheel at its next poll, and the window polls several times a frame.
+    /// Returns false when the window should poll its events again at once and sample once more
+    /// (a press of the X server's record that may have come with the pointer into the window).
     /// </summary>
-    public void Sample()
+    public bool Sample()
     {
         bool pressed = Rl.IsMouseButtonPressed(MouseButton.Left), released = Rl.IsMouseButtonReleased(MouseButton.Left);
+        bool done = true;
         if (_x11 is not null)
         {
             // The X server's own record of the button also holds the clicks Raylib cannot see.
             int before = _primary.Pending;
-            _x11.Read(_primary, WindowArea, Rl.IsCursorOnScreen());
+            done = _x11.Read(_primary, Rl.IsCursorOnScreen());
             _x11Heard |= _primary.Pending != before;
             // Should the server never send its record (so far none has failed to), Raylib's view takes over.
             if (!_x11Heard && pressed && ++_x11Missed >= 2)
@@ -92,13 +95,7 @@ public sealed class WindowInput : IDisposable
                 _padReleased[pad, i] |= Rl.IsGamepadButtonReleased(pad, PadButtons[i].Raylib);
             }
         }
-    }
-
-    /// <summary>The window's inside on the screen, in the screen's pixels (asked only when a press is read).</summary>
-    private static (int X, int Y, int Width, int Height) WindowArea()
-    {
-        Vector2 at = Rl.GetWindowPosition();
-        return ((int)at.X, (int)at.Y, Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        return done;
     }
 
     /// <summary>

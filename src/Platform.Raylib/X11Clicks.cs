@@ -7,10 +7,8 @@ namespace WhatFate.Platform.Raylib;
 /// our own. Raylib learns of the button only as a state at each poll of the window's events, so
 /// a press and release that arrive together (a touchpad tap, a synthetic click) never show; the
 /// X input extension's raw events list every one. A press counts when the pointer is over the
-/// window, a release when the press counted. Raw events do not say where they happened, and the
-/// window learns that the pointer came in on its own connection, maybe only at its next poll (a
-/// touch screen moves the pointer and presses at once): so the server is asked where the pointer
-/// is when a press is read. Only
+/// window as the window sees it (raw events do not say where they happened, and so a click on a
+/// window over ours counts for nothing), a release when the press counted. Only
 /// on Linux with an X display that has XInput 2.1 or later; elsewhere <see cref="TryOpen"/> is
 /// null and the window uses Raylib's view. Window thread only.
 /// </summary>
@@ -29,6 +27,8 @@ public sealed unsafe partial class X11Clicks : IDisposable
     private readonly byte[] _map = new byte[32];
     private readonly int _buttons;
     private bool _held;
+    // A press read while the window had the pointer elsewhere, to be judged at the next read.
+    private bool _pressAsked;
 
     private X11Clicks(nint display, int opcode)
     {
@@ -77,14 +77,22 @@ public sealed unsafe partial class X11Clicks : IDisposable
 
     /// <summary>
     /// Adds the primary button's presses and releases since the last read to <paramref name="edges"/>,
-    /// in order. <paramref name="window"/> gives the window's place on the screen, in the screen's
-    /// pixels; <paramref name="pointerOverWindow"/> is the window's own view, used should the server not answer.
+    /// in order. Returns false, and keeps the rest for the next read, at a press while the window
+    /// has the pointer elsewhere: the server tells the window that the pointer came in on the
+    /// window's own connection, before it sends us the press, so the window may just not have read
+    /// it yet (a touch screen moves the pointer and presses at once). The window polls its events
+    /// and reads again; the press then counts by its fresh view.
     /// </summary>
-    public void Read(ButtonEdges edges, Func<(int X, int Y, int Width, int Height)> window, bool pointerOverWindow)
+    public bool Read(ButtonEdges edges, bool pointerOverWindow)
     {
         if (_display == 0)
         {
-            return;
+            return true;
+        }
+        if (_pressAsked)
+        {
+            _pressAsked = false;
+            Press(edges, pointerOverWindow);
         }
         XEvent ev;
         while (XPending(_display) > 0)
@@ -102,10 +110,14 @@ public sealed unsafe partial class X11Clicks : IDisposable
             {
                 continue;
             }
-            if (type == RawButtonPress && !_held && PointerIn(window, pointerOverWindow))
+            if (type == RawButtonPress && !pointerOverWindow && !_held)
             {
-                _held = true;
-                edges.Sample(pressed: true, released: false);
+                _pressAsked = true;
+                return false;
+            }
+            if (type == RawButtonPress)
+            {
+                Press(edges, pointerOverWindow);
             }
             else if (type == RawButtonRelease && _held)
             {
@@ -113,22 +125,16 @@ public sealed unsafe partial class X11Clicks : IDisposable
                 edges.Sample(pressed: false, released: true);
             }
         }
+        return true;
     }
 
-    /// <summary>Whether the pointer is over the window now, as the server has it.</summary>
-    private bool PointerIn(Func<(int X, int Y, int Width, int Height)> window, bool fallback)
+    private void Press(ButtonEdges edges, bool pointerOverWindow)
     {
-        if (XQueryPointer(_display, XDefaultRootWindow(_display), out _, out _, out int x, out int y, out _, out _, out _) == 0)
+        if (pointerOverWindow && !_held)
         {
-            // The pointer is on another screen of the display.
-            return false;
+            _held = true;
+            edges.Sample(pressed: true, released: false);
         }
-        (int left, int top, int width, int height) = window();
-        if (width <= 0 || height <= 0)
-        {
-            return fallback;
-        }
-        return x >= left && x < left + width && y >= top && y < top + height;
     }
 
     /// <summary>The logical button of a physical one, through the pointer's button mapping (left-handed mice swap 1 and 3).</summary>
@@ -214,9 +220,6 @@ public sealed unsafe partial class X11Clicks : IDisposable
 
     [LibraryImport(X11)]
     private static partial void XFreeEventData(nint display, Cookie* cookie);
-
-    [LibraryImport(X11)]
-    private static partial int XQueryPointer(nint display, nuint window, out nuint root, out nuint child, out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
 
     [LibraryImport(X11)]
     private static partial int XGetPointerMapping(nint display, byte* map, int count);
