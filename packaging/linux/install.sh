@@ -1,18 +1,31 @@
 #!/bin/sh
-# Installs What Fate for this user: the game stays in this folder's copy under
-# ~/.local/share/whatfate, the command "whatfate" goes to ~/.local/bin, and the menu entry,
-# icons and AppStream metainfo to their places under ~/.local/share.
+# Installs What Fate for this user: a copy of this folder goes to ~/.local/lib/whatfate, the
+# command "whatfate" to ~/.local/bin, and the menu entry, icons and AppStream metainfo to their
+# places under ~/.local/share. The player's saves and settings have folders of their own
+# (~/.local/share/whatfate, ~/.config/whatfate, ...): installing again and uninstalling leave
+# them as they are.
 #   ./install.sh             install (again) from this folder
 #   ./install.sh --uninstall remove everything it installed
 set -eu
 here=$(cd "$(dirname "$0")" && pwd)
 data=${XDG_DATA_HOME:-$HOME/.local/share}
+config=${XDG_CONFIG_HOME:-$HOME/.config}
 bin=$HOME/.local/bin
 id=org.whatfate.WhatFate
-dest=$data/whatfate
+dest=$HOME/.local/lib/whatfate
+# Earlier builds put the game into the folder of the saves: only the game's own files go from there.
+old=$data/whatfate
+
+remove_old() {
+  if [ -f "$old/whatfate" ] && [ -d "$old/content" ]; then
+    rm -rf "$old/content" "$old/share"
+    rm -f "$old/whatfate" "$old/install.sh" "$old/libraylib.so" "$old/libSkiaSharp.so" "$old/libHarfBuzzSharp.so"
+  fi
+}
 
 remove() {
   rm -rf "$dest"
+  remove_old
   rm -f "$bin/whatfate" "$data/applications/$id.desktop" "$data/metainfo/$id.metainfo.xml"
   rm -f "$data/icons/hicolor/scalable/apps/$id.svg"
   for size in 16 24 32 48 64 128 256 512; do
@@ -28,17 +41,18 @@ refresh() {
 if [ "${1:-}" = "--uninstall" ]; then
   remove
   refresh
-  echo "What Fate removed."
+  echo "What Fate removed. Your saved game and settings are still in $data/whatfate and $config/whatfate."
   exit 0
 fi
 
 if [ "$here" != "$dest" ]; then
   rm -rf "$dest.new"
-  mkdir -p "$data"
+  mkdir -p "$(dirname "$dest")"
   cp -R "$here" "$dest.new"
   rm -rf "$dest"
   mv "$dest.new" "$dest"
 fi
+remove_old
 mkdir -p "$bin" "$data/applications" "$data/metainfo" "$data/icons/hicolor/scalable/apps"
 ln -sf "$dest/whatfate" "$bin/whatfate"
 sed "s|^Exec=.*|Exec=\"$dest/whatfate\"|" "$dest/share/whatfate.desktop" > "$data/applications/$id.desktop"
