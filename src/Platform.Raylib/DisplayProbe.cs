@@ -11,6 +11,8 @@ public static unsafe class DisplayProbe
 {
     private static readonly Lazy<string?> Once = new(Check);
 
+    private const int OpenAttempts = 5;
+
     /// <summary>Why no window can open here, or null when one can; checked once per process.</summary>
     public static string? Problem() => Once.Value;
 
@@ -36,7 +38,17 @@ public static unsafe class DisplayProbe
             {
                 return "cannot open a window: libX11.so.6 is not usable";
             }
-            nint connection = ((delegate* unmanaged<nint, nint>)open)(0);
+            // An X server may refuse a connection for a moment (while it closes another OpenGL
+            // program's): a refusal is asked again a few times before it counts.
+            nint connection = 0;
+            for (int attempt = 0; attempt < OpenAttempts && connection == 0; attempt++)
+            {
+                if (attempt > 0)
+                {
+                    Thread.Sleep(100);
+                }
+                connection = ((delegate* unmanaged<nint, nint>)open)(0);
+            }
             if (connection == 0)
             {
                 return $"cannot open the display {display}; use --headless, or run under xvfb-run";

@@ -47,13 +47,12 @@ public sealed partial class GameWindow : IDisposable
         {
             throw new WindowUnavailableException(missing);
         }
-        Rl.SetTraceLogLevel(BackendLog.Level);
         // Always run: a minimised window must still see a signal or a close within a frame (Raylib
         // would otherwise block in the window system's event wait until it is restored); the
         // loop itself pauses the game while minimised.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
         FirstFrameReport.Mark("init-window");
-        Rl.InitWindow(settings.Width, settings.Height, WindowSettings.Title);
+        WindowOpening.Open(settings.Width, settings.Height, WindowSettings.Title);
         if (!Rl.IsWindowReady())
         {
             throw new WindowUnavailableException("cannot open a window here (no usable display or OpenGL)");

@@ -42,6 +42,12 @@ public static class WindowedRun
         // The game is set up and runs its first frame while the window opens; its pictures start rasterising then.
         Task<(GameHost Host, SceneLoad First)> game = Task.Run(() => Prepare(options, content, script, audio, pictures, scripted, record, log));
         _ = Task.Run(JitWarmup.Run);
+        // Should the window not open, the log is put in place before the program starts again or ends.
+        WindowOpening.BeforeEnd = reason =>
+        {
+            log.Line(reason);
+            log.Dispose();
+        };
         GameWindow window;
         try
         {
