@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using WhatFate.Platform.Raylib;
 
 namespace WhatFate.WhatFate.Tests;
 
@@ -55,6 +56,15 @@ public sealed class InstallScriptTests : IDisposable
         Assert.Equal("{\"scene\":\"House\"}", File.ReadAllText(save));
         Assert.Equal("{\"language\":\"fr\"}", File.ReadAllText(settings));
         Assert.True(File.Exists(save + ".bak"));
+    }
+
+    [Fact]
+    public void The_menu_entry_knows_the_games_window()
+    {
+        // The window's class (WM_CLASS) is its title, as the window layer names it; a desktop
+        // groups the window under the entry, with its icon, only when the two agree.
+        string entry = File.ReadAllText(Packaging("linux", "whatfate.desktop"));
+        Assert.Contains($"\nStartupWMClass={WindowSettings.Title}\n", entry.ReplaceLineEndings("\n"));
     }
 
     /// <summary>An unpacked archive as the release has it, its program a script that says its version.</summary>
