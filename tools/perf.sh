@@ -62,14 +62,26 @@ launch() {
 
 ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 
+# Ends a program started by launch and waits until it is gone (it was started in a subshell, so
+# "wait" cannot): the next launch must not overlap its closing.
+stop() {
+  kill "$1" 2>/dev/null || true
+  for _ in $(seq 100); do
+    # Gone, or a zombie waiting for whoever adopted it.
+    [ "$(awk '{print $3}' "/proc/$1/stat" 2>/dev/null)" = "" ] && return 0
+    [ "$(awk '{print $3}' "/proc/$1/stat" 2>/dev/null)" = Z ] && return 0
+    sleep 0.05
+  done
+  kill -9 "$1" 2>/dev/null || true
+}
+
 # Median launch time of RUNS launches: "MS".
 first_frame() {
   local name=$1; shift
   local times=()
   for i in $(seq "$runs"); do
     read -r pid ms < <(launch "$tmp/$name-$i.log" "$@")
-    kill "$pid" 2>/dev/null || true
-    wait "$pid" 2>/dev/null || true
+    stop "$pid"
     [ -n "$ms" ] || { echo "$name: no first frame; see $tmp/$name-$i.log" >&2; exit 1; }
     times+=("$ms")
   done
@@ -84,8 +96,7 @@ cpu() {
   local t0 t1 hwm
   t0=$(ticks "$pid"); sleep "$still"; t1=$(ticks "$pid")
   hwm=$(awk '/VmHWM/ {print $2}' "/proc/$pid/status")
-  kill "$pid" 2>/dev/null || true
-  wait "$pid" 2>/dev/null || true
+  stop "$pid"
   awk -v d=$((t1 - t0)) -v hz="$hz" -v s="$still" -v m="$hwm" 'BEGIN {printf "%.1f %d\n", 100 * d / hz / s, m / 1024}'
 }
 
