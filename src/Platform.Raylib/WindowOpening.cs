@@ -31,6 +31,22 @@ public static unsafe partial class WindowOpening
     /// </summary>
     public static Action<string>? BeforeEnd { get; set; }
 
+    /// <summary>
+    /// Before the game starts its own threads. The game reads no typed text (it is played with
+    /// taps, keys and buttons), yet libX11 would parse the locale's compose table, a file of
+    /// some 6,000 lines read a character at a time, while the window opens: that is a sixth of
+    /// the window's opening. XCOMPOSEFILE names an empty table for this process instead.
+    /// Keys are read as before. Set in the C library's environment, where libX11 looks; the
+    /// only programs the game starts (fc-match) read no keys.
+    /// </summary>
+    public static void SkipComposeTable()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            _ = setenv("XCOMPOSEFILE", "/dev/null", 1);
+        }
+    }
+
     /// <summary>Raylib's InitWindow, which returns only with a window.</summary>
     public static void Open(int width, int height, string title)
     {
@@ -153,6 +169,9 @@ public static unsafe partial class WindowOpening
 
     [LibraryImport("libc", EntryPoint = "vsnprintf")]
     private static partial int vsnprintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
 
     [LibraryImport("libc", EntryPoint = "execve", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int execve(string path, nint* argv, nint* envp);
