@@ -63,16 +63,20 @@ launch() {
 ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 
 # Ends a program started by launch and waits until it is gone (it was started in a subshell, so
-# "wait" cannot): the next launch must not overlap its closing.
+# "wait" cannot): the next launch must not overlap its closing. Then a pause: an X server refuses
+# new connections for a moment after an OpenGL program closes, and a launch then would time the
+# game's second try at its window (or the bare window's failure).
 stop() {
   kill "$1" 2>/dev/null || true
   for _ in $(seq 100); do
     # Gone, or a zombie waiting for whoever adopted it.
-    [ "$(awk '{print $3}' "/proc/$1/stat" 2>/dev/null)" = "" ] && return 0
-    [ "$(awk '{print $3}' "/proc/$1/stat" 2>/dev/null)" = Z ] && return 0
+    local state
+    state=$(awk '{print $3}' "/proc/$1/stat" 2>/dev/null || true)
+    [ -z "$state" ] || [ "$state" = Z ] && break
     sleep 0.05
   done
   kill -9 "$1" 2>/dev/null || true
+  sleep 1
 }
 
 # Median launch time of RUNS launches: "MS".
@@ -83,6 +87,7 @@ first_frame() {
     read -r pid ms < <(launch "$tmp/$name-$i.log" "$@")
     stop "$pid"
     [ -n "$ms" ] || { echo "$name: no first frame; see $tmp/$name-$i.log" >&2; exit 1; }
+    if grep -q 'starting again' "$tmp/$name-$i.log"; then echo "$name: launch $i waited for the display" >&2; fi
     times+=("$ms")
   done
   printf '%s\n' "${times[@]}" | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'
