@@ -6,7 +6,9 @@ namespace WhatFate.Platform.Raylib;
 /// <summary>
 /// For the performance script: with WHATFATE_FIRST_FRAME=1 in the environment, the first frame
 /// shown prints "first-frame-ms N": milliseconds from the process start to that frame. With
-/// WHATFATE_FIRST_FRAME=phases, each step of the start-up prints "startup PHASE N ms, RSS M MB" too.
+/// WHATFATE_FIRST_FRAME=phases, each step of the start-up prints "startup PHASE N ms, RSS M MB" too;
+/// with WHATFATE_FIRST_FRAME=exit the window closes once the first frame is shown, as its close
+/// button would close it, so a whole run times the start-up (and the closing) from outside.
 /// The process start time counts in ticks of 10 ms; WHATFATE_T0_NS=$(date +%s%N) on the command
 /// line gives a finer start to count from. Once the window knows how it reads the button (see
 /// <see cref="Clicks"/>), it prints "clicks x11" or "clicks window", so a test knows when to click.
@@ -17,9 +19,12 @@ public static class FirstFrameReport
 
     private static readonly string? Mode = Environment.GetEnvironmentVariable(Variable);
 
+    /// <summary>The window is to close once its first frame is shown.</summary>
+    public static bool ExitAfterFirst => Mode == "exit";
+
     public static void Write()
     {
-        if (Mode is "1" or "phases")
+        if (Mode is "1" or "phases" or "exit")
         {
             Console.WriteLine(FormattableString.Invariant($"first-frame-ms {SinceStart():0}"));
             Console.Out.Flush();

@@ -159,6 +159,11 @@ public sealed partial class GameWindow : IDisposable
                     {
                         firstShown = true;
                         FirstFrameReport.Write();
+                        if (FirstFrameReport.ExitAfterFirst)
+                        {
+                            // A timed start-up ends here, before play and all it starts (sound, the click reader).
+                            break;
+                        }
                         _audio?.Open();
                     }
                 }

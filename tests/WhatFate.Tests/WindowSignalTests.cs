@@ -72,6 +72,21 @@ public sealed class WindowSignalTests
         Assert.Empty(Directory.GetFiles(dir.Path, "*.part"));
     }
 
+    [SkippableFact]
+    public void A_timed_start_up_ends_by_itself_once_its_first_frame_is_shown()
+    {
+        WindowGame.SkipWithoutDisplay();
+        using var state = new global::WhatFate.Tests.TempDir();
+        WindowGame.Result run = WindowGame.Run(["--content", WindowGame.ContentDir, "--scene", "WindowTest"], timeoutSeconds: 60,
+            environment: new Dictionary<string, string> { ["WHATFATE_FIRST_FRAME"] = "exit", ["XDG_STATE_HOME"] = state.Path });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.Matches(@"(?m)^first-frame-ms \d+$", run.Output);
+        // It ends before play: no sound device was looked for, and its log is in place.
+        Assert.DoesNotContain("no sound device", run.Output + run.Error, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(state.Path, "whatfate", "whatfate.log")), "no log in place");
+        Assert.Empty(Directory.GetFiles(Path.Combine(state.Path, "whatfate"), "*.part"));
+    }
+
     private static string Id(Process p) => p.Id.ToString(CultureInfo.InvariantCulture);
 
     private static string Wait(Func<string?> probe, string what)
