@@ -48,7 +48,8 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 /// item that changed (everything below it is as it was) and a few rectangles of pixels to draw
 /// again, the places changed items left and the places they went, and those of items that came
 /// or went (matched by their object, in draw order). Colours count
-/// as changed only when the bytes drawn change. Keeps a copy of the list it last saw. Window
+/// as changed only when the bytes drawn change, and a comparison may let a colour change of a few
+/// bytes wait (see <see cref="Compare"/>). Keeps a copy of the list as it was last drawn. Window
 /// thread only.
 /// </summary>
 public sealed class FrameDiff
@@ -74,12 +75,30 @@ public sealed class FrameDiff
     public void Forget() => _known = false;
 
     /// <summary>
-    /// Compares the list with the last one; <paramref name="bounds"/> gives the pixels an item
-    /// covers (text reaches past its label's box). Remembers this list for the next call.
+    /// How many bytes (of each premultiplied channel) a colour may have moved from the colour last
+    /// drawn and still wait, when a comparison allows it: a slow fade then draws every second or
+    /// third frame where it moves by a byte or two a frame, never more than this behind.
     /// </summary>
-    public void Compare(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, PixelRect screen, Func<DrawItem, RectF?, PixelRect> bounds)
+    public const int ColourSlack = 2;
+
+    /// <summary>True when items are on screen in colours a few bytes from the list's (a comparison with slack let them wait).</summary>
+    public bool Behind => _waiting.Count > 0;
+
+    private readonly List<int> _waiting = new();
+
+    /// <summary>
+    /// Compares the list with the last one drawn; <paramref name="bounds"/> gives the pixels an
+    /// item covers (text reaches past its label's box). With <paramref name="slack"/>, an item
+    /// whose only change is a colour within <see cref="ColourSlack"/> bytes of the one drawn is
+    /// left as it is on screen, unless what is drawn again anyway reaches it; the copy kept for
+    /// the next call holds the colour drawn. Without, everything is as the list says once drawn.
+    /// </summary>
+    public void Compare(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, PixelRect screen, Func<DrawItem, RectF?, PixelRect> bounds,
+        bool slack = false)
     {
         _rects.Clear();
+        _waiting.Clear();
+        _kept.Clear();
         Whole = false;
         FirstChanged = items.Count;
         if (!_known)
@@ -100,8 +119,18 @@ public sealed class FrameDiff
                     RectF? wasClip = ClipOf(was, _clips), nowClip = ClipOf(now, clips);
                     if (!Same(was, now) || wasClip != nowClip)
                     {
-                        Changed(j, bounds(was, wasClip), screen);
-                        Changed(j, bounds(now, nowClip), screen);
+                        DrawItem asDrawn = now with { Color = was.Color };
+                        if (slack && wasClip == nowClip && Same(was, asDrawn) && Near(was.Color, now.Color))
+                        {
+                            // Only a little of its colour: it waits, as it was drawn.
+                            _waiting.Add(j);
+                            _kept.Add(asDrawn);
+                        }
+                        else
+                        {
+                            Changed(j, bounds(was, wasClip), screen);
+                            Changed(j, bounds(now, nowClip), screen);
+                        }
                     }
                     i++;
                     j++;
@@ -121,10 +150,34 @@ public sealed class FrameDiff
                 }
             }
         }
+        // A waiting item that what is drawn again reaches is drawn whole in its new colour, which
+        // may reach another in turn.
+        for (bool more = _waiting.Count > 0 && _rects.Count > 0; more;)
+        {
+            more = false;
+            for (int k = 0; k < _waiting.Count; k++)
+            {
+                int j = _waiting[k];
+                PixelRect r = bounds(items[j], ClipOf(items[j], clips)).Intersect(screen);
+                if (Touches(r))
+                {
+                    Changed(j, r, screen);
+                    _waiting.RemoveAt(k);
+                    _kept.RemoveAt(k);
+                    k--;
+                    more = true;
+                }
+            }
+        }
         _items.Clear();
         _clips.Clear();
-        for (int i = 0; i < items.Count; i++)
+        for (int i = 0, k = 0; i < items.Count; i++)
         {
+            if (k < _waiting.Count && _waiting[k] == i)
+            {
+                _items.Add(_kept[k++]);
+                continue;
+            }
             _items.Add(items[i]);
         }
         for (int i = 0; i < clips.Count; i++)
@@ -132,6 +185,27 @@ public sealed class FrameDiff
             _clips.Add(clips[i]);
         }
         _known = true;
+    }
+
+    private readonly List<DrawItem> _kept = new();
+
+    private bool Touches(PixelRect r)
+    {
+        for (int i = 0; i < _rects.Count; i++)
+        {
+            if (!_rects[i].Intersect(r).IsEmpty)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static bool Near(Color a, Color b)
+    {
+        Raylib_cs.Color x = Colors.Premultiplied(a), y = Colors.Premultiplied(b);
+        return Math.Abs(x.R - y.R) <= ColourSlack && Math.Abs(x.G - y.G) <= ColourSlack
+            && Math.Abs(x.B - y.B) <= ColourSlack && Math.Abs(x.A - y.A) <= ColourSlack;
     }
 
     /// <summary>How far on in the new list an item of the old one is looked for before it counts as gone.</summary>

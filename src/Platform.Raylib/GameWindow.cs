@@ -143,8 +143,12 @@ public sealed partial class GameWindow : IDisposable
                 }
                 _audio?.Tick();
                 dirty |= _pictures.Pump();
-                if (dirty || screenshot || engine.VisualVersion != drawnVersion || engine.Input.Any)
+                bool moved = engine.VisualVersion != drawnVersion;
+                // A colour a few bytes from its drawn one waits while things move, and is drawn
+                // as it is once they stop (see FrameDiff.ColourSlack).
+                if (dirty || screenshot || moved || engine.Input.Any || _diff.Behind)
                 {
+                    _slack = moved;
                     // A resize, a new picture or the full screen's toggle draw everything again; else only what moved.
                     if (!firstShown)
                     {
@@ -331,7 +335,7 @@ public sealed partial class GameWindow : IDisposable
             WindowBuffer.Lost = false;
         }
         _itemBounds ??= (item, clip) => _renderer.Bounds(item, clip, _box);
-        _diff.Compare(items, clips, new PixelRect(0, 0, w, h), _itemBounds);
+        _diff.Compare(items, clips, new PixelRect(0, 0, w, h), _itemBounds, slack: _slack && capture is null);
         if (_diff.Rects.Count == 0 && capture is null)
         {
             return; // the window shows this frame already
@@ -410,6 +414,9 @@ public sealed partial class GameWindow : IDisposable
     }
 
     private int _drawnWidth, _drawnHeight, _settleFrames;
+
+    /// <summary>This frame may leave small colour changes for later (the game moved; no picture is being taken).</summary>
+    private bool _slack;
 
     private readonly ShownFrames _shown = new();
 
