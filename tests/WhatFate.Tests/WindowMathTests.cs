@@ -100,17 +100,24 @@ public sealed class WindowMathTests
         Color = new Color(1, 1, 1, alpha), Clip = -1,
     };
 
+    private static readonly PixelRect Screen = new(0, 0, 1080, 1920);
+
+    /// <summary>Reference units straight to pixels, y up: a box at (x, y) covers pixels x..x+100, 1820-y..1920-y.</summary>
+    private static PixelRect Bounds(DrawItem item, RectF? clip) =>
+        PixelRect.Around(item.World * new Matrix3x2(1, 0, 0, -1, 0, 1920), item.Local, 0);
+
+    private static (SceneObject Sky, SceneObject Logo, SceneObject Label, Engine Engine) Objects()
+    {
+        var engine = new Engine(new ContentLibrary(Path.GetTempPath(), new ComponentRegistry()));
+        return (engine.CreateObject("Sky"), engine.CreateObject("Logo"), engine.CreateObject("Label"), engine);
+    }
+
     [Fact]
     public void A_frame_diff_finds_what_moved_where_it_was_and_where_it_went()
     {
-        var engine = new Engine(new ContentLibrary(Path.GetTempPath(), new ComponentRegistry()));
-        SceneObject sky = engine.CreateObject("Sky"), logo = engine.CreateObject("Logo"), label = engine.CreateObject("Label");
-        var screen = new PixelRect(0, 0, 1080, 1920);
+        (SceneObject sky, SceneObject logo, SceneObject label, Engine engine) = Objects();
         var diff = new FrameDiff();
-        // Reference units straight to pixels, y up: a box at (x, y) covers pixels x..x+100, 1820-y..1920-y.
-        PixelRect Bounds(DrawItem item, RectF? clip) =>
-            PixelRect.Around(item.World * new Matrix3x2(1, 0, 0, -1, 0, 1920), item.Local, 0);
-        void Compare(params DrawItem[] items) => diff.Compare(items, [], screen, Bounds);
+        void Compare(params DrawItem[] items) => diff.Compare(items, [], Screen, Bounds);
 
         Compare(Box(sky, 0, 0), Box(logo, 100, 100), Box(label, 500, 500));
         Assert.True(diff.Whole);
@@ -155,21 +162,17 @@ public sealed class WindowMathTests
     [Fact]
     public void With_slack_a_slow_fade_waits_a_few_bytes_never_more_and_is_drawn_as_it_is_once_still()
     {
-        var engine = new Engine(new ContentLibrary(Path.GetTempPath(), new ComponentRegistry()));
-        SceneObject sky = engine.CreateObject("Sky"), logo = engine.CreateObject("Logo"), label = engine.CreateObject("Label");
-        var screen = new PixelRect(0, 0, 1080, 1920);
+        (SceneObject sky, SceneObject logo, SceneObject label, _) = Objects();
         var diff = new FrameDiff();
-        PixelRect Bounds(DrawItem item, RectF? clip) =>
-            PixelRect.Around(item.World * new Matrix3x2(1, 0, 0, -1, 0, 1920), item.Local, 0);
         PixelRect logoAt = new(100, 1720, 100, 100);
-        diff.Compare([Box(sky, 0, 0), Box(logo, 100, 100, alpha: 0.5f), Box(label, 500, 500)], [], screen, Bounds);
+        diff.Compare([Box(sky, 0, 0), Box(logo, 100, 100, alpha: 0.5f), Box(label, 500, 500)], [], Screen, Bounds);
         // The logo fades by a byte a frame: drawn every third frame, never more than two bytes behind.
         var drawn = new List<int>();
         byte shown = 128;
         for (int frame = 1; frame <= 12; frame++)
         {
             float alpha = (128 - frame) / 255f;
-            diff.Compare([Box(sky, 0, 0), Box(logo, 100, 100, alpha), Box(label, 500, 500)], [], screen, Bounds, slack: true);
+            diff.Compare([Box(sky, 0, 0), Box(logo, 100, 100, alpha), Box(label, 500, 500)], [], Screen, Bounds, slack: true);
             if (diff.Rects.Count > 0)
             {
                 Assert.Equal([logoAt], diff.Rects);
@@ -181,20 +184,20 @@ public sealed class WindowMathTests
         }
         Assert.Equal([3, 6, 9, 12], drawn);
         // A fast change is drawn at once; a slow one waits until the frame stops moving.
-        diff.Compare([Box(sky, 0, 0), Box(logo, 100, 100, 50 / 255f), Box(label, 500, 500)], [], screen, Bounds, slack: true);
+        diff.Compare([Box(sky, 0, 0), Box(logo, 100, 100, 50 / 255f), Box(label, 500, 500)], [], Screen, Bounds, slack: true);
         Assert.Equal([logoAt], diff.Rects);
-        diff.Compare([Box(sky, 0, 0), Box(logo, 100, 100, 49 / 255f), Box(label, 500, 500)], [], screen, Bounds, slack: true);
+        diff.Compare([Box(sky, 0, 0), Box(logo, 100, 100, 49 / 255f), Box(label, 500, 500)], [], Screen, Bounds, slack: true);
         Assert.Empty(diff.Rects);
         Assert.True(diff.Behind);
-        diff.Compare([Box(sky, 0, 0), Box(logo, 100, 100, 49 / 255f), Box(label, 500, 500)], [], screen, Bounds);
+        diff.Compare([Box(sky, 0, 0), Box(logo, 100, 100, 49 / 255f), Box(label, 500, 500)], [], Screen, Bounds);
         Assert.Equal([logoAt], diff.Rects);
         Assert.False(diff.Behind);
         // What is drawn again anyway takes a waiting item along whole, in its new colour.
-        diff.Compare([Box(sky, 0, 0), Box(logo, 100, 100, 48 / 255f), Box(label, 150, 150)], [], screen, Bounds, slack: true);
+        diff.Compare([Box(sky, 0, 0), Box(logo, 100, 100, 48 / 255f), Box(label, 150, 150)], [], Screen, Bounds, slack: true);
         Assert.False(diff.Behind);
         Assert.Contains(diff.Rects, r => r.Intersect(logoAt) == logoAt);
         // Still, nothing is behind and nothing is drawn.
-        diff.Compare([Box(sky, 0, 0), Box(logo, 100, 100, 48 / 255f), Box(label, 150, 150)], [], screen, Bounds, slack: true);
+        diff.Compare([Box(sky, 0, 0), Box(logo, 100, 100, 48 / 255f), Box(label, 150, 150)], [], Screen, Bounds, slack: true);
         Assert.Empty(diff.Rects);
         Assert.False(diff.Behind);
     }
