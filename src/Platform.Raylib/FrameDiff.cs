@@ -84,7 +84,8 @@ public sealed class FrameDiff
     /// <summary>True when items are on screen in colours a few bytes from the list's (a comparison with slack let them wait).</summary>
     public bool Behind => _waiting.Count > 0;
 
-    private readonly List<int> _waiting = new();
+    /// <summary>The items left in the colour drawn: their index in the list, and the item as drawn.</summary>
+    private readonly List<(int Index, DrawItem AsDrawn)> _waiting = new();
 
     /// <summary>
     /// Compares the list with the last one drawn; <paramref name="bounds"/> gives the pixels an
@@ -98,7 +99,6 @@ public sealed class FrameDiff
     {
         _rects.Clear();
         _waiting.Clear();
-        _kept.Clear();
         Whole = false;
         FirstChanged = items.Count;
         if (!_known)
@@ -123,8 +123,7 @@ public sealed class FrameDiff
                         if (slack && wasClip == nowClip && Same(was, asDrawn) && Near(was.Color, now.Color))
                         {
                             // Only a little of its colour: it waits, as it was drawn.
-                            _waiting.Add(j);
-                            _kept.Add(asDrawn);
+                            _waiting.Add((j, asDrawn));
                         }
                         else
                         {
@@ -157,13 +156,12 @@ public sealed class FrameDiff
             more = false;
             for (int k = 0; k < _waiting.Count; k++)
             {
-                int j = _waiting[k];
+                int j = _waiting[k].Index;
                 PixelRect r = bounds(items[j], ClipOf(items[j], clips)).Intersect(screen);
                 if (Touches(r))
                 {
                     Changed(j, r, screen);
                     _waiting.RemoveAt(k);
-                    _kept.RemoveAt(k);
                     k--;
                     more = true;
                 }
@@ -173,9 +171,9 @@ public sealed class FrameDiff
         _clips.Clear();
         for (int i = 0, k = 0; i < items.Count; i++)
         {
-            if (k < _waiting.Count && _waiting[k] == i)
+            if (k < _waiting.Count && _waiting[k].Index == i)
             {
-                _items.Add(_kept[k++]);
+                _items.Add(_waiting[k++].AsDrawn);
                 continue;
             }
             _items.Add(items[i]);
@@ -186,8 +184,6 @@ public sealed class FrameDiff
         }
         _known = true;
     }
-
-    private readonly List<DrawItem> _kept = new();
 
     private bool Touches(PixelRect r)
     {
