@@ -148,7 +148,6 @@ public sealed partial class GameWindow : IDisposable
                 // as it is once they stop (see FrameDiff.ColourSlack).
                 if (dirty || screenshot || moved || engine.Input.Any || _diff.Behind)
                 {
-                    _slack = moved;
                     // A resize, a new picture or the full screen's toggle draw everything again; else only what moved.
                     if (!firstShown)
                     {
@@ -156,7 +155,7 @@ public sealed partial class GameWindow : IDisposable
                     }
                     // The first frame goes straight to the window: making the kept frame's texture and
                     // copying it out cost the first look at the game tens of milliseconds.
-                    DrawFrame(screenshot ? () => SaveAnnounced(ScreenCapture.NextPath()) : null, whole: dirty || !firstShown, straight: !firstShown);
+                    DrawFrame(screenshot ? () => SaveAnnounced(ScreenCapture.NextPath()) : null, whole: dirty || !firstShown, straight: !firstShown, slack: moved);
                     dirty = false;
                     drawnVersion = engine.VisualVersion;
                     if (!firstShown)
@@ -308,7 +307,8 @@ public sealed partial class GameWindow : IDisposable
     /// logo, a line being typed); the window gets a copy of it. With <paramref name="whole"/>
     /// everything is drawn. Where no such texture can be had, everything is drawn every time.
     /// </summary>
-    private void DrawFrame(Action? capture, bool whole, bool straight = false)
+    /// <remarks>With <paramref name="slack"/> (the game moved this frame) small colour changes may wait; a capture is always exact.</remarks>
+    private void DrawFrame(Action? capture, bool whole, bool straight = false, bool slack = false)
     {
         IReadOnlyList<DrawItem> items = _engine!.Layout.Items;
         IReadOnlyList<RectF> clips = _engine.Layout.Clips;
@@ -335,7 +335,7 @@ public sealed partial class GameWindow : IDisposable
             WindowBuffer.Lost = false;
         }
         _itemBounds ??= (item, clip) => _renderer.Bounds(item, clip, _box);
-        _diff.Compare(items, clips, new PixelRect(0, 0, w, h), _itemBounds, slack: _slack && capture is null);
+        _diff.Compare(items, clips, new PixelRect(0, 0, w, h), _itemBounds, slack: slack && capture is null);
         if (_diff.Rects.Count == 0 && capture is null)
         {
             return; // the window shows this frame already
@@ -414,9 +414,6 @@ public sealed partial class GameWindow : IDisposable
     }
 
     private int _drawnWidth, _drawnHeight, _settleFrames;
-
-    /// <summary>This frame may leave small colour changes for later (the game moved; no picture is being taken).</summary>
-    private bool _slack;
 
     private readonly ShownFrames _shown = new();
 
