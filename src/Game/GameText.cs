@@ -49,19 +49,21 @@ public static class GameText
     public static readonly GameTextEntry SpeakerLea = new("speaker.lea", "Lea", "HistoryView.names", null, "Lea's name on her lines' name tag and in the history.");
     public static readonly GameTextEntry SpeakerSteve = new("speaker.steve", "Steve", "HistoryView.names", null, "Steve's name on his lines' name tag and in the history.");
     public static readonly GameTextEntry SpeakerAelia = new("speaker.aelia", "Aelia", "HistoryView.names", null, "Aelia's name on her lines' name tag and in the history.");
-    public static readonly GameTextEntry ReturnToTitle = new("menu.ask.returnToTitle", "Return to the title?", "MenuOverlay.confirmQuestion", null,
+    public static readonly GameTextEntry ReturnToTitle = new("menu.ask.returnToTitle", "Return to the title screen?", "MenuOverlay.confirmQuestion", null,
         "The menu asks before it leaves the story for the title screen.");
     public static readonly GameTextEntry QuitGame = new("menu.ask.quit", "Quit the game?", "MenuOverlay.confirmQuestion", null,
         "The menu asks before it closes the game.");
 
     public static readonly GameTextEntry StoppedAt = new("title.stoppedAt", "You stopped at:", "TitleChoices.message", null,
         "On the title, before the name of the chapter a saved game goes on from (\"You stopped at: The pharmacy\").");
-    public static readonly GameTextEntry StoryTold = new("title.storyTold", "The story has been told to its end.", "TitleChoices.message", null,
+    public static readonly GameTextEntry StoryTold = new("title.storyTold", "You have reached the end of the story.", "TitleChoices.message", null,
         "On the title once the story has been finished; New game and Chapters stand below it.");
 
     public static readonly GameTextEntry SaveCannotContinue = new("save.cannotContinue", "The saved game cannot be continued: {0}.", "TitleChoices.message", null,
         "On the title when the save cannot be used; {0} is one of the reasons below (\"it is damaged\"). Keep {0}.");
-    public static readonly GameTextEntry SaveFromBackup = new("save.fromBackup", "The last save could not be read ({0}); the one before it is used.", "TitleChoices.message", null,
+    public static readonly GameTextEntry Percent = new("menu.pref.percent", "{0}%", "PreferenceRow.valueLabel", null,
+        "A volume in the preferences; {0} is a number from 10 to 100. Write it as your language writes per cent (French: a narrow no-break space before %). Keep {0}.");
+    public static readonly GameTextEntry SaveFromBackup = new("save.fromBackup", "The last save could not be read ({0}), so the one before it is used.", "TitleChoices.message", null,
         "On the title when the save is broken but its backup is good; {0} is one of the reasons below. Keep {0}.");
     public static readonly GameTextEntry SaveKeptAs = new("save.keptAs", "It is kept as {0}.", "TitleChoices.message", null,
         "After the two texts above: the broken save was kept under the file name {0}. Keep {0}.");
@@ -79,11 +81,11 @@ public static class GameText
         "A reason a save cannot be used, put into the texts above.");
     public static readonly GameTextEntry SaveOtherStory = new("save.reason.otherStory", "it was made for another version of the story", "TitleChoices.message", null,
         "A reason a save cannot be used, put into the texts above.");
-    public static readonly GameTextEntry SaveNoPlace = new("save.reason.noPlace", "it names no place to continue from", "TitleChoices.message", null,
+    public static readonly GameTextEntry SaveNoPlace = new("save.reason.noPlace", "it does not say where you stopped", "TitleChoices.message", null,
         "A reason a save cannot be used, put into the texts above.");
     public static readonly GameTextEntry SaveDamaged = new("save.reason.damaged", "it is damaged", "TitleChoices.message", null,
         "A reason a save cannot be used, put into the texts above.");
-    public static readonly GameTextEntry SaveLostPlace = new("save.reason.lostPlace", "it names a place the story no longer has ({0})", "TitleChoices.message", null,
+    public static readonly GameTextEntry SaveLostPlace = new("save.reason.lostPlace", "the place it names is no longer in the story ({0})", "TitleChoices.message", null,
         "A reason a save cannot be used; {0} is the name of the place's scene. Keep {0}.");
 
     /// <summary>A speaker's name as conversation lines give it ("Lea"), or null for another.</summary>
@@ -112,7 +114,7 @@ public static class GameText
     [
         WhatFate, DoYouSeek, PeopleNearby, ChooseTheirFate, How, HoldToTravel, Special,
         Painkillers, Splint, NextMorning, Cans, PortableStove, Closing,
-        SpeakerLea, SpeakerSteve, SpeakerAelia, ReturnToTitle, QuitGame, StoppedAt, StoryTold,
+        SpeakerLea, SpeakerSteve, SpeakerAelia, ReturnToTitle, QuitGame, StoppedAt, StoryTold, Percent,
         SaveCannotContinue, SaveFromBackup, SaveKeptAs, SaveUnreadable, SaveEmpty, SaveTooLarge, SaveNotAFile, SaveNotOurs, SaveOtherVersion, SaveOtherStory, SaveNoPlace, SaveDamaged, SaveLostPlace,
         .. Preferences.All.SelectMany(p => new[] { NameOf(p) }.Concat(p.Choices.Select(c => ChoiceOf(p, c)).OfType<GameTextEntry>()))
             .DistinctBy(e => e.Key),

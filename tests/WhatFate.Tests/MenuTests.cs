@@ -24,7 +24,8 @@ public sealed class MenuTests : IDisposable
         };
         foreach (string arg in more)
         {
-            options = arg.StartsWith("settings=", StringComparison.Ordinal) ? options with { SettingsFile = arg[9..] } : options;
+            options = arg.StartsWith("settings=", StringComparison.Ordinal) ? options with { SettingsFile = arg[9..] }
+                : arg.StartsWith("lang=", StringComparison.Ordinal) ? options with { Language = arg[5..] } : options;
         }
         var output = new StringWriter { NewLine = "\n" };
         GameState.Reset();
@@ -84,6 +85,17 @@ public sealed class MenuTests : IDisposable
 
         Trace("", 1, "settings=" + settings);
         Assert.Equal(TextSpeed.Fast, Player.Preferences.TextSpeed);
+    }
+
+    /// <summary>A volume is written as the player's language writes per cent.</summary>
+    [Theory]
+    [InlineData("en", "\"90%\"")]
+    [InlineData("fr", "\"90\u202F%\"")]
+    public void A_volume_reads_as_its_language_writes_per_cent(string language, string shown)
+    {
+        string trace = Trace("3 key Escape\n3.5 click Menu/Screen/Main/Preferences\n4 click Menu/Screen/Preferences/Rows/musicVolume/Less\n", 5,
+            "lang=" + language);
+        Assert.Contains("text Menu/Screen/Preferences/Rows/musicVolume/Value " + shown, trace);
     }
 
     [Fact]

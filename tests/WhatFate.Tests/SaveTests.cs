@@ -179,7 +179,7 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
     [InlineData("{ this is not json", "damaged")]
     [InlineData("""{ "version": 7, "route": "x", "place": { "scene": "Street" } }""", "another version of the game")]
     [InlineData("""{ "version": 1, "route": "0", "place": { "scene": "Street" } }""", "another version of the story")]
-    [InlineData("ROUTE", "no longer has (Cellar)")]
+    [InlineData("ROUTE", "no longer in the story (Cellar)")]
     [InlineData("", "empty")]
     public void A_save_that_cannot_be_used_says_so_offers_a_new_game_and_is_kept(string text, string says)
     {

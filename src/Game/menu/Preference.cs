@@ -36,7 +36,7 @@ public sealed class Preference
         var choices = new PreferenceChoice[VolumeSteps + 1];
         for (int i = 0; i <= VolumeSteps; i++)
         {
-            choices[i] = new PreferenceChoice(i == 0 ? "Off" : $"{i * 100 / VolumeSteps} %", (double)i / VolumeSteps);
+            choices[i] = new PreferenceChoice(i == 0 ? "Off" : $"{i * 100 / VolumeSteps}%", (double)i / VolumeSteps);
         }
         return new(key, label, choices, VolumeSteps);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using WhatFate.Platform;
 
 namespace WhatFate.Game;
@@ -29,7 +30,9 @@ public sealed class PreferenceRow : Component
             nameLabel.Text = GameText.NameOf(p).In(Engine);
         }
         PreferenceChoice choice = p.Choices[Player.Preferences[p]];
-        valueLabel.Text = GameText.ChoiceOf(p, choice) is { } keyed ? keyed.In(Engine) : choice.Label;
+        valueLabel.Text = GameText.ChoiceOf(p, choice) is { } keyed ? keyed.In(Engine)
+            : choice.Stored is double share ? GameText.Percent.In(Engine).Replace("{0}", Math.Round(share * 100).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            : choice.Label;
     }
 
     /// <summary>

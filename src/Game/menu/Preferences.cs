@@ -17,7 +17,7 @@ public sealed class Preferences
     public static readonly Preference TextSpeedChoice = new("textSpeed", "Text speed",
         [new("Slow", "slow"), new("Normal", "normal"), new("Fast", "fast"), new("Instant", "instant")], defaultIndex: 1);
 
-    public static readonly Preference AutoForwardChoice = Preference.OnOff("autoForward", "Auto-forward", on: false);
+    public static readonly Preference AutoForwardChoice = Preference.OnOff("autoForward", "Auto-advance", on: false);
     public static readonly Preference MusicVolumeChoice = Preference.Volume("musicVolume", "Music volume");
     public static readonly Preference SoundVolumeChoice = Preference.Volume("soundVolume", "Sound volume");
     public static readonly Preference VoiceBlipsChoice = Preference.OnOff("voiceBlips", "Voice blips", on: true);
