@@ -26,6 +26,7 @@ public sealed class DialogUI : ConversationView
     /// <summary>Opens with the white fade: 1.7 s of fading cover, then 1 s before the first line's events and typing.</summary>
     public void ShowDialogUI(List<DialogLine> lines)
     {
+        float? earlier = EarlierOpeningLeft(2.7f);
         if (!Open(lines))
         {
             return;
@@ -34,7 +35,7 @@ public sealed class DialogUI : ConversationView
         Sequence opening = Steps();
         if (fondu is null)
         {
-            opening.Wait(2.7f);
+            opening.Wait(earlier ?? 2.7f);
         }
         else
         {
@@ -45,15 +46,23 @@ public sealed class DialogUI : ConversationView
             }
             // The white cover clears even when the box is hidden meanwhile: the fade is not the
             // opening's, the wait beside it is.
-            opening.Also(() => Engine.Tweens.Alpha(fondu, 0f, 1.7f)).Wait(1.7f).Wait(1f);
+            opening.Also(() => Engine.Tweens.Alpha(fondu, 0f, 1.7f));
+            if (earlier is { } left)
+            {
+                opening.Wait(left);
+            }
+            else
+            {
+                opening.Wait(1.7f).Wait(1f);
+            }
         }
-        Showing.Run(opening.Do(EndOpening));
-        SetInput(true);
+        RunOpening(opening, earlier ?? 2.7f);
     }
 
     /// <summary>Opens with a 0.6 s fade of the box itself, then 0.6 s before the first line's events and typing.</summary>
     public void ShowDialogUIWithoutFondu(List<DialogLine> lines)
     {
+        float? earlier = EarlierOpeningLeft(1.2f);
         if (!Open(lines))
         {
             return;
@@ -61,14 +70,50 @@ public sealed class DialogUI : ConversationView
         Sequence opening = Steps();
         if (canvasGroup is null)
         {
-            opening.Wait(1.2f);
+            opening.Wait(earlier ?? 1.2f);
+        }
+        else if (earlier is { } left)
+        {
+            canvasGroup.Alpha = 0f;
+            opening.With(() => Engine.Tweens.Alpha(canvasGroup, 1f, 0.6f)).Wait(left);
         }
         else
         {
             canvasGroup.Alpha = 0f;
             opening.Then(() => Engine.Tweens.Alpha(canvasGroup, 1f, 0.6f)).Wait(0.6f);
         }
-        Showing.Run(opening.Do(EndOpening));
+        RunOpening(opening, earlier ?? 1.2f);
+    }
+
+    /// <summary>When the opening under way ends, in world time; NaN when none is.</summary>
+    private double _openingEndsAt = double.NaN;
+
+    /// <summary>
+    /// The seconds left of an opening still under way, when they are fewer than
+    /// <paramref name="ownSeconds"/>; else null. An opening asked for during another one starts
+    /// typing when the earlier one would have (that one's last delayed call still fires, with
+    /// the new list in place), and its own end, which would only run the same line's events a
+    /// second time, never comes: the new lines' first events run once, at the earlier time.
+    /// </summary>
+    private float? EarlierOpeningLeft(float ownSeconds)
+    {
+        if (Showing.Running is null || double.IsNaN(_openingEndsAt))
+        {
+            return null;
+        }
+        double left = _openingEndsAt - Engine.WorldTime;
+        // A hair under what is left, so the wait ends on the very frame the earlier one would have.
+        return left > 0 && left < ownSeconds ? Math.Max(0f, (float)left - 1e-4f) : null;
+    }
+
+    private void RunOpening(Sequence opening, float seconds)
+    {
+        _openingEndsAt = Engine.WorldTime + seconds;
+        Showing.Run(opening.Do(() =>
+        {
+            _openingEndsAt = double.NaN;
+            EndOpening();
+        }));
         SetInput(true);
     }
 
@@ -94,6 +139,7 @@ public sealed class DialogUI : ConversationView
 
     public override void HideDialogUI()
     {
+        _openingEndsAt = double.NaN;
         inDialog = false;
         actualLine--;
         ClearLabel(textBox);

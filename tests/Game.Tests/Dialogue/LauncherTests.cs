@@ -84,6 +84,21 @@ public sealed class LauncherTests
         Assert.True(view.RightChara!.SceneObject.ActiveSelf);
     }
 
+    // Entered with the overlay already open (a live reload), a scene that starts under its own
+    // opaque cover is uncovered as when the overlay arrives, not left white behind the talk.
+    [Fact]
+    public void With_the_view_present_a_scene_under_its_own_cover_is_uncovered()
+    {
+        var rig = new TalkRig();
+        rig.Mood(charSpeed: 2.5f);
+        rig.Frame();
+        DEBUGLaunchDialogScene launcher = Launcher(rig.Engine, rig.Scene, new DEBUGLaunchDialogScene { startfade = true, InstaDial = true });
+        rig.Frame();
+        Assert.InRange(launcher.white!.Alpha, 0.8f, 1f);
+        rig.Run(0.25);
+        Assert.Equal(0f, launcher.white.Alpha);
+    }
+
     [Fact]
     public void Changing_scene_waits_a_second_and_a_half()
     {

@@ -141,6 +141,42 @@ public sealed class TypewriterTests
         Assert.InRange(first - start, seconds + TalkRig.Dt * 0.5, seconds + TalkRig.Dt * 1.5);
     }
 
+    // A second opening during the first types when the first would have ended, and the new first
+    // line's events run once: the later opening's own end would only run them again.
+    [Theory]
+    [InlineData("box without its cover", 1.2)]
+    [InlineData("box", 2.7)]
+    public void A_second_opening_during_the_first_types_when_the_first_ends_and_runs_its_events_once(string view, double seconds)
+    {
+        var rig = new TalkRig();
+        DialogUI box = rig.Box(charSpeed: 2.5f);
+        void Show(List<DialogLine> lines)
+        {
+            if (view == "box")
+            {
+                box.ShowDialogUI(lines);
+            }
+            else
+            {
+                box.ShowDialogUIWithoutFondu(lines);
+            }
+        }
+        rig.Frame();
+        double start = rig.Engine.Time;
+        Show([TalkRig.Line("First remark.")]);
+        rig.Run(0.5);
+        int runs = 0;
+        DialogLine second = TalkRig.Line("Second remark.");
+        second.actionAfterLine.Add("count", () => runs++);
+        Show([second]);
+
+        double first = rig.RunUntil(() => box.actualChar > 0);
+        Assert.InRange(first - start, seconds + TalkRig.Dt * 0.5, seconds + TalkRig.Dt * 1.5);
+        Assert.Equal("S", box.textBox!.Text);
+        rig.Run(2.5);
+        Assert.Equal(1, runs);
+    }
+
     // A second hide within the closing fade leaves that fade running: the box closes 0.6 s after
     // the first hide, not 0.6 s after the second.
     [Theory]
