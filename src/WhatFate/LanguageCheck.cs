@@ -19,10 +19,12 @@ namespace WhatFate;
 public static partial class LanguageCheck
 {
     /// <summary>Where a text is shown: a label's box, its font size, and the layout limit of the view that types it (0: none).</summary>
-    private sealed record Box(string Name, float Width, float Height, float FontSize, float LineSpacing, int Limit, bool Story, bool Serif);
+    /// <param name="UntilFits">The view breaks until every line is within the limit (as <see cref="LineLayout.Break"/> with untilFits).</param>
+    private sealed record Box(string Name, float Width, float Height, float FontSize, float LineSpacing, int Limit, bool Story, bool Serif, bool UntilFits = false);
 
     /// <summary>One place a key is used.</summary>
-    private sealed record Use(string Key, string English, string Scene, string Place, Box? Box, Func<string, string>? Shown = null);
+    private sealed record Use(string Key, string English, string Scene, string Place, Box? Box, Func<string, string>? Shown = null,
+        Func<StringTable, string, string>? Filled = null);
 
     /// <param name="font">The sans-serif font the window draws with; null: texts are not measured.</param>
     /// <param name="serif">The font of labels that ask for the serif family; null: they use <paramref name="font"/>, as the window does.</param>
@@ -91,7 +93,7 @@ public static partial class LanguageCheck
                 }
                 foreach (Use u in list)
                 {
-                    string shown = u.Shown is null ? entry.Text : u.Shown(entry.Text);
+                    string shown = u.Filled is not null ? u.Filled(table, entry.Text) : u.Shown is null ? entry.Text : u.Shown(entry.Text);
                     if (u.Box is not null)
                     {
                         foreach (string problem in Fit(shown, u.Box, u.Box.Serif && serif is not null ? serif : font))
@@ -195,8 +197,10 @@ public static partial class LanguageCheck
             // FIELDUnits (TitleChoices.messageUnits): the text is checked as it breaks it.
             int units = holder?.GetType().GetField(at[1] + "Units")?.GetValue(holder) is int u ? u : 0;
             Box? box = g.ShownIn == "StoryUI.textBox" ? storyBox
-                : BoxOf(label, $"the label {label?.SceneObject.Path}", units, g.FontSize ?? (label?.FontSize ?? 0) * g.FontScale);
-            uses.Add(new Use(g.Key, g.English, label?.SceneObject.Scene?.Name ?? (story?.SceneObject.Scene?.Name ?? "?"), $"code, shown in {g.ShownIn}", box));
+                : BoxOf(label, $"the label {label?.SceneObject.Path}", units, g.FontSize ?? (label?.FontSize ?? 0) * g.FontScale) is { } b
+                    ? b with { UntilFits = units > 0 } : null;
+            uses.Add(new Use(g.Key, g.English, label?.SceneObject.Scene?.Name ?? (story?.SceneObject.Scene?.Name ?? "?"), $"code, shown in {g.ShownIn}", box,
+                Filled: Placeholders.Filler(g)));
         }
         return uses;
     }
@@ -313,7 +317,7 @@ public static partial class LanguageCheck
         }
         else
         {
-            pages.Add(LineLayout.Break(text, box.Limit).Split('\n').ToList());
+            pages.Add(LineLayout.Break(text, box.Limit, untilFits: box.UntilFits).Split('\n').ToList());
         }
         foreach (List<string> lines in pages)
         {

@@ -65,6 +65,37 @@ public sealed class LanguageCheckTests
             $"{what}: expected one fault with \"{expected}\", got:\n{string.Join("\n", faults)}");
     }
 
+    // A message with a placeholder is measured filled with a long value it can hold: a save's
+    // message with its longest reason and the name the broken file is kept under.
+    [Theory]
+    [InlineData("Elle est mise de côté\u00A0: {0}.", false)]
+    [InlineData("Elle est conservée dans le dossier des sauvegardes, sous le nom suivant\u00A0: {0}.", true)]
+    public void A_message_is_measured_with_a_long_value_in_its_placeholder(string keptAs, bool overflows)
+    {
+        using var dir = new TempDir();
+        string from = GameSetup.FindContent(null);
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(dir.Path, "content", Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        string fr = Path.Combine(dir.Path, "content", "strings", "fr.po");
+        string table = File.ReadAllText(fr);
+        int at = table.IndexOf("msgctxt \"save.keptAs\"", StringComparison.Ordinal);
+        int line = table.IndexOf("msgstr \"", at, StringComparison.Ordinal);
+        int end = table.IndexOf('\n', line);
+        File.WriteAllText(fr, table[..line] + "msgstr \"" + keptAs + "\"" + table[end..]);
+
+        var content = new ContentLibrary(Path.Combine(dir.Path, "content"), GameSetup.Registry);
+        string? fontPath = FontFinder.Find();
+        Assert.NotNull(fontPath);
+        using FontMetrics? font = FontMetrics.Open(fontPath);
+        List<string> faults = LanguageCheck.Run(content, font).Select(f => f.ToString()).ToList();
+        Assert.Equal(overflows, faults.Any(f => f.Contains("save.cannotContinue: fr", StringComparison.Ordinal) && f.Contains("high", StringComparison.Ordinal)));
+        Assert.DoesNotContain(faults, f => !f.Contains("fr.po: save.", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void An_English_edit_in_the_scene_leaves_every_table_stale_until_the_tables_are_updated()
     {
