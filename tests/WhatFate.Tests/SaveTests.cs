@@ -152,14 +152,14 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
     }
 
     [Theory]
-    [InlineData("{ this is not json", "elle est abîmée. Elle est gardée sous le nom save.json.broken-")]
+    [InlineData("{ this is not json", "elle est abîmée. Elle est mise de côté\u00a0: save.json.broken-")]
     [InlineData("", "elle est vide.")] // refused by the file system before it is read
     public void A_save_that_cannot_be_used_is_explained_in_the_players_language(string text, string reason)
     {
         string path = Path.Combine(_dir.Path, "save.json");
         File.WriteAllText(path, text);
         string message = Start(path, "", "fr").Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text.Replace('\n', ' ');
-        Assert.StartsWith("La partie sauvegardée ne peut pas être reprise\u00a0: " + reason, message);
+        Assert.StartsWith("Impossible de reprendre la partie\u00a0: " + reason, message);
     }
 
     [Fact]
