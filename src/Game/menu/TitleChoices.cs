@@ -73,8 +73,11 @@ public sealed class TitleChoices : Component
             Engine.Log.Write("save: " + read.Problem + (read.Detail is { } detail ? $" ({detail})" : ""));
         }
         _screen.OfferChoice();
+        // A title opened again (after the ending, Return to title) may follow a chapter replay,
+        // which left the buttons hidden under the chapter list: the card always comes back whole.
         card.SetActive(true);
         chaptersCard.SetActive(false);
+        choiceCard?.SetActive(true);
         continueButton.SetActive(read.Save?.Place is not null);
         chaptersButton.SetActive(read.Save is { Finished: true });
         // The label does not wrap: a long line about a broken save is broken here, at spaces.

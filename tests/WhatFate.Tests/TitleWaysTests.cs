@@ -1,0 +1,101 @@
+using WhatFate.Game;
+using WhatFate.Platform;
+
+namespace WhatFate.Tests;
+
+/// <summary>
+/// Every way into the story from the title (a new game, Continue, a chapter) followed by every
+/// way back to it (the ending, the menu's Return to title): the title then offers its choice
+/// again, and a press on it begins.
+/// </summary>
+public sealed class TitleWaysTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
+{
+    private readonly SaveTests.Autoplayed _played;
+    private readonly TempDir _dir = new();
+
+    public TitleWaysTests(SaveTests.Autoplayed played) => _played = played;
+
+    public void Dispose()
+    {
+        _dir.Dispose();
+        Player.Reset();
+    }
+
+    [Theory]
+    [InlineData("new game", "ending")]
+    [InlineData("new game", "menu")]
+    [InlineData("continue", "ending")]
+    [InlineData("continue", "menu")]
+    [InlineData("chapters", "ending")]
+    [InlineData("chapters", "menu")]
+    public void After_every_way_in_every_way_back_to_the_title_offers_its_choice_again(string wayIn, string wayBack)
+    {
+        string path = Path.Combine(_dir.Path, "save.json");
+        File.Copy(_played.SavePath, path);
+        if (wayIn == "continue")
+        {
+            // Stopped at the last place, so that the ending is near.
+            var save = new SaveGame();
+            foreach (string chapter in _played.Route)
+            {
+                save.Arrive(_played.Save!.Reached[chapter]);
+            }
+            Assert.Null(SaveFile.Save(path, save, _played.Route));
+        }
+        GameHost host = GameSetup.Start(GameSetup.Content(null), new GameStart { CatchComponentErrors = false, Autoplay = wayBack == "ending" });
+        PlayerSetup.Prepare(new Options { SaveFile = path }, player: false, _ => { });
+        host.Engine.Scenes.StartAt(Options.FirstScene);
+        PlayerSetup.Start(host.Engine);
+
+        Assert.True(host.RunUntil(() => Offered(host), 3), "the title offers no choice at the start");
+        string firstPlace = wayIn == "new game" ? "Street" : "App";
+        switch (wayIn)
+        {
+            case "new game":
+                Press(host, "Menu/TitleCard/Card/NewGame");
+                break;
+            case "continue":
+                Press(host, "Menu/TitleCard/Card/Continue");
+                break;
+            case "chapters":
+                Press(host, "Menu/TitleCard/Card/Chapters");
+                Press(host, $"Menu/TitleCard/ChapterList/Chapter{_played.Route.Count}");
+                break;
+        }
+        Assert.True(host.RunUntil(() => Open(host, firstPlace), host.Engine.Time + 5), $"{wayIn} did not open {firstPlace}");
+
+        if (wayBack == "menu")
+        {
+            host.RunFor(2);
+            Press(host, "Menu/Button");
+            Press(host, "Menu/Screen/Main/ReturnToTitle");
+            Press(host, "Menu/Screen/Confirm/Yes");
+        }
+        else
+        {
+            Assert.True(host.RunUntil(() => Autoplay.StoryEnded(host.Engine), host.Engine.Time + 1500), "the ending never showed");
+        }
+        Assert.True(host.RunUntil(() => Open(host, "Title") && !Open(host, firstPlace), host.Engine.Time + 1500), $"{wayBack} never reached the title");
+        Assert.True(host.RunUntil(() => Offered(host), host.Engine.Time + 3), $"after {wayIn} and {wayBack} the title offers nothing");
+        Assert.True(host.Find("Menu/TitleCard/Card/NewGame")!.ActiveInHierarchy);
+        Assert.False(host.Find("Menu/TitleCard/ChapterList")!.ActiveSelf);
+
+        Press(host, "Menu/TitleCard/Card/NewGame");
+        Assert.True(host.RunUntil(() => Open(host, "Street"), host.Engine.Time + 5), $"after {wayIn} and {wayBack} New game does not begin");
+    }
+
+    /// <summary>The title is up with its card and the card's buttons shown.</summary>
+    private static bool Offered(GameHost host) =>
+        Open(host, "Title") && host.Find("Menu/TitleCard/Card") is { ActiveInHierarchy: true };
+
+    private static bool Open(GameHost host, string scene) => host.Engine.Scenes.Open.Any(s => s.Name == scene);
+
+    /// <summary>A click on a shown button, and a moment for what it does.</summary>
+    private static void Press(GameHost host, string path)
+    {
+        SceneObject button = host.Find(path) ?? throw new InvalidOperationException($"no {path}");
+        Assert.True(button.ActiveInHierarchy, $"{path} is not shown");
+        host.Click(button);
+        host.RunFor(0.5);
+    }
+}
