@@ -85,7 +85,7 @@ public sealed record Options
         ("--size WxH", "window size (default 540x960)"),
         ("--watch", "in the window, reload the open scene when its file changes, and a picture when it changes; faults are printed and shown in a banner"),
         ("--settings FILE", "read and write the preferences in FILE, not the player's (headless and scripted runs use none unless given one)"),
-        ("--save FILE", "continue from and save to FILE, not the player's save (headless and scripted runs keep none unless given one)"),
+        ("--save FILE", "continue from and save to FILE, not the player's save (headless, scripted and trial runs keep none unless given one)"),
         ("--at SECONDS", "with --screenshot, the game time of the frame to save (T1,T2,… for several)"),
         ("--help", "this text"),
     ];

@@ -8,7 +8,8 @@ namespace WhatFate;
 /// What a run knows of the player: the preferences and the save, and the menu overlay over
 /// the game. A player's window reads and writes the files in the user's folders; headless runs,
 /// scripted and screenshot windows, tests and benchmarks read and write none unless told which
-/// (--settings FILE, --save FILE), so their traces are the same on every machine.
+/// (--settings FILE, --save FILE), so their traces are the same on every machine. A trial (a
+/// window started at another scene than the title, or with a story flag) keeps no save either.
 /// </summary>
 public static class PlayerSetup
 {
@@ -19,11 +20,17 @@ public static class PlayerSetup
 
     /// <summary>Reads the preferences and puts the run's files in place; a warning goes to <paramref name="warn"/>.</summary>
     /// <param name="player">A player's window: the user's own files are used unless others are given.</param>
-    public static void Prepare(Options options, bool player, Action<string> warn)
+    public static void Prepare(Options options, bool player, Action<string> warn) =>
+        Prepare(options, player ? UserFolders.ForThisUser() : null, warn);
+
+    /// <param name="folders">The player's folders, whose files are used unless others are given; null for none.</param>
+    public static void Prepare(Options options, UserFolders? folders, Action<string> warn)
     {
-        UserFolders? folders = player ? UserFolders.ForThisUser() : null;
         string? settings = options.SettingsFile ?? (folders is null ? null : Path.Combine(folders.Config, PreferencesFile.FileName));
-        string? save = options.SaveFile ?? (folders is null ? null : Path.Combine(folders.Data, SaveFileName));
+        // A run that starts anywhere but the title, or with a story flag, is a trial: the
+        // player's save is neither read nor written (a finished story stays finished).
+        bool trial = options.Scene != Options.FirstScene || options.Flags.Count > 0;
+        string? save = options.SaveFile ?? (folders is null || trial ? null : Path.Combine(folders.Data, SaveFileName));
         Preferences prefs = new();
         if (settings is not null)
         {

@@ -238,4 +238,39 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         Assert.True(host.RunUntil(() => host.Engine.Scenes.Open.Any(s => s.Name == "Street"), 5));
         Assert.Null(Player.SavePath);
     }
+
+    /// <summary>
+    /// A run that starts anywhere but the title, or with a story flag, is a trial: it keeps the
+    /// player's save as it is, read or written only when given one.
+    /// </summary>
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("--scene Title", true)]
+    [InlineData("--scene App", false)]
+    [InlineData("--flag AeliaSpecial", false)]
+    [InlineData("--scene App --flag AeliaSpecial", false)]
+    [InlineData("--scene App --flag AeliaSpecial --save GIVEN", true)]
+    public void A_trial_run_neither_reads_nor_writes_the_players_save_unless_given_one(string args, bool keepsASave)
+    {
+        var folders = Platform.Files.UserFolders.Under(_dir.Path);
+        string players = Path.Combine(folders.Data, PlayerSetup.SaveFileName);
+        Directory.CreateDirectory(folders.Data);
+        File.Copy(_played.SavePath, players);
+        string finished = File.ReadAllText(players);
+        string given = Path.Combine(_dir.Path, "given.json");
+        Options options = Options.Parse(args.Replace("GIVEN", given).Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        PlayerSetup.Prepare(options, folders, _ => { });
+        Assert.Equal(keepsASave ? options.SaveFile ?? players : null, Player.SavePath);
+
+        // The run plays its scene; the player's finished save is left as it was.
+        GameHost host = GameSetup.Start(GameSetup.Content(null), GameStart.From(options, null) with { CatchComponentErrors = false });
+        PlayerSetup.Prepare(options, folders, _ => { });
+        host.Engine.Scenes.StartAt(options.Scene);
+        PlayerSetup.Start(host.Engine);
+        Assert.True(host.RunUntil(() => host.Engine.Scenes.Open.Any(s => s.Name == options.Scene), 3));
+        host.RunFor(2);
+        Assert.Equal(finished, File.ReadAllText(players));
+        Assert.Equal(options.SaveFile is not null && options.Scene != "Title", File.Exists(given));
+    }
 }
