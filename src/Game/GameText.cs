@@ -88,6 +88,9 @@ public static class GameText
     public static readonly GameTextEntry SaveLostPlace = new("save.reason.lostPlace", "the place it names is no longer in the story ({0})", "TitleChoices.message", null,
         "A reason a save cannot be used; {0} is the name of the place's scene. Keep {0}.");
 
+    public static readonly GameTextEntry PlaceCannotOpen = new("title.placeCannotOpen", "{0} cannot be opened: its scene is missing or damaged.", "TitleChoices.message", null,
+        "On the title when Continue or a chapter leads to a place whose scene file cannot be loaded; {0} is the chapter's name (\"The pharmacy\"). Keep {0}.");
+
     /// <summary>A speaker's name as conversation lines give it ("Lea"), or null for another.</summary>
     public static GameTextEntry? Speaker(string name) => name switch
     {
@@ -115,7 +118,7 @@ public static class GameText
         WhatFate, DoYouSeek, PeopleNearby, ChooseTheirFate, How, HoldToTravel, Special,
         Painkillers, Splint, NextMorning, Cans, PortableStove, Closing,
         SpeakerLea, SpeakerSteve, SpeakerAelia, ReturnToTitle, QuitGame, StoppedAt, StoryTold, Percent,
-        SaveCannotContinue, SaveFromBackup, SaveKeptAs, SaveUnreadable, SaveEmpty, SaveTooLarge, SaveNotAFile, SaveNotOurs, SaveOtherVersion, SaveOtherStory, SaveNoPlace, SaveDamaged, SaveLostPlace,
+        SaveCannotContinue, SaveFromBackup, SaveKeptAs, SaveUnreadable, SaveEmpty, SaveTooLarge, SaveNotAFile, SaveNotOurs, SaveOtherVersion, SaveOtherStory, SaveNoPlace, SaveDamaged, SaveLostPlace, PlaceCannotOpen,
         .. Preferences.All.SelectMany(p => new[] { NameOf(p) }.Concat(p.Choices.Select(c => ChoiceOf(p, c)).OfType<GameTextEntry>()))
             .DistinctBy(e => e.Key),
     ];

@@ -53,9 +53,9 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         host.Engine.Scenes.Open.SelectMany(s => s.Roots).Select(r => r.GetComponentInChildren<T>()).First(c => c is not null)!;
 
     /// <summary>A new run from the title, as a player's would be, with this save file and input.</summary>
-    private static GameHost Start(string? save, string input, string language = "en")
+    private static GameHost Start(string? save, string input, string language = "en", string? content = null)
     {
-        GameHost host = GameSetup.Start(GameSetup.Content(null), new GameStart { Script = InputScript.Parse(input), CatchComponentErrors = false, Language = language });
+        GameHost host = GameSetup.Start(GameSetup.Content(content), new GameStart { Script = InputScript.Parse(input), CatchComponentErrors = false, Language = language });
         PlayerSetup.Prepare(new Options { SaveFile = save }, player: false, _ => { });
         host.Engine.Scenes.StartAt(Options.FirstScene);
         PlayerSetup.Start(host.Engine);
@@ -272,5 +272,80 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         host.RunFor(2);
         Assert.Equal(finished, File.ReadAllText(players));
         Assert.Equal(options.SaveFile is not null && options.Scene != "Title", File.Exists(given));
+    }
+
+    /// <summary>A name from the save file is shown short and clean, however long or strange it is.</summary>
+    [Fact]
+    public void A_save_naming_an_unknown_place_names_it_short_and_clean()
+    {
+        string path = Path.Combine(_dir.Path, "save.json");
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(_played.SavePath))!;
+        root["place"] = new System.Text.Json.Nodes.JsonObject { ["scene"] = "Cellar\u0007\n\u202e\t" + new string('x', 1 << 20) };
+        File.WriteAllText(path, root.ToJsonString());
+
+        string message = Start(path, "").Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text;
+
+        Assert.InRange(message.Length, 1, 400);
+        Assert.DoesNotContain(message, c => c != '\n' && (char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format));
+        Assert.Contains("Cellar xxx", message.Replace('\n', ' '));
+        Assert.Contains("…", message);
+    }
+
+    /// <summary>
+    /// Continue and a chapter check that the place's scenes (and the overlays they need) load
+    /// before the title goes: one that cannot is said on the title, which stays as it was.
+    /// </summary>
+    [Theory]
+    [InlineData("continue", "Pharmacy", "missing")]
+    [InlineData("continue", "Pharmacy", "damaged")]
+    [InlineData("continue", "Dialog", "faulty")]
+    [InlineData("chapters", "Pharmacy", "damaged")]
+    [InlineData("chapters", "Dialog", "faulty")]
+    public void Continue_or_a_chapter_into_a_scene_that_cannot_load_stays_on_the_title_and_says_so(string wayIn, string scene, string broken)
+    {
+        string content = Path.Combine(_dir.Path, "content");
+        string from = GameSetup.FindContent(null);
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(content, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        string sceneFile = Path.Combine(content, "scenes", scene + ".json");
+        switch (broken)
+        {
+            case "missing":
+                File.Delete(sceneFile);
+                break;
+            case "damaged":
+                File.WriteAllText(sceneFile, File.ReadAllText(sceneFile)[..200]);
+                break;
+            default:
+                File.WriteAllText(sceneFile, File.ReadAllText(sceneFile).Replace("\"MusiqueManager\"", "\"MusicManager\""));
+                break;
+        }
+        var save = new SaveGame();
+        foreach (string chapter in RouteChapters[..4])
+        {
+            save.Arrive(_played.Save!.Reached[chapter]);
+        }
+        if (wayIn == "chapters")
+        {
+            save.Finished = true;
+            save.Place = null;
+        }
+        string path = Path.Combine(_dir.Path, "save.json");
+        Assert.Null(SaveFile.Save(path, save, _played.Route));
+        string input = wayIn == "continue" ? "1 click Menu/TitleCard/Card/Continue\n"
+            : "1 click Menu/TitleCard/Card/Chapters\n2 click Menu/TitleCard/ChapterList/Chapter4\n";
+
+        GameHost host = Start(path, input, content: content);
+        host.RunUntil(5);
+
+        Assert.Equal(["Menu", "Title"], host.Engine.Scenes.Open.Select(s => s.Name).Order());
+        Assert.True(host.Find("Menu/TitleCard/Card")!.ActiveInHierarchy);
+        Assert.False(host.Find("Menu/TitleCard/ChapterList")!.ActiveSelf);
+        Assert.Contains("cannot be opened", host.Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text.Replace('\n', ' '));
+        Assert.True(host.Find("Menu/TitleCard/Card/NewGame")!.ActiveInHierarchy);
     }
 }

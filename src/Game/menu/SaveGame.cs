@@ -186,10 +186,51 @@ public static class SaveFile
             e.TryGetProperty("special", out JsonElement sf) && sf.ValueKind == JsonValueKind.True);
         if (!sceneExists(scene) || !route.Contains(place.Key))
         {
-            problem = Fill(say(GameText.SaveLostPlace), scene);
+            problem = Fill(say(GameText.SaveLostPlace), Shown(scene));
             return null;
         }
         return place;
+    }
+
+    /// <summary>Most letters of a name read from the save that <see cref="Shown"/> keeps.</summary>
+    public const int ShownLength = 32;
+
+    /// <summary>
+    /// A name read from the save, as the title may show it: control and format characters go,
+    /// runs of white space become one space, and a name longer than <see cref="ShownLength"/>
+    /// is cut there and ends with "…". Only the start of the name is looked at.
+    /// </summary>
+    public static string Shown(string name)
+    {
+        var shown = new StringBuilder();
+        bool gap = false;
+        foreach (char c in name.AsSpan(0, Math.Min(name.Length, ShownLength * 8)))
+        {
+            if (char.IsWhiteSpace(c))
+            {
+                gap = shown.Length > 0;
+                continue;
+            }
+            if (char.IsControl(c) || char.IsSurrogate(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format)
+            {
+                continue;
+            }
+            if (shown.Length >= ShownLength)
+            {
+                return shown.Append('…').ToString();
+            }
+            if (gap)
+            {
+                shown.Append(' ');
+                gap = false;
+            }
+            shown.Append(c);
+        }
+        if (name.Length > ShownLength * 8)
+        {
+            shown.Append('…');
+        }
+        return shown.Length == 0 ? "?" : shown.ToString();
     }
 
     public static string Write(SaveGame save, IReadOnlyList<string> route)

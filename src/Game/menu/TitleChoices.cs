@@ -59,7 +59,7 @@ public sealed class TitleChoices : Component
         {
             return;
         }
-        SaveFile.Result read = SaveFile.Load(path, progress.places, name => Engine.Content.ResolveScene(name, out _) is not null, e => e.In(Engine));
+        SaveFile.Result read = SaveFile.Load(path, progress.places, _ => true, e => e.In(Engine)); // a scene that cannot open is said when it is chosen
         if (read.Save is null && read.Problem is null)
         {
             return;
@@ -189,11 +189,26 @@ public sealed class TitleChoices : Component
         }
     }
 
-    /// <summary>Fades the title out and opens the place's scenes (and the overlays they need) with its flags set.</summary>
+    /// <summary>
+    /// Fades the title out and opens the place's scenes (and the overlays they need) with its
+    /// flags set. A scene among them that cannot be built (missing, damaged, with faults) keeps
+    /// the title as it is and says so on the card: the title never goes for a black screen.
+    /// </summary>
     private void Go(SavedPlace place)
     {
         if (_screen is null)
         {
+            return;
+        }
+        if (!CanOpen(place.Scene))
+        {
+            chaptersCard.SetActive(false);
+            choiceCard?.SetActive(true);
+            string text = GameText.PlaceCannotOpen.In(Engine);
+            string title = ChapterTitle(place.Key);
+            message.Text = LineLayout.Break(text.Contains("{0}", StringComparison.Ordinal) ? text.Replace("{0}", title, StringComparison.Ordinal) : title + ": " + text,
+                messageUnits, untilFits: true);
+            FitCard();
             return;
         }
         Close();
@@ -210,6 +225,21 @@ public sealed class TitleChoices : Component
             }
             Engine.Scenes.LoadScene(place.Scene, first ? LoadMode.Replace : LoadMode.Additive);
         });
+    }
+
+    /// <summary>Whether the scene, what it requires and the conversation overlay every place opens all build; each fault goes to the log.</summary>
+    private bool CanOpen(string scene)
+    {
+        bool can = true;
+        foreach (string name in Engine.Content.RequiredScenes(scene).Append(DEBUGLaunchDialogScene.OverlayScene).Append(scene).Distinct())
+        {
+            foreach (SceneFault fault in ContentChecker.CheckScene(Engine.Content, name))
+            {
+                Engine.Log.Write($"cannot open {scene}: {fault}");
+                can = false;
+            }
+        }
+        return can;
     }
 
     private void Close()
