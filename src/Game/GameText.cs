@@ -29,8 +29,6 @@ public static class GameText
         "Under a category's name: how the fate comes about.");
     public static readonly GameTextEntry HoldToTravel = new("app.confirm.secondPlayer", "Hold to let this person travel to the selected world",
         "AppGroup.confirmTravel", null, "The confirm screen's instruction when Steve holds the phone.");
-    public static readonly GameTextEntry Special = new("app.category.special", "Special", "AppGroup.catTitle", 64,
-        "The special category's name as its title shows it: the button's text with only its first letter in capitals.");
     public static readonly GameTextEntry Painkillers = new("travel.painkillers", "Painkillers", "Travel.itemText", null,
         "Caption of an item found on the way home from the pharmacy.");
     public static readonly GameTextEntry Splint = new("travel.splint", "Splint", "Travel.itemText", null,
@@ -115,7 +113,7 @@ public static class GameText
 
     public static readonly IReadOnlyList<GameTextEntry> All =
     [
-        WhatFate, DoYouSeek, PeopleNearby, ChooseTheirFate, How, HoldToTravel, Special,
+        WhatFate, DoYouSeek, PeopleNearby, ChooseTheirFate, How, HoldToTravel,
         Painkillers, Splint, NextMorning, Cans, PortableStove, Closing,
         SpeakerLea, SpeakerSteve, SpeakerAelia, ReturnToTitle, QuitGame, StoppedAt, StoryTold, Percent,
         SaveCannotContinue, SaveFromBackup, SaveKeptAs, SaveUnreadable, SaveEmpty, SaveTooLarge, SaveNotAFile, SaveNotOurs, SaveOtherVersion, SaveOtherStory, SaveNoPlace, SaveDamaged, SaveLostPlace, PlaceCannotOpen,

@@ -35,7 +35,7 @@ public static partial class LanguageCheck
         {
             return faults;
         }
-        List<Use> uses = CollectUses(content, faults, out string? specialKey);
+        List<Use> uses = CollectUses(content, faults);
         var byKey = uses.GroupBy(u => u.Key, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.ToList(), StringComparer.Ordinal);
         foreach (var (key, list) in byKey)
         {
@@ -111,13 +111,6 @@ public static partial class LanguageCheck
                     }
                 }
             }
-            // The story view knows the special category by its title: the button's text, formatted,
-            // must read as the code's "Special" in every language.
-            if (specialKey is not null && table.Find(specialKey) is { } button && table.Find(GameText.Special.Key) is { } special
-                && AppGroup.FormatName(button) != special)
-            {
-                faults.Add(new SceneFault(file, specialKey, $"{language}, scene App: the special category's button \"{button}\" is titled \"{AppGroup.FormatName(button)}\", but the story view knows it as \"{special}\" ({GameText.Special.Key})"));
-            }
             foreach (string key in table.Entries.Keys.Where(k => !byKey.ContainsKey(k)))
             {
                 faults.Add(new SceneFault(file, key, $"{language}: extra: no scene and no code uses this key"));
@@ -129,7 +122,7 @@ public static partial class LanguageCheck
     // Components are read through their public fields, which the component registry keeps for every
     // registered type (ComponentRegistry.Bound), so a trimmed program still has them.
     [System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "component types keep their public fields through the registry")]
-    private static List<Use> CollectUses(ContentLibrary content, List<SceneFault> faults, out string? specialKey)
+    private static List<Use> CollectUses(ContentLibrary content, List<SceneFault> faults)
     {
         var uses = new List<Use>();
         var scenes = new List<(Scene Scene, IReadOnlyList<KeyedText> Texts)>();
@@ -185,8 +178,6 @@ public static partial class LanguageCheck
                 }
             }
         }
-        Label? specialButton = app?.SpecialToActivate?.GetComponentInChildren<Label>(includeInactive: true);
-        specialKey = scenes.SelectMany(s => s.Texts).FirstOrDefault(t => ReferenceEquals(t.Target, specialButton))?.Key;
         foreach (GameTextEntry g in GameText.All)
         {
             // "Type.field": the label in that field of the first component of that type.

@@ -100,8 +100,11 @@ public sealed partial class AppGroup
             .Start();
     }
 
-    /// <summary>From the base screen to a category's sub-categories (4.08 s). Called by <see cref="Category"/>.</summary>
-    public void GotoSubCat(string name, SceneObject subCatToActive)
+    /// <summary>
+    /// From the base screen to a category's sub-categories (4.08 s). Called by <see cref="Category"/>,
+    /// which gives its <see cref="Category.id"/> as <paramref name="categoryId"/>.
+    /// </summary>
+    public void GotoSubCat(string name, SceneObject subCatToActive, string categoryId = "")
     {
         if (!canAct)
         {
@@ -110,6 +113,7 @@ public sealed partial class AppGroup
         canAct = false;
         state = AppState.SubCat;
         _cat = FormatName(name);
+        _catId = categoryId;
         returnButton.Alpha = 0;
         Steps()
             .Then(() => Fade(alphaCat, 0, transitionSpeed * 1.5f))

@@ -19,7 +19,7 @@ public sealed partial class AppGroup : Component
     public List<SceneObject> catConfirmUI = new();
     public List<SceneObject> storyUI = new();
 
-    /// <summary>The title line; its object carries a panel group. The story view reads its text.</summary>
+    /// <summary>The title line; its object carries a panel group.</summary>
     public Label catTitle = null!;
 
     /// <summary>The line under the title; its object carries a panel group.</summary>
@@ -83,6 +83,7 @@ public sealed partial class AppGroup : Component
     public string EndingQuitAelia = "";
 
     private string _cat = "";
+    private string _catId = "";
     private string _subcat = "";
     private string _content = "";
 
@@ -106,6 +107,12 @@ public sealed partial class AppGroup : Component
 
     /// <summary>The chosen category's name as shown in the title.</summary>
     public string ChosenCategory => _cat;
+
+    /// <summary>The chosen category's <see cref="Category.id"/>; "" before any is chosen.</summary>
+    public string ChosenCategoryId => _catId;
+
+    /// <summary>The chosen category is the special one: the category on <see cref="SpecialToActivate"/>.</summary>
+    public bool SpecialChosen => _catId.Length > 0 && SpecialToActivate.GetComponent<Category>()?.id == _catId;
 
     /// <summary>The chosen sub-category's name as shown under the title.</summary>
     public string ChosenSubCategory => _subcat;

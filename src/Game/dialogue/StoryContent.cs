@@ -24,4 +24,23 @@ public static class StoryContent
         lines.Add(new StoryLine(rest));
         return lines;
     }
+
+    /// <summary>
+    /// The index of the first of <paramref name="lines"/>, as <see cref="Cut"/> made them, that
+    /// begins at or after <paramref name="offset"/> of the content they were cut from (each line
+    /// but the last was followed by one "/"); -1 when none does.
+    /// </summary>
+    public static int LineFrom(List<StoryLine> lines, int offset)
+    {
+        int start = 0;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (start >= offset)
+            {
+                return i;
+            }
+            start += lines[i].text.Length + 1;
+        }
+        return -1;
+    }
 }

@@ -7,8 +7,8 @@ namespace WhatFate.Game;
 /// fades in while a story is told and out when it ends; the chosen world's vignette is shown on
 /// it; the folio under the text counts the pages ("2 / 5"); pages of nothing but "..." are set as
 /// a held breath (centred, lighter, the vignette dimmed), and so are the credits, from the line
-/// <see cref="creditsFrom"/> on; the "tap to read on" hint shows only while a whole line waits for
-/// a tap, never over the ending.
+/// where the story view says they begin (<see cref="StoryUI.CreditsFrom"/>); the "tap to read on"
+/// hint shows only while a whole line waits for a tap, never over the ending.
 /// </summary>
 public sealed class StoryPage : Component
 {
@@ -18,7 +18,7 @@ public sealed class StoryPage : Component
     /// <summary>The parent of the vignettes; its opacity dims them on held-breath pages.</summary>
     public PanelGroup vignette = null!;
 
-    /// <summary>Category names as the app shows them (its chosen category), one per vignette.</summary>
+    /// <summary>The worlds, one per vignette, each by the id of its app category (<c>Category.id</c>).</summary>
     public List<string> worlds = new();
 
     /// <summary>One picture per world; the last is shown for a story of no listed world.</summary>
@@ -29,9 +29,6 @@ public sealed class StoryPage : Component
 
     /// <summary>The hint under the page; may be left empty.</summary>
     public PanelGroup? hint;
-
-    /// <summary>The text of the line from which the story's pages are credits, set like a held breath.</summary>
-    public string creditsFrom = "";
 
     /// <summary>The text colour of held-breath and credit pages.</summary>
     public Color quietColor = new(0.37f, 0.33f, 0.44f);
@@ -83,7 +80,7 @@ public sealed class StoryPage : Component
         }
         int current = PageOf(story.actualLine);
         SetFolio(current);
-        Quiet = IsCredits(story.actualLine) || IsBreath(story);
+        Quiet = (story.CreditsFrom >= 0 && story.actualLine >= story.CreditsFrom) || IsBreath(story);
         story.textBox.Color = Quiet ? quietColor : _textColor;
         story.textBox.Alignment = Quiet ? TextAlign.UpperCenter : _textAlignment;
         vignette.Alpha = Toward(vignette.Alpha, Quiet ? quietVignette : 1f, step);
@@ -93,7 +90,7 @@ public sealed class StoryPage : Component
     {
         _lines = lines;
         _pages = PageOf(lines.Count - 1);
-        string world = AppGroup.instance?.ChosenCategory ?? "";
+        string world = AppGroup.instance?.ChosenCategoryId ?? "";
         int shown = worlds.IndexOf(world);
         if (shown < 0)
         {
@@ -119,22 +116,6 @@ public sealed class StoryPage : Component
             }
         }
         return page;
-    }
-
-    private bool IsCredits(int line)
-    {
-        if (creditsFrom.Length == 0)
-        {
-            return false;
-        }
-        for (int i = 0; i <= line && i < _lines!.Count; i++)
-        {
-            if (_lines[i].text.AsSpan().TrimStart('&').SequenceEqual(creditsFrom))
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     /// <summary>A page of nothing but ellipses: what stands on it and the line being typed.</summary>

@@ -51,20 +51,30 @@ public sealed class StoryUI : Typewriter
     private static bool SpecialFlag => MoodUI.instance is { IsDestroyed: false, AeliaSpecial: true };
 
     /// <summary>
+    /// The index of the story line where the credits appended to this story begin (the lines
+    /// from there on are theirs); -1 when none were appended, or when they begin inside the
+    /// story's last line (a story that ends before position 2 of a line, which the cut keeps whole).
+    /// </summary>
+    public int CreditsFrom { get; private set; } = -1;
+
+    /// <summary>
     /// Starts a story; typing begins with the next frame update, with no fade. In special mode
-    /// the credits are appended (unless the chosen category is "Special") and no closing passage
-    /// is added. Every story line is written to the debug log.
+    /// the credits are appended (unless the chosen category is the special one) and no closing
+    /// passage is added. Every story line is written to the debug log.
     /// </summary>
     public void ShowDialogUI(string content)
     {
         stringLine = "";
         baseStory = "";
         bool special = SpecialFlag;
-        if (special && AppGroup.instance is { } app && !IsSpecialCategory(app.catTitle.Text))
+        int creditsAt = -1;
+        if (special && AppGroup.instance is { } app && !app.SpecialChosen)
         {
+            creditsAt = content.Length;
             content += app.CreditsEndings;
         }
         dialogLines = StoryContent.Cut(content);
+        CreditsFrom = creditsAt < 0 ? -1 : StoryContent.LineFrom(dialogLines, creditsAt);
         if (!special)
         {
             dialogLines.AddRange(StoryContent.Cut(GameText.Closing.In(Engine)));
@@ -81,12 +91,6 @@ public sealed class StoryUI : Typewriter
             NextLine();
         }
     }
-
-    /// <summary>
-    /// The chosen category is the special one: its title reads "Special", in English or in the
-    /// language shown (a title set before a change of language keeps the old one).
-    /// </summary>
-    private bool IsSpecialCategory(string title) => title == GameText.Special.English || title == GameText.Special.In(Engine);
 
     /// <summary>Closes at once, with no fade.</summary>
     public override void HideDialogUI()

@@ -63,13 +63,17 @@ public sealed partial class Travel
         After(13 * P + 2 * T, () => StartRoutine(InstaLoadScene(sceneName)));
     }
 
-    /// <summary>The night: no head, only "The next morning..." in a larger caption, then the load.</summary>
+    /// <summary>
+    /// The night: no head, only "The next morning..." in a larger caption, then the load. The
+    /// stage is on the night journey (<see cref="Night"/>) from here until its load routine's fade ends.
+    /// </summary>
     public void Sleep(string sceneName)
     {
         TurnHeadRight();
         desactivateAllItems();
         buttons.SetActive(false);
         Head.SetActive(false);
+        Night = true;
         ItemTextLongerNight(GameText.NextMorning.In(Engine));
         FadeStageIn(0.8f);
         float size = itemText.FontSize;

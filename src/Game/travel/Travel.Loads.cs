@@ -48,7 +48,7 @@ public sealed partial class Travel
         FadeStageOut().OnComplete(ShowButtonsAndHead);
     }
 
-    /// <summary>As <see cref="InstaLoadScene"/>; the fade's end also puts the caption's font size back to <paramref name="baseSize"/>.</summary>
+    /// <summary>As <see cref="InstaLoadScene"/>; the fade's end also puts the caption's font size back to <paramref name="baseSize"/> and ends the night.</summary>
     private IEnumerable<Wait?> InstaLoadSceneSleep(string sceneName, float baseSize)
     {
         yield return Wait.ForLoad(Engine.Scenes.LoadScene(sceneName, LoadMode.Replace));
@@ -57,6 +57,7 @@ public sealed partial class Travel
         {
             ShowButtonsAndHead();
             itemText.FontSize = baseSize;
+            Night = false;
         });
     }
 

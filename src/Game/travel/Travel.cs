@@ -38,6 +38,9 @@ public sealed partial class Travel : Component
     public Sprite? HeadWhatSprite;
     public Label itemText = null!;
 
+    /// <summary>The stage is on the night journey: from <see cref="Sleep"/> until its fade out has ended. The night's looks follow it.</summary>
+    public bool Night { get; private set; }
+
     /// <summary>Held for scene data; no operation reads it.</summary>
     public Sprite? WindowWithoutSteve;
 

@@ -71,6 +71,7 @@ internal sealed class AppFixture
         Group(fondu).Alpha = 0;
         Group(fondu).BlocksInput = false;
         Special = Obj("Special", Root);
+        Engine.AddComponent(Special, new Category { id = "special", SubCatToActivate = ListB });
         QuitWindow = Obj("QuitWindow", Root, typeof(PanelGroup));
         QuitWindow.SetActive(false);
 
@@ -178,10 +179,11 @@ internal sealed class AppFixture
         return this;
     }
 
-    public AppFixture AtSubCat()
+    /// <summary>On the sub-categories of the category <paramref name="id"/> (shown as its id in capitals).</summary>
+    public AppFixture AtSubCat(string id = "forest")
     {
         AtBase();
-        App.GotoSubCat("FOREST", ListA);
+        App.GotoSubCat(id.ToUpperInvariant(), ListA, id);
         SecondsUntilCanAct();
         return this;
     }

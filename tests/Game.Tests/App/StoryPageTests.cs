@@ -14,7 +14,6 @@ public sealed class StoryPageTests : IDisposable
         var f = new AppFixture(60, special: true);
         f.Frames(1);
         f.StoryScreen.SetActive(true);
-        f.CatTitle.Text = "Forest";
         f.App.CreditsEndings = "/&Thank you./&Made by us/&@";
         StoryUI story = StoryUI.instance!;
         Engine e = f.Engine;
@@ -27,8 +26,8 @@ public sealed class StoryPageTests : IDisposable
         story.textBox.Alignment = TextAlign.UpperLeft;
         e.AddComponent(f.StoryScreen, new StoryPage
         {
-            page = e.AddComponent<PanelGroup>(pageObject), vignette = vignette, worlds = ["Forest", "Sea"], vignettes = [.. pictures],
-            folio = folio, hint = hint, creditsFrom = "Thank you.", fadeSeconds = 0.1f,
+            page = e.AddComponent<PanelGroup>(pageObject), vignette = vignette, worlds = ["forest", "sea"], vignettes = [.. pictures],
+            folio = folio, hint = hint, fadeSeconds = 0.1f,
         });
         f.Frames(1);
 

@@ -19,12 +19,19 @@ public sealed class StoryTests : IDisposable
     public void ContentIsCutAtSlashesFromPositionTwoOn(string content, string[] lines) =>
         Assert.Equal(lines, StoryContent.Cut(content).Select(l => l.text));
 
-    private static (AppFixture F, StoryUI Story) Open(bool special = false, string title = "Forest")
+    /// <param name="category">The id of the category chosen before the story; null: none (a story told on quitting).</param>
+    private static (AppFixture F, StoryUI Story) Open(bool special = false, string? category = null)
     {
         var f = new AppFixture(60, special: special);
-        f.Frames(1);
+        if (category is null)
+        {
+            f.Frames(1);
+        }
+        else
+        {
+            f.AtSubCat(category);
+        }
         f.StoryScreen.SetActive(true);
-        f.CatTitle.Text = title;
         f.App.CreditsEndings = "/&Made by the What Fate team/&@ the end";
         return (f, StoryUI.instance!);
     }
@@ -104,6 +111,7 @@ public sealed class StoryTests : IDisposable
         f.App.canAct = true;
         story.ShowDialogUI("One/Two");
         Assert.Equal(["One", "Two", "&Made by the What Fate team", "&@ the end"], story.dialogLines.Select(l => l.text));
+        Assert.Equal(2, story.CreditsFrom);
         List<string> pages = Read(f, story);
         Assert.Equal("   ", pages[^1]);
         Assert.True(story.ending.ActiveSelf);
@@ -115,12 +123,24 @@ public sealed class StoryTests : IDisposable
         Assert.Same(f.SpecialGreeting.lines, f.Box.dialogLines);
     }
 
-    [Fact]
-    public void TheSpecialCategoryIsToldWithoutCreditsOrClosingLines()
+    /// <summary>
+    /// The special category is the one on the app's SpecialToActivate, known by its id whatever its
+    /// title reads; the story view says where the credits it appended begin (-1: none, or inside
+    /// a line the cut keeps whole).
+    /// </summary>
+    [Theory]
+    [InlineData(true, "special", "One/Two", new[] { "One", "Two" }, -1)]
+    [InlineData(true, "forest", "One/Two", new[] { "One", "Two", "&Made by the What Fate team", "&@ the end" }, 2)]
+    [InlineData(true, "forest", "", new[] { "/&Made by the What Fate team/&@ the end" }, 0)]
+    [InlineData(true, "forest", "A", new[] { "A/&Made by the What Fate team/&@ the end" }, -1)]
+    [InlineData(false, "special", "One/Two", new[] { "One", "Two" }, -1)]
+    public void TheCreditsFollowEveryStoryOfSpecialModeButTheSpecialCategorys(bool special, string category, string content, string[] lines, int creditsFrom)
     {
-        (_, StoryUI story) = Open(special: true, title: "Special");
-        story.ShowDialogUI("One/Two");
-        Assert.Equal(["One", "Two"], story.dialogLines.Select(l => l.text));
+        (_, StoryUI story) = Open(special, category);
+        story.ShowDialogUI(content);
+        Assert.Equal(lines, story.dialogLines.Select(l => l.text).Take(lines.Length));
+        Assert.Equal(special ? lines.Length : lines.Length + Closing.Length, story.dialogLines.Count);
+        Assert.Equal(creditsFrom, story.CreditsFrom);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class StageLookTests
         var rig = new StageRig();
         PanelGroup night = rig.Engine.AddComponent<PanelGroup>(rig.Child(rig.Stage.SceneObject, "Night", default));
         night.Alpha = 0f;
-        rig.Engine.AddComponent(rig.Stage.SceneObject, new NightStage { caption = rig.Caption, head = rig.Head, night = [night] });
+        rig.Engine.AddComponent(rig.Stage.SceneObject, new NightStage { travel = rig.Travel, night = [night] });
 
         rig.Travel.Sleep("Next");
         rig.RunUntil(1);
