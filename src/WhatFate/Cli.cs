@@ -137,7 +137,9 @@ public static class Cli
         int pictures = Directory.Exists(content.ArtDir)
             ? Directory.EnumerateFiles(content.ArtDir).Count(f => Path.GetExtension(f) is ".svg" or ".png")
             : 0;
-        string what = pictures == 0 ? $"{scenes} scenes" : $"{scenes} scenes and {pictures} pictures";
+        int templates = content.TemplateNames().Count();
+        string what = (templates == 0 ? $"{scenes} scenes" : $"{scenes} scenes, {templates} template{(templates == 1 ? "" : "s")}")
+            + (pictures == 0 ? "" : $" and {pictures} pictures");
         output.WriteLine(faults.Count == 0 ? $"content is clean: {what}" : $"{faults.Count} fault(s) in {what}");
         return faults.Count == 0 ? 0 : 1;
     }

@@ -45,6 +45,7 @@ public static partial class LanguageCheck
                     $"the key '{key}' is used with another English in {list[0].Scene} ({list[0].Place}): one key, one English"));
             }
         }
+        bool? everyScene = null;
         foreach (string language in content.Languages())
         {
             string file = content.DisplayPath(Path.Combine(content.StringsDir, language + ".po"));
@@ -111,7 +112,10 @@ public static partial class LanguageCheck
                     }
                 }
             }
-            foreach (string key in table.Entries.Keys.Where(k => !byKey.ContainsKey(k)))
+            // A scene with faults cannot be read for its texts: its keys are not called extra, its own faults say what to mend.
+            everyScene ??= content.SceneNames().Where(n => !n.StartsWith("Demo", StringComparison.Ordinal))
+                .All(n => ContentChecker.ReadForTexts(content, n) is not null);
+            foreach (string key in table.Entries.Keys.Where(k => everyScene == true && !byKey.ContainsKey(k)))
             {
                 faults.Add(new SceneFault(file, key, $"{language}: extra: no scene and no code uses this key"));
             }

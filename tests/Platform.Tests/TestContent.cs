@@ -30,6 +30,14 @@ public sealed class TestContent : IDisposable
         return this;
     }
 
+    /// <summary>Writes content/templates/NAME.json.</summary>
+    public TestContent Template(string name, string json)
+    {
+        Directory.CreateDirectory(Path.Combine(Root, "templates"));
+        File.WriteAllText(Path.Combine(Root, "templates", name + ".json"), json);
+        return this;
+    }
+
     public TestContent Art(string name)
     {
         File.WriteAllText(Path.Combine(Root, "art", name + ".svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\"/>");

@@ -43,6 +43,32 @@ public sealed class CliTests : IDisposable
         Assert.Equal("content is clean: 2 scenes\n", output);
     }
 
+    [Theory]
+    [InlineData("\"name\": \"Rows\"", "\"name\": \"Rowz\"", "'Screen/Preferences' holds no object 'Rows' (did you mean 'Rowz'?)")]
+    [InlineData("\"name\": \"Screen\"", "\"name\": \"Scren\"", "the scene holds no object 'Screen' (did you mean 'Scren'?)")]
+    public void One_misspelt_name_in_the_menu_is_one_fault(string name, string typo, string says)
+    {
+        string content = System.IO.Path.Combine(_dir.Path, "content");
+        string from = GameSetup.FindContent(null);
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = System.IO.Path.Combine(content, System.IO.Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        string menu = System.IO.Path.Combine(content, "scenes", "Menu.json");
+        string text = File.ReadAllText(menu);
+        Assert.Contains(name, text);
+        File.WriteAllText(menu, text.Replace(name, typo, StringComparison.Ordinal));
+        var output = new StringWriter { NewLine = "\n" };
+        int code = Cli.Run(["--check", "--content", content], output, new StringWriter());
+        Assert.Equal(1, code);
+        string[] lines = output.ToString().TrimEnd('\n').Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.Contains(says, lines[0]);
+        Assert.StartsWith("1 fault(s)", lines[1]);
+    }
+
     [Fact]
     public void Check_lists_every_fault_of_every_scene_and_exits_1()
     {
@@ -50,9 +76,10 @@ public sealed class CliTests : IDisposable
             ("A", Clean),
             ("B", """{ "objects": [ { "name": "X", "components": [ { "type": "Nope" }, { "type": "Label", "fontSize": "big" } ] } ] }"""),
             ("C", "{ \"objects\": ["));
-        var (code, output, _) = Run("--check", "--content", content);
+        var output = new StringWriter { NewLine = "\n" };
+        int code = Cli.Run(["--check", "--content", content], output, new StringWriter());
         Assert.Equal(1, code);
-        string[] lines = output.TrimEnd('\n').Split('\n');
+        string[] lines = output.ToString().TrimEnd('\n').Split('\n');
         Assert.Equal(4, lines.Length);
         Assert.Equal("content/scenes/B.json: $.objects[0].components[0].type: unknown component type 'Nope'", lines[0]);
         Assert.Equal("content/scenes/B.json: $.objects[0].components[1].fontSize: expected a number, found the string \"big\"", lines[1]);

@@ -40,6 +40,24 @@ public sealed class StringTablesToolTests
     }
 
     [Fact]
+    public void A_use_of_a_template_gives_its_texts_in_with_a_plain_one_keyed_by_where_the_template_shows_it()
+    {
+        const string row = """{ "object": { "name": "Row", "children": [ { "name": "Name", "components": [ { "type": "Label", "text": "{{label}}", "fontSize": 44 } ] } ] } }""";
+        const string scene = """
+            { "objects": [ { "name": "Rows", "children": [
+              { "use": "Row", "name": "speed", "with": { "label": "Text speed", "id": "textSpeed" } },
+              { "use": "Row", "name": "kept", "with": { "label": { "key": "menu.kept", "en": "Kept" }, "note": { "key": "menu.note", "en": "Note" } } }
+            ] } ] }
+            """;
+        var (texts, rewritten) = SceneTexts.Scan("Menu", scene, new HashSet<string>(), name => name == "Row" ? row : null);
+        Assert.Equal(
+            [("menu.kept", "Kept", false), ("menu.note", "Note", false), ("menu.speed.name", "Text speed", true)],
+            texts.Select(t => (t.Key, t.English, t.New)).OrderBy(t => t.Key, StringComparer.Ordinal));
+        Assert.Contains("\"label\": { \"key\": \"menu.speed.name\", \"en\": \"Text speed\" }", rewritten);
+        Assert.Contains("\"id\": \"textSpeed\"", rewritten);
+    }
+
+    [Fact]
     public void A_changed_English_leaves_its_translation_fuzzy_a_new_key_empty_and_a_gone_key_dropped()
     {
         List<PoEntry> english =

@@ -29,7 +29,7 @@ foreach (string file in Directory.EnumerateFiles(scenesDir, "*.json").Order(Stri
         Console.Error.WriteLine($"string-tables: {error}");
         return 1;
     }
-    var (texts, rewritten) = SceneTexts.Scan(scene, json, used);
+    var (texts, rewritten) = SceneTexts.Scan(scene, json, used, Template);
     all.AddRange(texts);
     if (rewritten is not null)
     {
@@ -54,6 +54,12 @@ foreach (string po in Directory.EnumerateFiles(stringsDir, "*.po").Order(StringC
     Console.WriteLine($"strings/{language}.po: {empty} to translate, {fuzzy} to review (fuzzy)");
 }
 return 0;
+
+string? Template(string name)
+{
+    string file = Path.Combine(content, "templates", name + ".json");
+    return WhatFate.Platform.ContentLibrary.IsPlainName(name) && File.Exists(file) ? SafeFile.TryReadAllText(file, SafeFile.TextCapBytes, out _) : null;
+}
 
 static void Write(string path, string text)
 {

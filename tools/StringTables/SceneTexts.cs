@@ -14,7 +14,9 @@ public sealed record SceneText(string Scene, string JsonPath, string Key, string
 /// and the app's "CreditsEndings" and "EndingQuitAelia". A text with no letter in it ("· · ·")
 /// needs no translation and keeps no key. New keys are the scene's name, the object's and the
 /// field's, with the line's number: "street.launcher.03"; the first free one is taken, so a
-/// key, once written, never moves.
+/// key, once written, never moves. A use of a template (<c>{ "use": NAME, "with": { ... } }</c>)
+/// holds its texts in "with": a value given keyed is kept, and a plain one is keyed when the
+/// template puts its placeholder, as a whole value, in one of those fields.
 /// </summary>
 public static class SceneTexts
 {
@@ -32,8 +34,10 @@ public static class SceneTexts
     };
 
     /// <summary>The texts of one scene file, with the file's new text (keys written) when any text was plain.</summary>
-    public static (List<SceneText> Texts, string? Rewritten) Scan(string sceneName, string json, ISet<string> usedKeys)
+    /// <param name="template">The text of content/templates/NAME.json, or null when there is none.</param>
+    public static (List<SceneText> Texts, string? Rewritten) Scan(string sceneName, string json, ISet<string> usedKeys, Func<string, string?>? template = null)
     {
+        _template = template ?? (static _ => null);
         using JsonDocument doc = JsonDocument.Parse(json, Options);
         var texts = new List<SceneText>();
         string prefix = Lower(sceneName);
@@ -74,6 +78,9 @@ public static class SceneTexts
         return (texts, Rewrite(json, texts.Where(t => t.New).ToDictionary(t => t.JsonPath, t => t.Key)));
     }
 
+    [ThreadStatic]
+    private static Func<string, string?>? _template;
+
     private static void WalkObject(JsonElement o, string jp, string parentPath, List<(string, JsonElement, string, string, string)> found)
     {
         if (o.ValueKind != JsonValueKind.Object)
@@ -82,6 +89,11 @@ public static class SceneTexts
         }
         string name = o.TryGetProperty("name", out JsonElement n) ? n.GetString() ?? "?" : "?";
         string path = parentPath.Length == 0 ? name : $"{parentPath}/{name}";
+        if (o.TryGetProperty("use", out JsonElement use) && use.ValueKind == JsonValueKind.String)
+        {
+            WalkUse(o, use.GetString()!, jp, path, found);
+            return;
+        }
         if (o.TryGetProperty("components", out JsonElement comps) && comps.ValueKind == JsonValueKind.Array)
         {
             int c = 0;
@@ -120,6 +132,91 @@ public static class SceneTexts
             foreach (JsonElement child in children.EnumerateArray())
             {
                 WalkObject(child, $"{jp}.children[{i++}]", path, found);
+            }
+        }
+    }
+
+    /// <summary>The texts a use gives its template in "with".</summary>
+    private static void WalkUse(JsonElement o, string template, string jp, string path, List<(string, JsonElement, string, string, string)> found)
+    {
+        if (!o.TryGetProperty("with", out JsonElement with) || with.ValueKind != JsonValueKind.Object)
+        {
+            return;
+        }
+        Dictionary<string, (string Type, string Object, string Size)> places = TextPlaceholders(template);
+        foreach (JsonProperty p in with.EnumerateObject())
+        {
+            bool keyed = p.Value.ValueKind == JsonValueKind.Object && p.Value.TryGetProperty("key", out _);
+            if (places.TryGetValue(p.Name, out var place) && IsText(p.Value))
+            {
+                string at = place.Object.Length == 0 ? path : $"{path}/{place.Object}";
+                string baseKey = place.Type == "Label" ? KeyOfObject(at) : $"{KeyOfObject(at)}.{Lower(p.Name)}";
+                found.Add(($"{jp}.with.{p.Name}", p.Value, baseKey, $"{place.Type} of {at}{place.Size} ({template} {p.Name})", at));
+            }
+            else if (keyed)
+            {
+                found.Add(($"{jp}.with.{p.Name}", p.Value, "", $"{template} {p.Name} of {path}", path));
+            }
+        }
+    }
+
+    /// <summary>The placeholders a template puts, as whole values, in the text fields of its components, with where.</summary>
+    private static Dictionary<string, (string Type, string Object, string Size)> TextPlaceholders(string template)
+    {
+        var places = new Dictionary<string, (string, string, string)>(StringComparer.Ordinal);
+        string? json = _template!(template);
+        if (json is null)
+        {
+            return places;
+        }
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(json, Options);
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("object", out JsonElement root))
+            {
+                Placeholders(root, "", places, top: true);
+            }
+        }
+        catch (JsonException)
+        {
+            // The check reports a broken template.
+        }
+        return places;
+    }
+
+    private static void Placeholders(JsonElement o, string path, Dictionary<string, (string, string, string)> places, bool top)
+    {
+        if (o.ValueKind != JsonValueKind.Object)
+        {
+            return;
+        }
+        string name = o.TryGetProperty("name", out JsonElement n) ? n.GetString() ?? "?" : "?";
+        string here = top ? "" : path.Length == 0 ? name : $"{path}/{name}";
+        if (o.TryGetProperty("components", out JsonElement comps) && comps.ValueKind == JsonValueKind.Array)
+        {
+            foreach (JsonElement comp in comps.EnumerateArray())
+            {
+                string type = comp.ValueKind == JsonValueKind.Object && comp.TryGetProperty("type", out JsonElement t) ? t.GetString() ?? "" : "";
+                if (!ComponentFields.TryGetValue(type, out string[]? fields))
+                {
+                    continue;
+                }
+                foreach (string field in fields)
+                {
+                    if (comp.TryGetProperty(field, out JsonElement v) && v.ValueKind == JsonValueKind.String
+                        && v.GetString() is { } s && s.StartsWith("{{", StringComparison.Ordinal) && s.EndsWith("}}", StringComparison.Ordinal))
+                    {
+                        string size = type == "Label" && comp.TryGetProperty("fontSize", out JsonElement fs) ? $", font size {fs.GetRawText()}" : "";
+                        places.TryAdd(s[2..^2], (type, here, size));
+                    }
+                }
+            }
+        }
+        if (o.TryGetProperty("children", out JsonElement children) && children.ValueKind == JsonValueKind.Array)
+        {
+            foreach (JsonElement child in children.EnumerateArray())
+            {
+                Placeholders(child, here, places, top: false);
             }
         }
     }

@@ -70,9 +70,44 @@ public static class ContentChecker
                     $"'{name}' is not a scene name, so no load can open this file: use letters, digits, '_' and '-' only"));
             }
         }
+        IReadOnlyList<SceneFault> templates = CheckTemplates(content);
+        // A template's own fault (a use of an unknown template, a loop) is said at the template, not again at each scene that uses it.
+        var known = templates.Select(f => $"> {f.File}: {f.JsonPath}\n{f.Message}").ToHashSet(StringComparer.Ordinal);
+        faults.RemoveAll(f => f.JsonPath.LastIndexOf(") > ", StringComparison.Ordinal) is int at && at >= 0
+            && known.Contains(f.JsonPath[(at + 2)..] + "\n" + f.Message));
+        faults.AddRange(templates);
         faults.AddRange(CheckSounds(content));
         faults.AddRange(CheckPictures(content));
-        return faults;
+        // A broken template is a fault of its file, found by every scene that uses it and by its own check: said once.
+        return faults.Distinct().ToList();
+    }
+
+    /// <summary>
+    /// Every template file on its own: its JSON and shape, its placeholders, defaults it never
+    /// uses, and uses of templates that do not exist or that lead back to it. What a use fills
+    /// in is checked with the scene that holds the use.
+    /// </summary>
+    public static IReadOnlyList<SceneFault> CheckTemplates(ContentLibrary content)
+    {
+        var faults = new List<SceneFault>();
+        if (!Directory.Exists(content.TemplatesDir))
+        {
+            return faults;
+        }
+        foreach (string file in Directory.EnumerateFiles(content.TemplatesDir, "*.json").Order(StringComparer.Ordinal))
+        {
+            string name = Path.GetFileNameWithoutExtension(file);
+            if (!ContentLibrary.IsPlainName(name))
+            {
+                faults.Add(new SceneFault(content.DisplayPath(file), "$",
+                    $"'{name}' is not a template name, so no use can name this file: use letters, digits, '_' and '-' only"));
+                continue;
+            }
+            string display = content.DisplayPath(file);
+            faults.AddRange(new SceneTemplates(content, new SceneFaults(display)).CheckFile(name));
+        }
+        // A template that uses a broken one reads its faults too.
+        return faults.Distinct().ToList();
     }
 
     /// <summary>Every picture under art/ that the window would refuse, used by a scene or not.</summary>

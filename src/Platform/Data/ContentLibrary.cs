@@ -5,8 +5,9 @@ using WhatFate.Platform.Text;
 namespace WhatFate.Platform;
 
 /// <summary>
-/// The game's content folder: scenes/*.json, art/*.svg|png and audio/*.json|wav|ogg, with the
-/// component types its scenes may use. Scene names resolve only to files inside scenes/.
+/// The game's content folder: scenes/*.json, templates/*.json, art/*.svg|png and
+/// audio/*.json|wav|ogg, with the component types its scenes may use. Scene names resolve only
+/// to files inside scenes/, template names only to files inside templates/.
 /// </summary>
 public sealed partial class ContentLibrary
 {
@@ -19,6 +20,7 @@ public sealed partial class ContentLibrary
         Root = Path.GetFullPath(root);
         Registry = registry;
         _scenesDir = Path.Combine(Root, "scenes");
+        TemplatesDir = Path.Combine(Root, "templates");
         ArtDir = Path.Combine(Root, "art");
         AudioDir = Path.Combine(Root, "audio");
         StringsDir = Path.Combine(Root, "strings");
@@ -39,6 +41,9 @@ public sealed partial class ContentLibrary
     public string AudioDir { get; }
     public string ScenesDir => _scenesDir;
 
+    /// <summary>Object trees that scene data may use by name (see <see cref="SceneTemplates"/>).</summary>
+    public string TemplatesDir { get; }
+
     /// <summary>The string tables, one gettext PO file per language: strings/en.po, strings/fr.po.</summary>
     public string StringsDir { get; }
     public ComponentRegistry Registry { get; }
@@ -52,40 +57,45 @@ public sealed partial class ContentLibrary
     /// The file of a scene, or null with the reason. Only plain names are accepted, and the file
     /// (links followed) must lie directly in the scenes folder.
     /// </summary>
-    public string? ResolveScene(string name, out string? refusal)
+    public string? ResolveScene(string name, out string? refusal) => ResolveIn(_scenesDir, "scene", name, out refusal);
+
+    /// <summary>The file of a template, or null with the reason: the same rules as for scenes, inside templates/.</summary>
+    public string? ResolveTemplate(string name, out string? refusal) => ResolveIn(TemplatesDir, "template", name, out refusal);
+
+    private string? ResolveIn(string dir, string kind, string name, out string? refusal)
     {
         refusal = null;
         if (!IsPlainName(name))
         {
-            refusal = $"'{name}' is not a scene name: use letters, digits, '_' and '-' only";
+            refusal = $"'{name}' is not a {kind} name: use letters, digits, '_' and '-' only";
             return null;
         }
-        string path = Path.Combine(_scenesDir, name + ".json");
+        string path = Path.Combine(dir, name + ".json");
         if (!File.Exists(path))
         {
-            refusal = $"no scene named '{name}' in {DisplayPath(_scenesDir)}";
+            refusal = $"no {kind} named '{name}' in {DisplayPath(dir)}";
             return null;
         }
         string real, realDir;
         try
         {
             real = RealPath(path);
-            realDir = RealPath(_scenesDir);
+            realDir = RealPath(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            refusal = $"scene '{name}' cannot be read: {e.Message}";
+            refusal = $"{kind} '{name}' cannot be read: {e.Message}";
             return null;
         }
         if (!string.Equals(Path.GetDirectoryName(real), realDir, StringComparison.Ordinal))
         {
-            refusal = $"scene '{name}' points outside {DisplayPath(_scenesDir)}";
+            refusal = $"{kind} '{name}' points outside {DisplayPath(dir)}";
             return null;
         }
         if (!File.Exists(real))
         {
             // A link whose file has gone.
-            refusal = $"scene '{name}' is a link to a file that does not exist";
+            refusal = $"{kind} '{name}' is a link to a file that does not exist";
             return null;
         }
         return real;
@@ -126,6 +136,13 @@ public sealed partial class ContentLibrary
         }
         return [];
     }
+
+    /// <summary>The names of every template file in the templates folder.</summary>
+    public IEnumerable<string> TemplateNames() =>
+        Directory.Exists(TemplatesDir)
+            ? Directory.EnumerateFiles(TemplatesDir, "*.json").Select(p => Path.GetFileNameWithoutExtension(p)!)
+                .Where(IsPlainName).Order(StringComparer.Ordinal)
+            : [];
 
     /// <summary>The names of every scene file in the scenes folder.</summary>
     public IEnumerable<string> SceneNames() =>

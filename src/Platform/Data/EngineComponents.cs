@@ -17,6 +17,7 @@ internal static class EngineComponents
         .Add<Label>()
         .Add<PanelGroup>()
         .Add<ScrollView>()
+        .Add<Stack>()
         .Add<UiLayer>()
         // Small components for trying the engine out and for its tests.
         .Add<FadeOnStart>()

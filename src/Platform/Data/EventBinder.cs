@@ -6,14 +6,12 @@ namespace WhatFate.Platform;
 /// <summary>
 /// Reads event lists (<c>[{ "target": PATH, "call": "Type.Operation", "arg": VALUE }]</c>) and
 /// binds each entry to its operation once the whole tree exists. An operation is a public
-/// method returning nothing, with no argument or one plain argument.
+/// method returning nothing, with no argument or one plain argument. A target (and an object
+/// argument) may be relative to the object that holds the list: "." or "./Text".
 /// </summary>
-internal sealed class EventBinder(ValueConverters values, SceneFaults faults, List<Action> deferred)
+internal sealed class EventBinder(ValueConverters values, SceneFaults faults, List<Action> deferred,
+    Func<string, SceneObject?, string, SceneObject?> find)
 {
-    private Scene _scene = null!;
-
-    public void Begin(Scene scene) => _scene = scene;
-
     public EventList? Read(JsonElement v, string jp)
     {
         if (v.ValueKind != JsonValueKind.Array)
@@ -57,7 +55,8 @@ internal sealed class EventBinder(ValueConverters values, SceneFaults faults, Li
             // The entry is added now and bound after the tree exists, so the list keeps its order.
             int slot = list.Count;
             list.Add(call, static () => { });
-            deferred.Add(() => Bind(list, slot, target, typeName, op, hasArg, argValue, at));
+            SceneObject? owner = values.Owner;
+            deferred.Add(() => Bind(list, slot, target, owner, typeName, op, hasArg, argValue, at));
         }
         return list;
     }
@@ -69,12 +68,11 @@ internal sealed class EventBinder(ValueConverters values, SceneFaults faults, Li
                 && m.GetParameters() is { } ps && (ps.Length == 0 || (ps.Length == 1 && ValueConverters.IsArgumentType(ps[0].ParameterType))))
             .OrderBy(m => m.Name, StringComparer.Ordinal);
 
-    private void Bind(EventList list, int slot, string path, string typeName, string op, bool hasArg, JsonElement arg, string jp)
+    private void Bind(EventList list, int slot, string path, SceneObject? owner, string typeName, string op, bool hasArg, JsonElement arg, string jp)
     {
-        SceneObject? obj = _scene.Find(path);
+        SceneObject? obj = find(path, owner, $"{jp}.target");
         if (obj is null)
         {
-            faults.Add($"{jp}.target", $"no object at path '{path}' in this scene");
             return;
         }
         object? target;
@@ -92,6 +90,11 @@ internal sealed class EventBinder(ValueConverters values, SceneFaults faults, Li
         }
         if (target is null)
         {
+            if (values.Incomplete(obj))
+            {
+                // A component of it could not be made: that fault is the one to mend.
+                return;
+            }
             faults.Add($"{jp}.call", $"the object '{path}' has no component {typeName}");
             return;
         }
@@ -118,7 +121,7 @@ internal sealed class EventBinder(ValueConverters values, SceneFaults faults, Li
         }
         object? value = pt == typeof(SceneObject)
             ? arg.ValueKind == JsonValueKind.String
-                ? _scene.Find(arg.GetString()!) ?? NoObject(arg.GetString()!, $"{jp}.arg")
+                ? find(arg.GetString()!, owner, $"{jp}.arg")
                 : faults.Expected($"{jp}.arg", "the path of an object", arg)
             : values.ConvertValue(arg, pt, $"{jp}.arg");
         if (value is null)
@@ -127,11 +130,5 @@ internal sealed class EventBinder(ValueConverters values, SceneFaults faults, Li
         }
         object?[] args = [value];
         list.Replace(slot, $"{description}({value})", () => method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, args, null));
-    }
-
-    private object? NoObject(string path, string jp)
-    {
-        faults.Add(jp, $"no object at path '{path}' in this scene");
-        return null;
     }
 }

@@ -14,7 +14,11 @@ namespace WhatFate.Platform;
 /// The format: <c>{ "objects": [ OBJECT, ... ] }</c> where an OBJECT is
 /// <c>{ "name", "active"?, "rect"?, "components"?: [ { "type": "Name", field: value, ... } ], "children"?: [ OBJECT ] }</c>.
 /// Component fields are public fields or settable properties, by their own name (a property
-/// may also be named with its first letter in lower case).
+/// may also be named with its first letter in lower case). An OBJECT may instead be a use of a
+/// template, expanded first (see <see cref="SceneTemplates"/>). A reference's path starts at the
+/// scene's roots ("Canvas/Panel"), or at the object holding it when it begins with "./" or "../"
+/// ("." is that object itself). One missing object is one fault, however many references pass
+/// through it.
 /// </summary>
 internal sealed class SceneBuilder
 {
@@ -28,6 +32,10 @@ internal sealed class SceneBuilder
     private readonly ValueConverters _values;
     private readonly List<KeyedText> _texts = new();
     private readonly List<Action> _follow = new();
+    private readonly SceneTemplates _templates;
+    private readonly HashSet<SceneObject> _broken = new();
+    private readonly HashSet<SceneObject> _incomplete = new();
+    private readonly Dictionary<(SceneObject? At, string Missing), (int Index, int More, string Message)> _dangling = new();
     private Scene _scene = null!;
     private SceneObject? _object;
 
@@ -36,7 +44,12 @@ internal sealed class SceneBuilder
         _engine = engine;
         _parsed = parsed;
         _faults = new SceneFaults(parsed.DisplayPath);
-        _values = new ValueConverters(_faults, engine.Content, _deferred, Resolve) { KeyedText = BindKeyedText };
+        _templates = new SceneTemplates(engine.Content, _faults);
+        _values = new ValueConverters(_faults, engine.Content, _deferred, Resolve, FindObject)
+        {
+            KeyedText = BindKeyedText,
+            Incomplete = _incomplete.Contains,
+        };
     }
 
     public int ObjectCount { get; private set; }
@@ -46,8 +59,19 @@ internal sealed class SceneBuilder
 
     public List<SceneFault> Build(Scene scene)
     {
+        try
+        {
+            return BuildScene(scene);
+        }
+        finally
+        {
+            _templates.Release();
+        }
+    }
+
+    private List<SceneFault> BuildScene(Scene scene)
+    {
         _scene = scene;
-        _values.Events.Begin(scene);
         JsonElement root = _parsed.Document!.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -75,7 +99,7 @@ internal sealed class SceneBuilder
         int i = 0;
         foreach (JsonElement e in objects.EnumerateArray())
         {
-            BuildObject(e, null, $"$.objects[{i++}]", names);
+            BuildObject(e, null, $"$.objects[{i++}]", names, []);
         }
         foreach (Action bind in _deferred)
         {
@@ -137,11 +161,27 @@ internal sealed class SceneBuilder
         }
     }
 
-    private void BuildObject(JsonElement e, SceneObject? parent, string jp, HashSet<string> siblingNames)
+    private void BuildObject(JsonElement e, SceneObject? parent, string jp, HashSet<string> siblingNames, IReadOnlyList<string> chain)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
             Fault(jp, $"expected an object, found {Kind(e)}");
+            return;
+        }
+        if (SceneTemplates.IsUse(e))
+        {
+            if (_templates.Expand(e, jp, chain) is { } made)
+            {
+                BuildObject(made.Object, parent, made.Path, siblingNames, [.. chain, e.GetProperty("use").GetString()!]);
+            }
+            else if (e.TryGetProperty("name", out JsonElement given) && given.ValueKind == JsonValueKind.String
+                && given.GetString() is { Length: > 0 } stand && siblingNames.Add(stand))
+            {
+                // An object that stands for the failed use, so references into it say nothing more.
+                var standIn = new SceneObject(_engine, stand, true);
+                _broken.Add(standIn);
+                Attach(standIn, parent);
+            }
             return;
         }
         foreach (JsonProperty p in e.EnumerateObject())
@@ -175,14 +215,7 @@ internal sealed class SceneBuilder
         }
         var obj = new SceneObject(_engine, name, active);
         ObjectCount++;
-        if (parent is null)
-        {
-            _scene.AddRoot(obj);
-        }
-        else
-        {
-            parent.AddChild(obj);
-        }
+        Attach(obj, parent);
         if (e.TryGetProperty("rect", out JsonElement rect))
         {
             ApplyRect(obj.Rect, rect, $"{jp}.rect");
@@ -213,8 +246,20 @@ internal sealed class SceneBuilder
             int i = 0;
             foreach (JsonElement c in children.EnumerateArray())
             {
-                BuildObject(c, obj, $"{jp}.children[{i++}]", names);
+                BuildObject(c, obj, $"{jp}.children[{i++}]", names, chain);
             }
+        }
+    }
+
+    private void Attach(SceneObject obj, SceneObject? parent)
+    {
+        if (parent is null)
+        {
+            _scene.AddRoot(obj);
+        }
+        else
+        {
+            parent.AddChild(obj);
         }
     }
 
@@ -229,6 +274,7 @@ internal sealed class SceneBuilder
         ComponentType? type = typeName is null ? null : _engine.Content.Registry.Find(typeName);
         if (type is null)
         {
+            _incomplete.Add(obj);
             Fault($"{jp}.type", typeName is null ? "expected the component's type name"
                 : _engine.Content.Registry.Ambiguous(typeName) is { } both
                     ? $"component type '{typeName}' is ambiguous: it names {string.Join(" and ", both.Select(b => b.FullName))}"
@@ -243,11 +289,13 @@ internal sealed class SceneBuilder
         catch (Exception made)
         {
             Exception cause = made is TargetInvocationException { InnerException: { } inner } ? inner : made;
+            _incomplete.Add(obj);
             Fault($"{jp}.type", $"{type.Name} could not be made: {cause.Message}");
             return;
         }
         _engine.AddComponent(obj, component);
         _object = obj;
+        _values.Owner = obj;
         foreach (JsonProperty p in e.EnumerateObject())
         {
             if (p.Name != "type")
@@ -352,12 +400,11 @@ internal sealed class SceneBuilder
         }
     }
 
-    private object? Resolve(string path, Type t, string jp)
+    private object? Resolve(string path, SceneObject? owner, Type t, string jp)
     {
-        SceneObject? obj = _scene.Find(path);
+        SceneObject? obj = FindObject(path, owner, jp);
         if (obj is null)
         {
-            Fault(jp, $"no object at path '{path}' in this scene");
             return null;
         }
         if (t == typeof(SceneObject))
@@ -375,8 +422,127 @@ internal sealed class SceneBuilder
                 return c;
             }
         }
-        Fault(jp, $"the object '{path}' has no {t.Name}");
+        if (!_incomplete.Contains(obj))
+        {
+            Fault(jp, $"the object '{path}' has no {t.Name}");
+        }
         return null;
+    }
+
+    /// <summary>The object a path names, from the scene's roots or (for "./", "../", ".") from <paramref name="owner"/>; null after its fault.</summary>
+    private SceneObject? FindObject(string path, SceneObject? owner, string jp)
+    {
+        bool relative = owner is not null && (path is "." or ".." || path.StartsWith("./", StringComparison.Ordinal) || path.StartsWith("../", StringComparison.Ordinal));
+        string[] parts = path.Split('/');
+        SceneObject? at = relative ? owner : null;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            string part = parts[i];
+            if (relative && part == ".")
+            {
+                continue;
+            }
+            if (relative && part == "..")
+            {
+                if (at!.Parent is null)
+                {
+                    Fault(jp, $"the path '{path}' goes above the top of the scene");
+                    return null;
+                }
+                at = at.Parent;
+                continue;
+            }
+            IReadOnlyList<SceneObject> choices = at?.Children ?? _scene.Roots;
+            SceneObject? next = null;
+            foreach (SceneObject c in choices)
+            {
+                if (c.Name == part)
+                {
+                    next = c;
+                    break;
+                }
+            }
+            if (next is null)
+            {
+                Dangling(path, relative, string.Join('/', parts[..i]), at, part, choices, jp);
+                return null;
+            }
+            if (_broken.Contains(next))
+            {
+                // It stands for a use that failed: that fault says what to mend.
+                return null;
+            }
+            at = next;
+        }
+        return at;
+    }
+
+    /// <summary>
+    /// A path that reaches no object. Every reference that misses the same object is the same
+    /// fault (a misspelt name in one place): it is said once, at the first, with how many more.
+    /// </summary>
+    private void Dangling(string path, bool relative, string reached, SceneObject? at, string missing, IReadOnlyList<SceneObject> choices, string jp)
+    {
+        if (_dangling.TryGetValue((at, missing), out var seen))
+        {
+            _dangling[(at, missing)] = (seen.Index, seen.More + 1, seen.Message);
+            SceneFault first = _faults.List[seen.Index];
+            _faults.List[seen.Index] = first with { Message = $"{seen.Message} ({seen.More + 1} more references go through it)" };
+            return;
+        }
+        string where = reached.Length == 0 ? "the scene" : relative && reached.Trim('.', '/').Length == 0 && !reached.Contains("..") ? "its object" : $"'{reached}'";
+        string holds = missing.Length == 0 ? "an empty name" : $"no object '{missing}'";
+        string? near = Nearest(missing, choices);
+        string message = (relative ? $"no object at path '{path}' from the object holding it: " : $"no object at path '{path}' in this scene: ")
+            + $"{where} holds {holds}" + (near is null ? "" : $" (did you mean '{near}'?)");
+        int index = _faults.Count;
+        Fault(jp, message);
+        if (_faults.Count > index)
+        {
+            _dangling[(at, missing)] = (index, 0, _faults.List[index].Message);
+        }
+    }
+
+    /// <summary>A name among <paramref name="choices"/> one or two letters away from <paramref name="name"/>, if there is one.</summary>
+    private static string? Nearest(string name, IReadOnlyList<SceneObject> choices)
+    {
+        string? best = null;
+        int bestDistance = 3;
+        foreach (SceneObject c in choices)
+        {
+            int d = Distance(name, c.Name);
+            if (d < bestDistance)
+            {
+                best = c.Name;
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+
+    private static int Distance(string a, string b)
+    {
+        if (string.Equals(a, b, StringComparison.OrdinalIgnoreCase))
+        {
+            return 1;
+        }
+        if (Math.Abs(a.Length - b.Length) > 2)
+        {
+            return 3;
+        }
+        int[] row = Enumerable.Range(0, b.Length + 1).ToArray();
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
     }
 
     private void Fault(string jp, string message) => _faults.Add(jp, message);

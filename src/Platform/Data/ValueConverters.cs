@@ -38,16 +38,25 @@ internal sealed class ValueConverters
     private readonly SceneFaults _faults;
     private readonly ContentLibrary _content;
     private readonly List<Action> _deferred;
-    private readonly Func<string, Type, string, object?> _resolve;
+    private readonly Func<string, SceneObject?, Type, string, object?> _resolve;
 
-    public ValueConverters(SceneFaults faults, ContentLibrary content, List<Action> deferred, Func<string, Type, string, object?> resolve)
+    /// <param name="resolve">A reference's path, the object holding it, the type wanted and the JSON path: the object or component, or null after a fault.</param>
+    /// <param name="find">A path, the object holding it and the JSON path: the object, or null after a fault.</param>
+    public ValueConverters(SceneFaults faults, ContentLibrary content, List<Action> deferred,
+        Func<string, SceneObject?, Type, string, object?> resolve, Func<string, SceneObject?, string, SceneObject?> find)
     {
         _faults = faults;
         _content = content;
         _deferred = deferred;
         _resolve = resolve;
-        Events = new EventBinder(this, faults, deferred);
+        Events = new EventBinder(this, faults, deferred, find);
     }
+
+    /// <summary>Whether a component of the object could not be made (so "has no such component" would only repeat that fault).</summary>
+    public Func<SceneObject, bool> Incomplete { get; set; } = static _ => false;
+
+    /// <summary>The object whose component is being read: relative paths ("./Text") start there.</summary>
+    public SceneObject? Owner { get; set; }
 
     public EventBinder Events { get; }
 
@@ -199,9 +208,10 @@ internal sealed class ValueConverters
             return;
         }
         string path = v.GetString()!;
+        SceneObject? owner = Owner;
         _deferred.Add(() =>
         {
-            if (_resolve(path, t, jp) is { } resolved)
+            if (_resolve(path, owner, t, jp) is { } resolved)
             {
                 assign(resolved);
             }

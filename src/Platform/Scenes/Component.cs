@@ -32,6 +32,9 @@ public abstract class Component
         internal set => _sceneObject = value;
     }
 
+    /// <summary>Whether the component is on an object yet (fields may be set before it is added).</summary>
+    internal bool Attached => _sceneObject is not null;
+
     public Engine Engine => SceneObject.Engine;
     public RectTransform Rect => SceneObject.Rect;
 

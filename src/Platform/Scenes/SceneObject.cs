@@ -43,6 +43,7 @@ public sealed class SceneObject
     internal Image? Image;
     internal Label? Label;
     internal ScrollView? ScrollView;
+    internal Stack? Stack;
     internal UiLayer? Layer;
     internal bool HasPointerHandlers;
 
@@ -168,6 +169,7 @@ public sealed class SceneObject
             case Image i: Image ??= i; break;
             case Label l: Label ??= l; break;
             case ScrollView s: ScrollView ??= s; break;
+            case Stack stack: Stack ??= stack; break;
             case UiLayer layer: Layer ??= layer; break;
         }
         if (component is IPointerDownHandler or IPointerUpHandler or Button)

@@ -188,16 +188,27 @@ public sealed class UiLayout
         {
             SceneObject root = roots[i];
             _layers.Add((root, root.Layer?.DrawOrder ?? 0, sequence++));
-            PlaceTree(root, Matrix3x2.Identity, Screen, 1f, true, true, ref sequence, isRoot: true);
+            PlaceTree(root, Matrix3x2.Identity, Screen, 1f, true, true, ref sequence, isRoot: true, float.NaN);
         }
     }
 
+    /// <param name="stackedY">Where a stack puts the pivot's y in the parent's space, or NaN when the object is not stacked.</param>
     private void PlaceTree(SceneObject obj, Matrix3x2 parentWorld, RectF parentRect, float parentAlpha,
-        bool parentBlocks, bool parentInteractable, ref int sequence, bool isRoot)
+        bool parentBlocks, bool parentInteractable, ref int sequence, bool isRoot, float stackedY)
     {
         RectTransform r = obj.Rect;
         Vector2 pivot = r.PivotInParent(parentRect);
-        obj.LocalRect = r.LocalRect(new Vector2(parentRect.Width, parentRect.Height));
+        if (!float.IsNaN(stackedY))
+        {
+            pivot.Y = stackedY;
+        }
+        Vector2 parentSize = new(parentRect.Width, parentRect.Height);
+        obj.LocalRect = r.LocalRect(parentSize);
+        if (obj.Stack is { Fit: true })
+        {
+            float height = Height(obj, parentSize);
+            obj.LocalRect = new RectF(obj.LocalRect.X, -r.Pivot.Y * height, obj.LocalRect.Width, height);
+        }
         Matrix3x2 local = Matrix3x2.CreateTranslation(pivot + obj.ScrollOffset);
         if (r.RotationDegrees != 0f)
         {
@@ -217,6 +228,9 @@ public sealed class UiLayout
             _layers.Add((obj, obj.Layer.DrawOrder, sequence++));
         }
         ScrollView? scroll = obj.ScrollView;
+        Stack? stack = obj.Stack;
+        Vector2 size = new(obj.LocalRect.Width, obj.LocalRect.Height);
+        float top = obj.LocalRect.YMax - (stack?.Padding ?? 0f);
         for (int i = 0; i < obj.Children.Count; i++)
         {
             SceneObject child = obj.Children[i];
@@ -227,14 +241,46 @@ public sealed class UiLayout
             child.ScrollOffset = scroll is not null && ReferenceEquals(scroll.Content, child)
                 ? new Vector2(0, ScrollDistance(obj, child) * (1f - scroll.VerticalPosition))
                 : Vector2.Zero;
-            PlaceTree(child, obj.WorldMatrix, obj.LocalRect, obj.WorldAlpha, obj.WorldBlocksInput, obj.WorldInteractable, ref sequence, false);
+            float stacked = float.NaN;
+            if (stack is not null)
+            {
+                float height = Height(child, size);
+                stacked = top - (1f - child.Rect.Pivot.Y) * height;
+                top -= height + stack.Spacing;
+            }
+            PlaceTree(child, obj.WorldMatrix, obj.LocalRect, obj.WorldAlpha, obj.WorldBlocksInput, obj.WorldInteractable, ref sequence, false, stacked);
         }
     }
 
-    /// <summary>How far the content of a scroll view can move: its height beyond the view's.</summary>
+    /// <summary>
+    /// An object's height in a parent of that size: its rectangle's, or for a fitting stack what
+    /// its active children take with its spacing and its padding above and below.
+    /// </summary>
+    public static float Height(SceneObject obj, Vector2 parentSize)
+    {
+        Vector2 size = obj.Rect.Size(parentSize);
+        if (obj.Stack is not { Fit: true } stack)
+        {
+            return size.Y;
+        }
+        float height = 2 * stack.Padding;
+        int shown = 0;
+        for (int i = 0; i < obj.Children.Count; i++)
+        {
+            SceneObject child = obj.Children[i];
+            if (child.ActiveSelf)
+            {
+                height += Height(child, size);
+                shown++;
+            }
+        }
+        return height + Math.Max(0, shown - 1) * stack.Spacing;
+    }
+
+    /// <summary>How far the content of a scroll view can move: its height (a fitting stack's as its children make it) beyond the view's.</summary>
     public static float ScrollDistance(SceneObject view, SceneObject content)
     {
-        float contentHeight = content.Rect.Size(new Vector2(view.LocalRect.Width, view.LocalRect.Height)).Y;
+        float contentHeight = Height(content, new Vector2(view.LocalRect.Width, view.LocalRect.Height));
         return MathF.Max(0f, contentHeight - view.LocalRect.Height);
     }
 
