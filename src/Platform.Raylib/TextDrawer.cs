@@ -76,14 +76,9 @@ public sealed class TextDrawer : IDisposable
         RectF r = item.Local;
         int lineCount = item.Text.AsSpan().Count('\n') + 1;
         float lineStep = item.FontSize * (1f + item.LineSpacing);
-        float total = item.FontSize * lineCount + item.FontSize * item.LineSpacing * (lineCount - 1);
-        int row = (int)item.Align / 3, column = (int)item.Align % 3;
-        float top = row switch
-        {
-            0 => r.YMax,
-            1 => r.Y + r.Height / 2f + total / 2f,
-            _ => r.Y + total,
-        };
+        float total = TextBlock.Height(item.FontSize, item.LineSpacing, lineCount);
+        int column = (int)item.Align % 3;
+        float top = TextBlock.Top(r, item.Align, total);
         block = new Block(m, sx, px, FontFor(px), lineCount, lineStep, total, column, top);
         return true;
     }
@@ -106,7 +101,7 @@ public sealed class TextDrawer : IDisposable
         ReadOnlySpan<char> text = item.Text;
         if (item.Backdrop)
         {
-            DrawBackdrop(b.Font, text, b.Px, b.Sx, b.Column, r, b.Top, b.Total, item, b.M);
+            DrawBackdrop(b.Font, text, b.Px, b.Sx, r, b.Total, item, b.M);
         }
         for (int i = 0; ; i++)
         {
@@ -179,7 +174,7 @@ public sealed class TextDrawer : IDisposable
     }
 
     /// <summary>High contrast: an opaque dark box around the text's lines, with the label's opacity.</summary>
-    private void DrawBackdrop(Font font, ReadOnlySpan<char> text, float px, float sx, int column, RectF r, float top, float total,
+    private void DrawBackdrop(Font font, ReadOnlySpan<char> text, float px, float sx, RectF r, float total,
         in DrawItem item, Matrix3x2 m)
     {
         float widest = 0;
@@ -197,16 +192,7 @@ public sealed class TextDrawer : IDisposable
         {
             return;
         }
-        float x = column switch
-        {
-            0 => r.X,
-            1 => r.X + (r.Width - widest) / 2f,
-            _ => r.XMax - widest,
-        };
-        float pad = item.FontSize * Accessibility.BoxPadding;
-        // A short text (an arrow, a number) gets a box as wide as it is tall, not a sliver.
-        float width = MathF.Max(widest, total);
-        var box = new RectF(x - (width - widest) / 2 - pad, top - total - pad, width + 2 * pad, total + 2 * pad);
+        RectF box = TextBlock.Backdrop(r, item.Align, item.FontSize, total, widest);
         Color c = Accessibility.BoxColor.WithAlpha(item.Color.A);
         DrawListRenderer.Quad(Rlgl.GetTextureIdDefault(), m, box, Colors.Straight(c));
     }

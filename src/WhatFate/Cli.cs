@@ -87,6 +87,10 @@ public static class Cli
         {
             return Check(content, options.Font, output);
         }
+        if (options.Audit)
+        {
+            return Audit.AuditCommand.Run(content, options.Font, options.KnownFaults, output);
+        }
         if (!content.SceneNames().Contains(options.Scene, StringComparer.Ordinal))
         {
             error.WriteLine($"whatfate: no scene named '{options.Scene}'; the scenes are: {string.Join(", ", content.SceneNames().Order(StringComparer.Ordinal))}");

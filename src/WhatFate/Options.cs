@@ -8,6 +8,10 @@ public sealed record Options
     public const string FirstScene = "Title";
 
     public bool Check { get; init; }
+
+    /// <summary>Judge every frame of the route in every language and setting; <see cref="KnownFaults"/> lists those allowed for now.</summary>
+    public bool Audit { get; init; }
+    public string? KnownFaults { get; init; }
     public bool Headless { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
@@ -58,6 +62,7 @@ public sealed record Options
     [
         ("whatfate", "play in a window"),
         ("whatfate --check", "validate all content; exit 1 with every fault listed"),
+        ("whatfate --audit [--known FILE]", "play the route in every language and setting and judge what is drawn; exit 1 with every fault listed"),
         ("whatfate --headless [options]", "run without a window, at a fixed step"),
         ("whatfate --screenshot FILE --at SECONDS", "run the window to that game time, save the frame, exit"),
         ("whatfate --screenshot FILE --at T1,T2,…", "one frame at each time, as FILE-MILLISECONDS.png (for stepping through a scene change)"),
@@ -87,6 +92,7 @@ public sealed record Options
         ("--settings FILE", "read and write the preferences in FILE, not the player's (headless and scripted runs use none unless given one)"),
         ("--save FILE", "continue from and save to FILE, not the player's save (headless, scripted and trial runs keep none unless given one)"),
         ("--at SECONDS", "with --screenshot, the game time of the frame to save (T1,T2,… for several)"),
+        ("--known FILE", "with --audit, the faults known and not fixed yet (KIND PATH a line): they pass, and one no longer seen fails"),
         ("--help", "this text"),
     ];
 
@@ -128,6 +134,8 @@ public sealed record Options
             {
                 case "--check": o = o with { Check = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
+                case "--audit": o = o with { Audit = true }; break;
+                case "--known": o = o with { KnownFaults = PathValue() }; break;
                 case "--trace": o = o with { Trace = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--loop": o = o with { Loop = true }; break;
@@ -164,6 +172,10 @@ public sealed record Options
                 default:
                     throw new UsageException($"unknown argument '{a}'");
             }
+        }
+        if (o.KnownFaults is not null && !o.Audit)
+        {
+            throw new UsageException("--known needs --audit");
         }
         if (o.Loop && !o.Autoplay)
         {
