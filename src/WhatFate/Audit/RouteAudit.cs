@@ -17,7 +17,7 @@ namespace WhatFate.Audit;
 /// </summary>
 public sealed class RouteAudit(ContentLibrary content, FrameAudit frames)
 {
-    public const double EverySeconds = 2.0;
+    public const double EverySeconds = 1.0;
 
     /// <summary>Large text makes a text at least this much larger than normal text does.</summary>
     public const float GrowthAtLeast = 1.1f;
