@@ -43,10 +43,16 @@ else
 fi
 if out=$(cd "$play" && player "$game" --check 2>&1); then ok "--check: $(tail -1 <<<"$out")"; else bad "--check: $out"; fi
 
-golden=tests/WhatFate.Tests/Playthrough/playthrough.trace
+golden=tests/Golden/playthrough.trace
+# A golden transcript keeps the absolute time on scene lines only; every other line counts from
+# the scene line above it (as tests/Golden/TraceTimes.cs writes it).
+per_scene() {
+  awk '{ split($1, t, "."); ms = t[1] * 1000 + t[2]; rest = substr($0, length($1) + 2)
+         if ($2 == "scene") { anchor = ms; print } else { d = ms - anchor; printf "+%d.%03d %s\n", int(d / 1000), d % 1000, rest } }'
+}
 (cd "$play" && player "$game" --headless --autoplay --trace) > "$play/autoplay.trace" 2>&1
 code=$?
-grep -v '/Music/Blips ' "$play/autoplay.trace" | head -n "$(wc -l < "$golden")" > "$play/transcript"
+grep -v '/Music/Blips ' "$play/autoplay.trace" | head -n "$(wc -l < "$golden")" | per_scene > "$play/transcript"
 if [ "$code" -eq 0 ] && cmp -s "$play/transcript" "$golden"; then
   ok "headless autoplay reached the ending with the golden transcript ($(wc -l < "$golden") lines)"
 else

@@ -19,7 +19,7 @@ public class StoryBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _playthrough = InputScript.Parse(File.ReadAllText(Find("tests/WhatFate.Tests/Playthrough/playthrough.input")));
+        _playthrough = InputScript.Parse(File.ReadAllText(Find("tests/Golden/playthrough.input")));
         _still = AtFirstLine();
         _still.RunUntil(() => MoodUI.instance!.lineFinished, 60);
         _still.RunFor(0.5);

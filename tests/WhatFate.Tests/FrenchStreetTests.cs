@@ -4,15 +4,11 @@ using WhatFate.Platform;
 namespace WhatFate.Tests;
 
 /// <summary>
-/// The street in French: its golden transcript (Languages/Street.fr.trace, the trace without
-/// voice blips, from the scene's start until the accident's scene is in; UPDATE_GOLDEN=1
-/// rewrites it), and a change of language in the middle of a conversation.
+/// The street in French: a change of language in the middle of a conversation (its golden
+/// transcript is the case "Street.fr" of tests/Golden).
 /// </summary>
 public sealed class FrenchStreetTests
 {
-    private static string SourceDir([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Path.Combine(Path.GetDirectoryName(here)!, "Languages");
-
     private static (GameHost Host, StringWriter Output) Start(string language)
     {
         var output = new StringWriter { NewLine = "\n" };
@@ -22,24 +18,6 @@ public sealed class FrenchStreetTests
         });
         host.Engine.Scenes.StartAt("Street");
         return (host, output);
-    }
-
-    [Fact]
-    public void The_street_in_French_prints_its_golden_transcript()
-    {
-        var (host, output) = Start("fr");
-        Assert.True(host.RunUntil(() => host.Engine.Scenes.Open.Any(s => s.Name == "Accident"), 300));
-        host.RunFor(1);
-        host.Engine.Trace.Flush();
-        string actual = string.Join("\n", output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Where(l => !l.Contains("/Music/Blips ", StringComparison.Ordinal))) + "\n";
-        string golden = Path.Combine(SourceDir(), "Street.fr.trace");
-        if (Environment.GetEnvironmentVariable("UPDATE_GOLDEN") == "1")
-        {
-            File.WriteAllText(golden, actual);
-            return;
-        }
-        Assert.Equal(File.ReadAllText(golden).ReplaceLineEndings("\n"), actual);
     }
 
     [Fact]

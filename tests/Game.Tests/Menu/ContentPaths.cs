@@ -3,10 +3,10 @@ using WhatFate.Platform;
 
 namespace WhatFate.Game.Tests.Menu;
 
-/// <summary>The game's own content and the golden inputs, found from this file's place in the tree.</summary>
+/// <summary>The game's own content and the golden inputs (tests/Golden), found from this file's place in the tree.</summary>
 internal static class ContentPaths
 {
-    public static string GoldenDir => Path.Combine(TestsDir(), "Golden");
+    public static string GoldenDir => Path.Combine(TestsDir(), "..", "Golden");
 
     public static string ContentDir()
     {

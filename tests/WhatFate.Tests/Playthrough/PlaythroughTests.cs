@@ -5,17 +5,19 @@ using WhatFate.Platform;
 namespace WhatFate.Tests;
 
 /// <summary>
-/// The story from the title to the ending, played by Playthrough/playthrough.input as a player
-/// would tap; its transcript (the trace without voice blips) is Playthrough/playthrough.trace.
-/// After a change to the story, run tools/record-playthrough.sh to record the input anew and
-/// rewrite the transcript, then read the diff.
+/// The story from the title to the ending, played by tests/Golden/playthrough.input as a player
+/// would tap (its transcript is the golden case "playthrough"), and by the keyboard and gamepad
+/// inputs beside it. After a change to the story, tools/record-golden.sh records them anew.
 /// </summary>
 public sealed class PlaythroughTests
 {
     private static readonly Lazy<StoryRun> Run = new(() =>
         StoryRun.Play(InputScript.Parse(File.ReadAllText(Path.Combine(Dir(), "playthrough.input")), "playthrough.input")));
 
-    internal static string Dir([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!);
+    /// <summary>tests/Golden, where the recorded inputs are kept.</summary>
+    internal static string Dir() => Path.GetFullPath(Path.Combine(Here(), "..", "..", "Golden"));
+
+    private static string Here([CallerFilePath] string here = "") => Path.GetDirectoryName(here)!;
 
     [Fact]
     public void The_story_reaches_the_ending_through_every_place_in_order()
@@ -92,8 +94,9 @@ public sealed class PlaythroughTests
         Assert.Empty(wrong);
         Assert.True(texts > framesLooked, $"{texts} texts in {framesLooked} frames");
         Assert.True(Accessibility.ContrastRatio(Accessibility.TextColor, Accessibility.BoxColor) >= 7);
-        // Calmer motion and darker boxes change no time of the story: the transcript is the golden one.
-        Assert.Equal(File.ReadAllText(Path.Combine(Dir(), "playthrough.trace")).ReplaceLineEndings("\n"), run.Transcript);
+        // Calmer motion and darker boxes change no time of the story: the transcript is that of
+        // the plain run (whose own is the golden one).
+        Assert.Equal(Run.Value.Transcript, run.Transcript);
     }
 
     private static InputScript Script(string file) => InputScript.Parse(File.ReadAllText(Path.Combine(Dir(), file)), file);
@@ -133,18 +136,5 @@ public sealed class PlaythroughTests
     {
         Assert.True(Run.Value.ReachedEnding);
         Assert.Equal(0, Run.Value.LowestEventCount);
-    }
-
-    [Fact]
-    public void The_transcript_is_the_golden_one()
-    {
-        string actual = Run.Value.Transcript;
-        string golden = Path.Combine(Dir(), "playthrough.trace");
-        if (Environment.GetEnvironmentVariable("UPDATE_GOLDEN") == "1")
-        {
-            File.WriteAllText(golden, actual);
-            return;
-        }
-        Assert.Equal(File.ReadAllText(golden).ReplaceLineEndings("\n"), actual);
     }
 }
