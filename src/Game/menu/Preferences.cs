@@ -32,6 +32,9 @@ public sealed class Preferences
     /// <summary>Calm motion: the warp turns gently, the head glides, items fade (see <see cref="Platform.Accessibility.ReduceMotion"/>).</summary>
     public static readonly Preference ReduceMotionChoice = Preference.OnOff("reduceMotion", "Reduce motion", on: false);
 
+    /// <summary>The warp button toggles: a press holds it, the next press lets it go (no button must be held).</summary>
+    public static readonly Preference HoldToToggleChoice = Preference.OnOff("holdToToggle", "Hold to toggle", on: false);
+
     /// <summary>
     /// The language of the texts: "System" keeps the run's own (the system's in a window, as
     /// <c>--lang</c> or the locale chose it); the others are the languages of content/strings,
@@ -44,7 +47,7 @@ public sealed class Preferences
     public static readonly IReadOnlyList<Preference> All =
     [
         TextSpeedChoice, AutoForwardChoice, MusicVolumeChoice, SoundVolumeChoice, VoiceBlipsChoice, FullScreenChoice, TextSizeChoice,
-        HighContrastChoice, ReduceMotionChoice, LanguageChoice,
+        HighContrastChoice, ReduceMotionChoice, HoldToToggleChoice, LanguageChoice,
     ];
 
     /// <summary>How much larger the text views' letters are with the large text size.</summary>
@@ -101,6 +104,7 @@ public sealed class Preferences
     public bool LargeText { get => this[TextSizeChoice] == 1; set => this[TextSizeChoice] = value ? 1 : 0; }
     public bool HighContrast { get => this[HighContrastChoice] == 1; set => this[HighContrastChoice] = value ? 1 : 0; }
     public bool ReduceMotion { get => this[ReduceMotionChoice] == 1; set => this[ReduceMotionChoice] = value ? 1 : 0; }
+    public bool HoldToToggle { get => this[HoldToToggleChoice] == 1; set => this[HoldToToggleChoice] = value ? 1 : 0; }
 
     /// <summary>The language chosen ("en", "fr"), or null for the run's own.</summary>
     public string? Language => LanguageChoice.Choices[this[LanguageChoice]].Stored is string code && code != "system" ? code : null;

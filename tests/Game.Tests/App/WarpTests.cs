@@ -139,6 +139,34 @@ public sealed class WarpTests : IDisposable
         Assert.False(f.App.warping);
     }
 
+    // With "Hold to toggle" a press holds and the next press lets go, each exactly as a press and
+    // a lift would; lifts change nothing. Off, a lift lets go as before.
+    [Theory]
+    [InlineData(true, new[] { true, true, false, false })]
+    [InlineData(false, new[] { true, false, true, false })]
+    public void HoldToToggleMakesTheSecondPressTheLetGo(bool toggle, bool[] warpingAfterEach)
+    {
+        var f = new AppFixture(60).AtConfirm();
+        Player.Preferences.HoldToToggle = toggle;
+        var host = new PointerDriver(f);
+        var seen = new List<bool>();
+        foreach (bool down in new[] { true, false, true, false })
+        {
+            if (down)
+            {
+                host.Down(f.App.buttonWarp);
+            }
+            else
+            {
+                host.Up(f.App.buttonWarp);
+            }
+            seen.Add(f.App.warping);
+            f.Frames(20);
+        }
+        Assert.Equal(warpingAfterEach, seen);
+        Player.Reset();
+    }
+
     [Fact]
     public void FromQuitToStoryCompletesAWarpInTheTimeOfAHoldAndALiftStopsIt()
     {
