@@ -15,7 +15,7 @@ public sealed class WindowInput : IDisposable
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
         (KeyboardKey.H, Key.H), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
-        (KeyboardKey.F3, Key.F3),
+        (KeyboardKey.F3, Key.F3), (KeyboardKey.LeftControl, Key.Ctrl), (KeyboardKey.RightControl, Key.Ctrl),
     ];
 
     /// <summary>Pad buttons by their place: A is the bottom face button, B the right one.</summary>
@@ -25,7 +25,7 @@ public sealed class WindowInput : IDisposable
         (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.LeftFaceUp, PadButton.Up),
         (GamepadButton.LeftFaceDown, PadButton.Down), (GamepadButton.LeftFaceLeft, PadButton.Left),
         (GamepadButton.LeftFaceRight, PadButton.Right), (GamepadButton.LeftTrigger1, PadButton.PageUp),
-        (GamepadButton.RightTrigger1, PadButton.PageDown),
+        (GamepadButton.RightTrigger1, PadButton.PageDown), (GamepadButton.RightTrigger2, PadButton.RightTrigger),
     ];
 
     /// <summary>Pads are looked for every frame, so one plugged in while the game runs works at once.</summary>

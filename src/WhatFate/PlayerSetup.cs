@@ -41,6 +41,18 @@ public static class PlayerSetup
             }
         }
         Player.Use(prefs, settings, save);
+        // The lines read are kept beside the save, and only where the player's own save is.
+        string? seen = save is null || options.SaveFile is not null ? null : Path.Combine(Path.GetDirectoryName(save)!, SeenLines.FileName);
+        SeenLines lines = new();
+        if (seen is not null)
+        {
+            lines = SeenLines.Load(seen, out string? warning);
+            if (warning is not null)
+            {
+                warn(warning);
+            }
+        }
+        Player.UseSeen(lines);
     }
 
     /// <summary>Applies the preferences to the engine and opens the menu overlay beside the first scene.</summary>
@@ -51,6 +63,14 @@ public static class PlayerSetup
         {
             Player.Preferences.FullScreen = on;
             if (Player.SavePreferences() is { } problem)
+            {
+                engine.Log.Write(problem);
+            }
+        };
+        // What was read is written as each new place opens (a run may end any way at all).
+        engine.Scenes.Opened += _ =>
+        {
+            if (Player.Seen.Flush() is { } problem)
             {
                 engine.Log.Write(problem);
             }

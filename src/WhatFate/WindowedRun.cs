@@ -112,6 +112,10 @@ public static class WindowedRun
             }
             host.Engine.Trace.Flush();
         }
+        if (WhatFate.Game.Player.Seen.Flush() is { } unsaved)
+        {
+            log.Tell(unsaved);
+        }
         Console.Out.Flush();
         if (record?.Commit() is { } problem)
         {

@@ -24,6 +24,9 @@ public abstract class ConversationView : Typewriter
 
     protected override string LineText(int index) => dialogLines[index].textFR;
 
+    /// <summary>A line of scene data is known by its text's key; a line made by code has none.</summary>
+    protected override string? SeenKey(int index) => Engine.Strings.KeyOf(dialogLines[index], nameof(DialogLine.textFR));
+
     protected override string? SpeakerOf(int index)
     {
         DialogLine line = dialogLines[index];

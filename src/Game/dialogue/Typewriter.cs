@@ -276,11 +276,62 @@ public abstract class Typewriter : Component, IPressGate
 
     public bool IsActive() => active;
 
+    /// <summary>The key a line's text is kept under, for the lines seen; null for a line that has none (it is never skipped).</summary>
+    protected virtual string? SeenKey(int index) => null;
+
+    // Skipping met a line not read yet: it waits for Ctrl to be let go before it skips again.
+    private bool _skipHalted;
+
+    /// <summary>
+    /// Ctrl (or the pad's right trigger) held skips: a line seen before completes and the next
+    /// frame goes on, as taps would, as fast as the event hold allows; a line not read yet stops
+    /// it until the key is let go (unless the preference says to skip those too).
+    /// </summary>
+    private bool Skipping(bool ready)
+    {
+        InputFrame input = Engine.Input;
+        if (!input.KeyHeld(Key.Ctrl) && !input.PadHeld(PadButton.RightTrigger))
+        {
+            _skipHalted = false;
+            return false;
+        }
+        if (!ready || automatic || _skipHalted || !HasCurrentLine)
+        {
+            return false;
+        }
+        if (Player.Preferences.SkipUnseen || (SeenKey(actualLine) is { } key && Player.Seen.Contains(key)))
+        {
+            return true;
+        }
+        _skipHalted = true;
+        return false;
+    }
+
+    // The line last counted as read, while it stays shown whole; -1 otherwise.
+    private int _markedLine = -1;
+
+    /// <summary>A line shown whole counts as read (once per showing).</summary>
+    private void MarkSeen()
+    {
+        if (!lineFinished)
+        {
+            _markedLine = -1;
+        }
+        else if (_markedLine != actualLine && HasCurrentLine)
+        {
+            _markedLine = actualLine;
+            if (SeenKey(actualLine) is { } key)
+            {
+                Player.Seen.Mark(key);
+            }
+        }
+    }
+
     protected override void OnUpdate(float dt)
     {
         FollowPreferences();
         bool ready = active && eventsLeft <= 0 && inDialog;
-        if (Engine.Input.Tap && ready && !automatic)
+        if ((Engine.Input.Tap || Skipping(ready)) && ready && !automatic)
         {
             if (lineFinished)
             {
@@ -315,6 +366,7 @@ public abstract class Typewriter : Component, IPressGate
             _autoForwardSeconds = 0;
         }
         TypeNextUnit(dt);
+        MarkSeen();
     }
 
     private void TypeNextUnit(float dt)

@@ -11,6 +11,12 @@ public static class Player
 
     public static History History { get; } = new();
 
+    /// <summary>The conversation lines seen whole, across runs when it has a file: what skipping may pass.</summary>
+    public static SeenLines Seen { get; private set; } = new();
+
+    /// <summary>Puts the seen lines of a run in place (read from the player's folder, or none kept).</summary>
+    public static void UseSeen(SeenLines seen) => Seen = seen;
+
     /// <summary>The settings file the menu writes to, or null to write none.</summary>
     public static string? PreferencesPath { get; private set; }
 
@@ -33,7 +39,11 @@ public static class Player
     }
 
     /// <summary>Defaults, no files, an empty history: for tests.</summary>
-    public static void Reset() => Use(new Preferences(), null, null);
+    public static void Reset()
+    {
+        Use(new Preferences(), null, null);
+        Seen = new SeenLines();
+    }
 
     /// <summary>Writes the preferences to their file, when there is one; null on success, else what went wrong.</summary>
     public static string? SavePreferences() =>

@@ -334,6 +334,7 @@ internal sealed class SceneBuilder
         Action<string> set = field is not null ? v => field.SetValue(target, v) : v => prop!.SetValue(target, v);
         SceneObject owner = _object!;
         _texts.Add(new KeyedText(jp, key, english, owner, target, field?.Name ?? prop!.Name));
+        _engine.Strings.Remember(target, field?.Name ?? prop!.Name, key);
         // The field gets its text now; it follows the language once the scene is built without a fault.
         string text = _engine.Strings.Text(key, english);
         set(text);

@@ -6,11 +6,11 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public readonly record struct Touch(int Id, TouchPhase Phase, Vector2 Position);
 
-/// <summary>Keys the game reads. Shift is read as held, for Shift+Tab.</summary>
-public enum Key { Space, Enter, Escape, F11, F12, M, Up, Down, Left, Right, Tab, Shift, H, PageUp, PageDown, F3 }
+/// <summary>Keys the game reads. Shift is read as held, for Shift+Tab; Ctrl as held, to skip lines already read.</summary>
+public enum Key { Space, Enter, Escape, F11, F12, M, Up, Down, Left, Right, Tab, Shift, H, PageUp, PageDown, F3, Ctrl }
 
-/// <summary>Gamepad buttons the game reads: A taps and presses, B and Start back out, the D-pad (and the left stick) moves, the shoulder buttons page through what scrolls.</summary>
-public enum PadButton { A, B, Start, Up, Down, Left, Right, PageUp, PageDown }
+/// <summary>Gamepad buttons the game reads: A taps and presses, B and Start back out, the D-pad (and the left stick) moves, the shoulder buttons page through what scrolls, the right trigger held skips lines already read.</summary>
+public enum PadButton { A, B, Start, Up, Down, Left, Right, PageUp, PageDown, RightTrigger }
 
 /// <summary>
 /// One frame of input, captured once by the host before the frame runs; positions are in

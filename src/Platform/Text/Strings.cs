@@ -81,6 +81,15 @@ public sealed class Strings
     public void Follow(SceneObject owner, string key, string english, Func<string> get, Action<string> set, string text) =>
         _bindings.Add(new Binding(owner, key, english, get, set, text));
 
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Dictionary<string, string>> _keys = new();
+
+    /// <summary>Remembers that a field of <paramref name="target"/> holds the text of <paramref name="key"/> (the scene builder calls it for every keyed text).</summary>
+    public void Remember(object target, string field, string key) => _keys.GetOrCreateValue(target)[field] = key;
+
+    /// <summary>The key whose text a field of <paramref name="target"/> holds, or null when it holds a plain string.</summary>
+    public string? KeyOf(object target, string field) =>
+        _keys.TryGetValue(target, out Dictionary<string, string>? fields) && fields.TryGetValue(field, out string? key) ? key : null;
+
     /// <summary>Drops the fields of destroyed objects; the scene loader calls it after every unload, so nothing of a closed scene is held here.</summary>
     internal void Forget() => _bindings.RemoveAll(b => b.Owner.Destroyed);
 

@@ -117,9 +117,16 @@ internal sealed class TalkRig
 
     public void Tap() => _tap = true;
 
+    /// <summary>Keys held down through every frame until taken out again.</summary>
+    public HashSet<Key> Held { get; } = new();
+
     public void Frame()
     {
         Engine.Input.Clear();
+        foreach (Key key in Held)
+        {
+            Engine.Input.SetKeyHeld(key, true);
+        }
         if (_tap)
         {
             Engine.Input.SetKeyDown(Key.Space);
