@@ -270,7 +270,8 @@ public static partial class LanguageCheck
     private static Vector2 SizeOf(SceneObject o) =>
         o.Rect.Size(o.Parent is null ? new Vector2(UiLayout.ReferenceWidth, UiLayout.ReferenceHeight) : SizeOf(o.Parent));
 
-    private static IEnumerable<SceneObject> All(IEnumerable<SceneObject> roots) => roots.SelectMany(All);
+    /// <summary>Every object of the trees under <paramref name="roots"/>, each before its children.</summary>
+    internal static IEnumerable<SceneObject> All(IEnumerable<SceneObject> roots) => roots.SelectMany(All);
 
     private static IEnumerable<SceneObject> All(SceneObject o) => new[] { o }.Concat(o.Children.SelectMany(All));
 
@@ -366,9 +367,16 @@ public static partial class LanguageCheck
         {
             yield return "its story lines do not begin pages where the English's do (\"&\" at the start of the same lines)";
         }
+        if (english.Contains('/') && Count(english, "/") == Count(translated, "/")
+            && !StoryContent.Cut(english).Select(IsPause).SequenceEqual(StoryContent.Cut(translated).Select(IsPause)))
+        {
+            yield return "its silent pauses (lines of nothing but \"...\") are not on the lines where the English has them";
+        }
     }
 
     private static string Marker(StoryLine line) => line.text.StartsWith("&@", StringComparison.Ordinal) ? "&@" : line.text.StartsWith('&') ? "&" : "";
+
+    private static bool IsPause(StoryLine line) => !line.text.StartsWith("&@", StringComparison.Ordinal) && StoryContent.IsPause(line.text.TrimStart('&'));
 
     private static int Count(string s, string mark)
     {

@@ -52,6 +52,7 @@ public sealed class LanguageCheckTests
         { "too long for its box", Po(title: "Bonjour, comment allez-vous ce matin ?"), "fr.po: s.title: fr, scene S (S/Title $.objects[0].components[0].text): the screen line \"Bonjour, comment allez-vous ce matin ?\" is" },
         { "a lost &", Po(story: "Une ligne./Deux lignes./&@"), "fr.po: s.story: fr, scene S (S/Way $.objects[1].components[0].content): has 0 \"&\" where the English has 1" },
         { "a lost /", Po(story: "Une ligne. &Deux lignes./&@"), "has 1 \"/\" where the English has 2" },
+        { "a pause where the English has words", Po(story: "Une ligne./&…/&@"), "its silent pauses (lines of nothing but \"...\") are not on the lines where the English has them" },
         { "written for another English", Po(titleSource: "Hi"), "fr.po: s.title: fr, scene S (S/Title $.objects[0].components[0].text): stale: written for the English \"Hi\", which is now \"Hello\"" },
         { "not translated", Po(title: ""), "fr.po: s.title: fr, scene S (S/Title $.objects[0].components[0].text): not translated yet" },
     };
@@ -73,14 +74,7 @@ public sealed class LanguageCheckTests
     public void A_message_is_measured_with_a_long_value_in_its_placeholder(string keptAs, bool overflows)
     {
         using var dir = new TempDir();
-        string from = GameSetup.FindContent(null);
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(dir.Path, "content", Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        string fr = Path.Combine(dir.Path, "content", "strings", "fr.po");
+        string fr = Path.Combine(dir.CopyOfContent(), "strings", "fr.po");
         string table = File.ReadAllText(fr);
         int at = table.IndexOf("msgctxt \"save.keptAs\"", StringComparison.Ordinal);
         int line = table.IndexOf("msgstr \"", at, StringComparison.Ordinal);

@@ -77,39 +77,43 @@ public sealed class LanguageLooksTests
         return new Told(vignette, story.CreditsFrom, lines);
     }
 
+    public static readonly string[] Languages = ["en", "fr"];
+
     [Theory]
-    [InlineData("en", "village", false, "Village")]
-    [InlineData("en", "sea", false, "Sea")]
-    [InlineData("en", "city", false, "City")]
-    [InlineData("en", "stars", false, "Stars")]
-    [InlineData("en", "special", true, "Special")]
-    [InlineData("fr", "village", false, "Village")]
-    [InlineData("fr", "sea", false, "Sea")]
-    [InlineData("fr", "city", false, "City")]
-    [InlineData("fr", "stars", false, "Stars")]
-    [InlineData("fr", "special", true, "Special")]
-    public void Every_world_shows_its_own_vignette_in_every_language(string language, string world, bool special, string vignette)
+    [InlineData("village", false, "Village")]
+    [InlineData("sea", false, "Sea")]
+    [InlineData("city", false, "City")]
+    [InlineData("stars", false, "Stars")]
+    [InlineData("special", true, "Special")]
+    public void Every_world_shows_its_own_vignette_and_its_pages_look_the_same_in_every_language(string world, bool special, string vignette)
     {
-        Told told = Tell(language, world, special);
-        Assert.Equal(vignette, told.Vignette);
-        // Outside special mode the story is closed by the fixed passage; the special category's has no credits.
-        Assert.Equal(-1, told.CreditsFrom);
+        Told english = Tell("en", world, special);
+        foreach (string language in Languages)
+        {
+            Told told = language == "en" ? english : Tell(language, world, special);
+            Assert.Equal(vignette, told.Vignette);
+            // Outside special mode the story is closed by the fixed passage; the special category's has no credits.
+            Assert.Equal(-1, told.CreditsFrom);
+            Assert.Equal(english.Lines.Select(l => l.Quiet), told.Lines.Select(l => l.Quiet));
+        }
+        // Outside special mode the closing passage's held breaths are among the pages compared.
+        Assert.True(special || english.Lines.Any(l => l.Quiet), "no held breath was compared");
     }
 
-    [Theory]
-    [InlineData("en")]
-    [InlineData("fr")]
-    public void The_credits_are_set_apart_from_the_same_line_in_every_language(string language)
+    [Fact]
+    public void The_credits_are_set_apart_from_the_same_line_in_every_language()
     {
         Told english = Tell("en", "village", special: true);
-        Told told = language == "en" ? english : Tell(language, "village", special: true);
-
         Assert.Equal("&Thank you for playing.", english.Lines[english.CreditsFrom].Line);
-        Assert.Equal(english.CreditsFrom, told.CreditsFrom);
-        Assert.Equal(english.Lines.Select(l => l.Quiet), told.Lines.Select(l => l.Quiet));
-        // The story is set as a story, every credits page as a held breath, but the ending picture's.
-        Assert.Contains(told.Lines.Take(told.CreditsFrom), l => !l.Quiet);
-        Assert.All(told.Lines.Skip(told.CreditsFrom).Where(l => !l.Line.StartsWith("&@", StringComparison.Ordinal)), l => Assert.True(l.Quiet, l.Line));
+        foreach (string language in Languages)
+        {
+            Told told = language == "en" ? english : Tell(language, "village", special: true);
+            Assert.Equal(english.CreditsFrom, told.CreditsFrom);
+            Assert.Equal(english.Lines.Select(l => l.Quiet), told.Lines.Select(l => l.Quiet));
+            // The story is set as a story, every credits page as a held breath, but the ending picture's.
+            Assert.Contains(told.Lines.Take(told.CreditsFrom), l => !l.Quiet);
+            Assert.All(told.Lines.Skip(told.CreditsFrom).Where(l => !l.Line.StartsWith("&@", StringComparison.Ordinal)), l => Assert.True(l.Quiet, l.Line));
+        }
     }
 
     /// <summary>The night journey at the pharmacy's end: how long the night sky shows, and what the caption says as it comes.</summary>
@@ -129,15 +133,14 @@ public sealed class LanguageLooksTests
         return (host.Engine.Time - from, shown);
     }
 
-    [Theory]
-    [InlineData("en", "The next morning...")]
-    [InlineData("fr", "Le lendemain matin…")]
-    public void The_night_journey_shows_the_night_sky_in_every_language(string language, string caption)
+    [Fact]
+    public void The_night_journey_shows_the_night_sky_in_every_language()
     {
         var english = Night("en");
-        var night = language == "en" ? english : Night(language);
-        Assert.Equal(caption, night.Caption);
-        Assert.Equal(english.Seconds, night.Seconds, 3);
-        Assert.InRange(night.Seconds, 5, 10);
+        Assert.Equal("The next morning...", english.Caption);
+        Assert.InRange(english.Seconds, 5, 10);
+        var french = Night("fr");
+        Assert.Equal("Le lendemain matin…", french.Caption);
+        Assert.Equal(english.Seconds, french.Seconds, 3);
     }
 }

@@ -19,6 +19,20 @@ public sealed class TempDir : IDisposable
         return full;
     }
 
+    /// <summary>A copy of the game's content folder in this folder, to change without touching the game's; its path.</summary>
+    public string CopyOfContent()
+    {
+        string from = GameSetup.FindContent(null);
+        string to = System.IO.Path.Combine(Path, "content");
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = System.IO.Path.Combine(to, System.IO.Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
+            System.IO.File.Copy(file, target);
+        }
+        return to;
+    }
+
     public void Dispose()
     {
         try

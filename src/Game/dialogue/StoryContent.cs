@@ -26,6 +26,26 @@ public static class StoryContent
     }
 
     /// <summary>
+    /// A silent pause: a line of nothing but dots ("..." or "…"), spaces and line breaks, with at
+    /// least one dot; the story page sets pages of pauses apart, so a translation keeps its pauses
+    /// on the lines where the English has them.
+    /// </summary>
+    public static bool IsPause(string line) => line.AsSpan().IndexOfAny('.', '…') >= 0 && OnlyDots(line);
+
+    /// <summary>Nothing but dots, spaces and line breaks (or nothing at all).</summary>
+    public static bool OnlyDots(string text)
+    {
+        foreach (char c in text)
+        {
+            if (c is not ('.' or ' ' or '\n' or '…'))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
     /// The index of the first of <paramref name="lines"/>, as <see cref="Cut"/> made them, that
     /// begins at or after <paramref name="offset"/> of the content they were cut from (each line
     /// but the last was followed by one "/"); -1 when none does.

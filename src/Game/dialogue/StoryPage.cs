@@ -120,19 +120,7 @@ public sealed class StoryPage : Component
 
     /// <summary>A page of nothing but ellipses: what stands on it and the line being typed.</summary>
     private static bool IsBreath(StoryUI story) =>
-        story.stringLine.Contains('.') && OnlyDots(story.stringLine) && OnlyDots(story.baseStory);
-
-    private static bool OnlyDots(string text)
-    {
-        foreach (char c in text)
-        {
-            if (c is not ('.' or ' ' or '\n' or '…'))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+        StoryContent.IsPause(story.stringLine) && StoryContent.OnlyDots(story.baseStory);
 
     private void SetFolio(int current)
     {
