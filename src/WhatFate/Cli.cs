@@ -123,6 +123,7 @@ public static class Cli
     private static int Check(ContentLibrary content, string? givenFont, TextWriter output)
     {
         var faults = ContentChecker.CheckAll(content).ToList();
+        faults.AddRange(IdCheck.Run(content));
         // The texts are measured in the font the window would load.
         string? fontPath = givenFont ?? Platform.Raylib.FontFinder.Find();
         using Platform.Raylib.FontMetrics? font = fontPath is null ? null : Platform.Raylib.FontMetrics.Open(fontPath);
