@@ -6,9 +6,10 @@ namespace WhatFate.Tests.Sound;
 /// The game run headless with the game's mixer following its time, as --render-audio does,
 /// heard as several stems at once (the whole mix, the music, the voices, the ring): each stem
 /// is a mixer of its own fed the same plays, stops and volumes. Each stem goes to a loudness
-/// meter and, when asked, is kept sample by sample.
+/// meter, to a second one through a phone's small speaker (<see cref="Filter.Phone"/>), to its
+/// peak in each millisecond and, when asked, is kept sample by sample.
 /// </summary>
-internal sealed class MixRig
+public sealed class MixRig
 {
     // Clips are synthesised once for all the tests here.
     private static readonly ClipBank Bank = new(_ => { }) { Wait = true };
@@ -18,8 +19,83 @@ internal sealed class MixRig
         public string Name { get; } = name;
         public AudioMixer Mixer { get; } = new(Bank) { Include = include };
         public LoudnessMeter Meter { get; } = new();
+
+        /// <summary>The stem as a phone's speaker plays it: nothing much below 300 Hz.</summary>
+        public LoudnessMeter Phone { get; } = new();
+        public Filter Speaker { get; } = Filter.Phone();
+
+        /// <summary>The stem's peak in each millisecond.</summary>
+        public List<float> Peaks { get; } = new();
         public List<float>? Samples { get; } = keep ? new List<float>() : null;
+
+        private float _peak;
+        private int _inMs;
+        private float[] _phone = new float[1024];
+
+        public void Add(ReadOnlySpan<float> chunk)
+        {
+            Meter.Add(chunk);
+            Samples?.AddRange(chunk);
+            if (_phone.Length < chunk.Length)
+            {
+                _phone = new float[chunk.Length];
+            }
+            for (int i = 0; i < chunk.Length; i++)
+            {
+                _phone[i] = Speaker.Process(chunk[i]);
+                _peak = MathF.Max(_peak, MathF.Abs(chunk[i]));
+                if (++_inMs == LoudnessMeter.Rate / 1000)
+                {
+                    Peaks.Add(_peak);
+                    _peak = 0;
+                    _inMs = 0;
+                }
+            }
+            Phone.Add(_phone.AsSpan(0, chunk.Length));
+        }
     }
+
+    /// <summary>A second-order Butterworth filter; a phone's small speaker is <see cref="Phone"/>, a high-pass at 300 Hz.</summary>
+    public sealed class Filter
+    {
+        private readonly double _b0, _b1, _b2, _a1, _a2;
+        private double _x1, _x2, _y1, _y2;
+
+        private Filter(double cutoffHz, bool high)
+        {
+            double w = 2 * Math.PI * cutoffHz / LoudnessMeter.Rate, alpha = Math.Sin(w) / (2 * Math.Sqrt(0.5)), cos = Math.Cos(w), a0 = 1 + alpha;
+            _b0 = (high ? 1 + cos : 1 - cos) / 2 / a0;
+            _b1 = (high ? -(1 + cos) : 1 - cos) / a0;
+            _b2 = _b0;
+            _a1 = -2 * cos / a0;
+            _a2 = (1 - alpha) / a0;
+        }
+
+        public static Filter HighPass(double hz) => new(hz, true);
+        public static Filter LowPass(double hz) => new(hz, false);
+        public static Filter Phone() => HighPass(300);
+
+        public float Process(float x)
+        {
+            double y = _b0 * x + _b1 * _x1 + _b2 * _x2 - _a1 * _y1 - _a2 * _y2;
+            _x2 = _x1;
+            _x1 = x;
+            _y2 = _y1;
+            _y1 = y;
+            return (float)y;
+        }
+
+        public float[] Run(ReadOnlySpan<float> x)
+        {
+            var y = new float[x.Length];
+            for (int i = 0; i < x.Length; i++)
+            {
+                y[i] = Process(x[i]);
+            }
+            return y;
+        }
+    }
+
 
     public static bool IsMusic(AudioSource s) => s.SceneObject.Path == "Dialog/Music";
     public static bool IsVoice(AudioSource s) => s.SceneObject.Path == "Dialog/Music/Blips";
@@ -40,6 +116,7 @@ internal sealed class MixRig
         }
     }
 
+
     public MixRig(string scene, bool autoplay, params Stem[] stems)
     {
         Stems = stems;
@@ -49,11 +126,7 @@ internal sealed class MixRig
         {
             Engine engine = Host.Engine;
             p.Mixer.Clock = () => engine.Time;
-            p.Mixer.Output = chunk =>
-            {
-                p.Meter.Add(chunk);
-                p.Samples?.AddRange(chunk);
-            };
+            p.Mixer.Output = p.Add;
         }
         Host.AfterFrame = h =>
         {
