@@ -25,6 +25,7 @@ public sealed partial class GameWindow : IDisposable
     private Letterbox _box;
     private bool _open;
     private volatile bool _closeAsked;
+    private volatile int _signal;
     private bool _resized;
     private readonly FrameDiff _diff = new();
     private Func<DrawItem, RectF?, PixelRect>? _itemBounds;
@@ -94,7 +95,7 @@ public sealed partial class GameWindow : IDisposable
         FrameSampler? sampler = FrameSampler.FromEnvironment();
         try
         {
-            while (!_closeAsked && !Rl.WindowShouldClose())
+            while (!_closeAsked)
             {
                 double start = clock.Elapsed.TotalSeconds;
                 float dt = (float)(start - last);
@@ -213,6 +214,12 @@ public sealed partial class GameWindow : IDisposable
         for (int pass = 0; pass < 2; pass++)
         {
             Rl.PollInputEvents();
+            // Raylib's close flag holds only what this poll saw (each poll clears it): a close
+            // request is kept here, or one that came in a poll of the frame wait would be lost.
+            if (Rl.WindowShouldClose())
+            {
+                _closeAsked = true;
+            }
             _keys.Drain();
             _resized |= Rl.IsWindowResized();
             if (_input.Sample())
@@ -263,8 +270,20 @@ public sealed partial class GameWindow : IDisposable
     private void AskClose(PosixSignalContext context)
     {
         context.Cancel = true;
+        _signal = (int)context.Signal;
         _closeAsked = true;
     }
+
+    /// <summary>
+    /// After <see cref="Run"/>: the exit code of a run ended by SIGINT (130) or SIGTERM (143), as a
+    /// shell reports a program killed by it; null when the window was closed some other way.
+    /// </summary>
+    public int? SignalExitCode => _signal switch
+    {
+        (int)PosixSignal.SIGINT => 130,
+        (int)PosixSignal.SIGTERM => 143,
+        _ => null,
+    };
 
     private bool WindowKeys(ref bool dirty)
     {
@@ -275,8 +294,7 @@ public sealed partial class GameWindow : IDisposable
             host.FullScreenChanged?.Invoke(host.FullScreen);
         }
         FollowFullScreen(host, ref dirty);
-        bool ctrl = Rl.IsKeyDown(KeyboardKey.LeftControl) || Rl.IsKeyDown(KeyboardKey.RightControl);
-        if (ctrl && _keys.Pressed(KeyboardKey.Q))
+        if (_keys.Ctrl && _keys.Pressed(KeyboardKey.Q))
         {
             _closeAsked = true;
         }

@@ -11,6 +11,7 @@ namespace WhatFate.Platform.Raylib;
 public sealed class KeyPresses
 {
     private readonly HashSet<KeyboardKey> _pressed = new();
+    private bool _ctrlHeld, _altHeld;
 
     /// <summary>Drains Raylib's queue (which its next poll empties); call after each poll.</summary>
     public void Drain()
@@ -19,15 +20,28 @@ public sealed class KeyPresses
         {
             _pressed.Add((KeyboardKey)key);
         }
+        // A modifier counts for the frame when any of its polls saw it held: Ctrl let go before
+        // the frame still makes Ctrl+Q.
+        _ctrlHeld |= Rl.IsKeyDown(KeyboardKey.LeftControl) || Rl.IsKeyDown(KeyboardKey.RightControl);
+        _altHeld |= Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
     }
 
     /// <summary>Forgets the presses once the frame has used them.</summary>
-    public void Clear() => _pressed.Clear();
+    public void Clear()
+    {
+        _pressed.Clear();
+        _ctrlHeld = _altHeld = false;
+    }
 
     public bool Pressed(KeyboardKey key) => _pressed.Contains(key);
 
-    /// <summary>Alt is held, or went down with this frame's keys.</summary>
+    /// <summary>Alt is held, was held at a poll since the last frame, or went down with this frame's keys.</summary>
     public bool Alt =>
-        Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt)
+        _altHeld || Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt)
         || _pressed.Contains(KeyboardKey.LeftAlt) || _pressed.Contains(KeyboardKey.RightAlt);
+
+    /// <summary>Ctrl, as <see cref="Alt"/>.</summary>
+    public bool Ctrl =>
+        _ctrlHeld || Rl.IsKeyDown(KeyboardKey.LeftControl) || Rl.IsKeyDown(KeyboardKey.RightControl)
+        || _pressed.Contains(KeyboardKey.LeftControl) || _pressed.Contains(KeyboardKey.RightControl);
 }

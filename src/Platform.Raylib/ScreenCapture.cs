@@ -7,9 +7,9 @@ namespace WhatFate.Platform.Raylib;
 /// <summary>Saves what was drawn this frame (before the buffers swap) as a PNG file.</summary>
 public static class ScreenCapture
 {
-    /// <summary>Where F12 saves: screenshots/whatfate-DATE-TIME.png under the current folder.</summary>
+    /// <summary>Where F12 saves: whatfate-DATE-TIME.png in the player's pictures folder (see <see cref="PicturesFolder"/>).</summary>
     public static string NextPath() =>
-        Path.GetFullPath(Path.Combine("screenshots", $"whatfate-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        Path.GetFullPath(Path.Combine(PicturesFolder.ForThisUser(), $"whatfate-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
 
     /// <summary>
     /// Writes the frame: encoded in memory, then written atomically (a temporary file, checked for

@@ -78,7 +78,16 @@ public sealed class WindowInput : IDisposable
             _primary.Sample(pressed, released);
         }
         _wheel += Rl.GetMouseWheelMove();
-        _secondary |= Rl.IsMouseButtonPressed(MouseButton.Right);
+        // One view of the right button only, so a press is never counted twice (which would open the menu and close it).
+        if (_x11 is not null)
+        {
+            _secondary |= _x11.SecondaryPressed;
+            _x11.SecondaryPressed = false;
+        }
+        else
+        {
+            _secondary |= Rl.IsMouseButtonPressed(MouseButton.Right);
+        }
         for (int i = 0; i < Keys.Length; i++)
         {
             _keyReleased[i] |= Rl.IsKeyReleased(Keys[i].Raylib);

@@ -21,6 +21,7 @@ public sealed unsafe partial class X11Clicks : IDisposable
     private const int RawButtonRelease = 16;
     private const int AllMasterDevices = 1;
     private const int LeftButton = 1;
+    private const int RightButton = 3;
 
     private nint _display;
     private readonly int _opcode;
@@ -106,6 +107,11 @@ public sealed unsafe partial class X11Clicks : IDisposable
             int type = cookie->EvType;
             int detail = ((RawEvent*)cookie->Data)->Detail;
             XFreeEventData(_display, cookie);
+            if (Logical(detail) == RightButton && type == RawButtonPress && pointerOverWindow)
+            {
+                SecondaryPressed = true;
+                continue;
+            }
             if (Logical(detail) != LeftButton)
             {
                 continue;
@@ -127,6 +133,12 @@ public sealed unsafe partial class X11Clicks : IDisposable
         }
         return true;
     }
+
+    /// <summary>
+    /// The secondary (right) button went down over the window since the last time this was
+    /// cleared: a click too short for any poll to see the button held still counts.
+    /// </summary>
+    public bool SecondaryPressed { get; set; }
 
     private void Press(ButtonEdges edges, bool pointerOverWindow)
     {

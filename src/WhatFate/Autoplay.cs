@@ -116,16 +116,29 @@ public sealed class Autoplay
             }
             return;
         }
+        if (FindComponent<TheEnd>(engine) is { AcceptsTap: true } end)
+        {
+            // A tap while the menu is open would go to the menu and be lost: it waits until the menu is closed.
+            if (MenuOpen(engine))
+            {
+                _readyFor = null;
+            }
+            else if (!end.Leaving && Ready(engine, end, EndSeconds))
+            {
+                TapKey(input);
+            }
+            _finished = !_loop && end.Leaving;
+            return;
+        }
         if (_finished)
         {
             return;
         }
-        if (FindComponent<TheEnd>(engine) is { AcceptsTap: true } end)
+        if (TitleCardButton(engine) is { } choice)
         {
-            if (Ready(engine, end, EndSeconds))
+            if (Ready(engine, choice, 1.0))
             {
-                TapKey(input);
-                _finished = !_loop;
+                Click(engine, input, choice);
             }
             return;
         }
@@ -148,6 +161,20 @@ public sealed class Autoplay
             return;
         }
         _readyFor = null;
+    }
+
+    /// <summary>
+    /// With a save, the card over the title: Continue when it is offered, else New game (shown
+    /// and faded in); null when no such card is up.
+    /// </summary>
+    private static SceneObject? TitleCardButton(Engine engine)
+    {
+        if (FindComponent<TitleChoices>(engine) is not { } choices || !choices.card.ActiveInHierarchy || choices.chaptersCard.ActiveInHierarchy)
+        {
+            return null;
+        }
+        SceneObject? button = choices.continueButton.ActiveInHierarchy ? choices.continueButton : choices.newGameButton;
+        return button is { ActiveInHierarchy: true } && engine.Layout.Opacity(button) > 0.5f ? button : null;
     }
 
     /// <summary>The text view that shows a whole line and waits for a tap, or null.</summary>
@@ -377,6 +404,22 @@ public sealed class Autoplay
             }
         }
         return null;
+    }
+
+    /// <summary>The menu is open over the game (its ☰ button may be hidden meanwhile, as over the ending).</summary>
+    private static bool MenuOpen(Engine engine)
+    {
+        foreach (Scene scene in engine.Scenes.Open.Append(engine.Scenes.Kept))
+        {
+            foreach (SceneObject root in scene.Roots)
+            {
+                if (root.GetComponentInChildren<MenuOverlay>(includeInactive: true) is { IsOpen: true })
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     /// <summary>The shown object of type T whose turn it is, taken in order across calls.</summary>

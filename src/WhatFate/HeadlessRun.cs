@@ -9,6 +9,12 @@ public static class HeadlessRun
 {
     public const double DefaultUntilSeconds = 1800;
 
+    /// <summary>
+    /// How much game time an autoplayed run with no --until is given to reach the ending: far
+    /// beyond any route, so only a story that cannot be finished (a stall) meets it, and says so.
+    /// </summary>
+    public const double AutoplayLimitSeconds = 6 * 3600;
+
     /// <summary>How long an autoplayed run goes on once the ending has taken it back to the title.</summary>
     public const double AfterEndingSeconds = 3;
 
@@ -43,7 +49,7 @@ public static class HeadlessRun
         int code;
         try
         {
-            code = RunFrames(host, options, () => stoppedBy);
+            code = RunFrames(host, options, () => stoppedBy, error ?? Console.Error);
         }
         finally
         {
@@ -63,11 +69,12 @@ public static class HeadlessRun
         return code;
     }
 
-    private static int RunFrames(GameHost host, Options options, Func<PosixSignal?> stoppedBy)
+    private static int RunFrames(GameHost host, Options options, Func<PosixSignal?> stoppedBy, TextWriter error)
     {
         SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
         PlayerSetup.Start(host.Engine);
-        double until = options.Until ?? DefaultUntilSeconds;
+        bool toTheEnd = options.Autoplay && options.Until is null && !options.Loop;
+        double until = options.Until ?? (toTheEnd ? AutoplayLimitSeconds : DefaultUntilSeconds);
         if (until > 0)
         {
             host.Frame();
@@ -77,13 +84,19 @@ public static class HeadlessRun
             // Its faults are in the log already; there is nothing to run.
             return 1;
         }
-        if (options.Autoplay && options.Until is null && !options.Loop)
+        if (toTheEnd)
         {
             // Autoplay ends a few seconds after the ending has taken it back to the title.
             if (host.RunUntil(() => stoppedBy() is not null || Autoplay.StoryEnded(host.Engine), until) && stoppedBy() is null
                 && host.RunUntil(() => stoppedBy() is not null || Autoplay.OnTitle(host.Engine), until) && stoppedBy() is null)
             {
                 host.RunUntil(() => stoppedBy() is not null, host.Engine.Time + AfterEndingSeconds);
+            }
+            else if (stoppedBy() is null && !host.Engine.Host.QuitRequested)
+            {
+                host.Engine.Trace.Flush();
+                error.WriteLine(FormattableString.Invariant($"whatfate: autoplay did not reach the ending in {until:0} s of game time; the run was cut there"));
+                return 1;
             }
         }
         else if (until > 0)

@@ -59,6 +59,7 @@ public static class WindowedRun
             Console.Error.WriteLine($"whatfate: {e.Message}");
             return 2;
         }
+        int? signalled = null;
         using (window)
         {
             (GameHost host, SceneLoad first) = game.GetAwaiter().GetResult();
@@ -109,6 +110,7 @@ public static class WindowedRun
                 {
                     window.Run(host.Engine, dt => host.LiveFrame(dt), liveInput: true);
                 }
+                signalled = window.SignalExitCode;
             }
             host.Engine.Trace.Flush();
         }
@@ -122,7 +124,8 @@ public static class WindowedRun
             Console.Error.WriteLine($"whatfate: {problem}");
             return Cli.ExitNotWritten;
         }
-        return 0;
+        // Ended by a signal: what is kept is written as for a close, and the exit says which signal.
+        return signalled ?? 0;
     }
 
     /// <summary>One of several screenshots: "shot.png" at 2.05 s is "shot-0002050.png" (game time in milliseconds).</summary>

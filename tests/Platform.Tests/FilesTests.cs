@@ -23,6 +23,25 @@ public sealed class FilesTests : IDisposable
         Assert.Equal(new UserFolders(config, data, state, cache), folders);
     }
 
+    /// <summary>Screenshots go to the platform's pictures folder, never the working folder.</summary>
+    [Theory]
+    [InlineData(UserFolders.Os.Unix, "", "", "/h/Pictures/What Fate")]
+    [InlineData(UserFolders.Os.Unix, "XDG_PICTURES_DIR=/p", "", "/p/What Fate")]
+    [InlineData(UserFolders.Os.Unix, "XDG_PICTURES_DIR=relative", "", "/h/Pictures/What Fate")]
+    [InlineData(UserFolders.Os.Unix, "", "XDG_PICTURES_DIR=\"$HOME/Bilder\"", "/h/Bilder/What Fate")]
+    [InlineData(UserFolders.Os.Unix, "XDG_CONFIG_HOME=/c", "# made by xdg-user-dirs\nXDG_PICTURES_DIR=\"/srv/shots\"", "/srv/shots/What Fate")]
+    [InlineData(UserFolders.Os.Unix, "", "XDG_PICTURES_DIR=\"$HOME/\"", "/h/Pictures/What Fate")]
+    [InlineData(UserFolders.Os.Windows, "", "", "C:/Users/h/Pictures/What Fate")]
+    [InlineData(UserFolders.Os.MacOS, "XDG_PICTURES_DIR=/ignored", "", "/h/Pictures/What Fate")]
+    public void Screenshots_go_to_the_pictures_folder(UserFolders.Os os, string variable, string userDirs, string expected)
+    {
+        string[] pair = variable.Split('=');
+        string configHome = variable.StartsWith("XDG_CONFIG_HOME=", StringComparison.Ordinal) ? pair[1] : "/h/.config";
+        string folder = PicturesFolder.For(os, name => name == pair[0] ? pair[1] : null, "/h",
+            path => path == configHome + "/user-dirs.dirs" && userDirs.Length > 0 ? userDirs : null, "C:/Users/h/Pictures");
+        Assert.Equal(expected, folder.Replace('\\', '/'));
+    }
+
     public static TheoryData<string, string> Refused => new()
     {
         { "", "an empty path" },

@@ -315,4 +315,56 @@ public sealed class CliTests : IDisposable
         Assert.Matches(@"^\d+\.\d{4} (tap|down|up)\b", lines[^1]);
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.part"));
     }
+
+    /// <summary>
+    /// Autoplay never stops short of the ending: with a save it goes on from the title's card
+    /// (Continue, else New game) and plays to the end; a story it cannot finish is cut with a
+    /// line and exit 1, not a silent exit 0 at 1800 s.
+    /// </summary>
+    [Theory]
+    [InlineData("finished save", 0)]
+    [InlineData("save under way", 0)]
+    [InlineData("no ending", 1)]
+    public void Autoplay_plays_to_the_ending_or_says_it_could_not(string start, int exit)
+    {
+        string save = System.IO.Path.Combine(_dir.Path, "save.json");
+        if (start != "no ending")
+        {
+            string[] play = start == "save under way" ? ["--until", "120"] : [];
+            Assert.Equal(0, Cli.Run(["--headless", "--autoplay", "--save", save, .. play], TextWriter.Null, TextWriter.Null));
+        }
+        string[] args = start == "no ending"
+            ? ["--headless", "--autoplay", "--fps", "1", "--content", Content(("Title", Clean))]
+            : ["--headless", "--autoplay", "--trace", "--save", save];
+        var output = new StringWriter { NewLine = "\n" };
+        var errors = new StringWriter { NewLine = "\n" };
+        int code = Cli.Run(args, output, errors, start == "no ending" ? WithCrash : null);
+        string error = errors.ToString();
+        Assert.True(code == exit, $"exit {code}: {error}");
+        if (exit == 0)
+        {
+            Assert.Contains(start == "finished save" ? " press Menu/TitleCard/Card/NewGame" : " press Menu/TitleCard/Card/Continue", output.ToString(), StringComparison.Ordinal);
+            Assert.Contains("active show App/Canvas/Story/Ending", output.ToString(), StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal("whatfate: autoplay did not reach the ending in 21600 s of game time; the run was cut there\n", error);
+        }
+    }
+
+    /// <summary>The menu opened over "The End" holds autoplay's tap back; once it is closed the tap comes and the title opens.</summary>
+    [Fact]
+    public void Autoplay_taps_The_End_once_the_menu_over_it_is_closed()
+    {
+        GameHost host = GameSetup.Start(GameSetup.Content(null), new GameStart { Autoplay = true, CatchComponentErrors = false });
+        PlayerSetup.Prepare(new Options(), player: false, _ => { });
+        host.Engine.Scenes.StartAt(Options.FirstScene);
+        PlayerSetup.Start(host.Engine);
+        Assert.True(host.RunUntil(() => Autoplay.FindComponent<Game.TheEnd>(host.Engine) is { AcceptsTap: true }, 3000), "no ending");
+        Game.MenuOverlay menu = host.Find("Menu/Button")!.GetComponent<Game.MenuOverlay>()!;
+        menu.Open();
+        host.RunFor(Autoplay.EndSeconds + 2);
+        menu.Resume();
+        Assert.True(host.RunUntil(() => Autoplay.OnTitle(host.Engine), host.Engine.Time + Autoplay.EndSeconds + 10), "autoplay stopped on The End");
+    }
 }

@@ -49,6 +49,8 @@ public sealed class WindowSignalTests
             // It takes some tens of milliseconds; a game that waits for its window to be shown again
             // never ends, and the bound is wide so a loaded machine never fails it.
             Assert.True(game.WaitForExit(10_000), $"the game still ran {clock.ElapsedMilliseconds} ms after SIG{signal}");
+            // As a shell reports a program the signal ended: 128 + its number.
+            Assert.Equal(signal == "TERM" ? 143 : 130, game.ExitCode);
         }
         finally
         {
@@ -67,7 +69,7 @@ public sealed class WindowSignalTests
         string record = dir.File("taps.txt", "an older recording\n");
         WindowGame.Result run = WindowGame.Run(["--content", WindowGame.ContentDir, "--scene", "WindowTest", "--autoplay", "--record", record],
             signal: ("TERM", 4));
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
+        Assert.True(run.ExitCode == 143, $"exit {run.ExitCode}\n{run.Output}\n{run.Error}");
         Assert.StartsWith("# Taps and presses", File.ReadAllText(record));
         Assert.Empty(Directory.GetFiles(dir.Path, "*.part"));
     }

@@ -34,6 +34,9 @@ public sealed class TheEnd : Component
     /// <summary>"The End" is fully shown and a tap now starts over.</summary>
     public bool AcceptsTap { get; private set; }
 
+    /// <summary>The tap that starts over has been taken: the picture is going.</summary>
+    public bool Leaving => _leaving;
+
     protected override void OnCreate()
     {
         label.Alpha = 0f;

@@ -167,6 +167,33 @@ public sealed class WarpTests : IDisposable
         Player.Reset();
     }
 
+    /// <summary>A press made while the button still fades in (the app cannot act yet) begins the hold once it can, if still held.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APressMadeWhileLockedBeginsTheHoldWhenTheLockEndsIfStillHeld(bool stillHeld)
+    {
+        var f = new AppFixture(60).AtConfirm();
+        var pointer = new PointerDriver(f);
+        f.App.canAct = false;
+        pointer.Down(f.App.buttonWarp);
+        f.Frames(30);
+        Assert.False(f.App.warping);
+        if (!stillHeld)
+        {
+            pointer.Up(f.App.buttonWarp);
+        }
+        f.App.canAct = true;
+        f.Frames(2);
+        Assert.Equal(stillHeld, f.App.warping);
+        Assert.Equal(stillHeld, f.WarpRect.LocalScale.X > 1f);
+        if (stillHeld)
+        {
+            pointer.Up(f.App.buttonWarp);
+            Assert.False(f.App.warping);
+        }
+    }
+
     [Fact]
     public void FromQuitToStoryCompletesAWarpInTheTimeOfAHoldAndALiftStopsIt()
     {
