@@ -59,6 +59,8 @@ public static class GameText
 
     public static readonly GameTextEntry SaveCannotContinue = new("save.cannotContinue", "The saved game cannot be continued: {0}.", "TitleChoices.message", null,
         "On the title when the save cannot be used; {0} is one of the reasons below (\"it is damaged\"). Keep {0}.");
+    public static readonly GameTextEntry NoSpeech = new("menu.pref.readAloud.missing", "Unavailable", "PreferenceRow.valueLabel", null,
+        "The value of 'Read aloud' when the computer has no speech program: the game cannot read aloud.");
     public static readonly GameTextEntry Percent = new("menu.pref.percent", "{0}%", "PreferenceRow.valueLabel", null,
         "A volume in the preferences; {0} is a number from 10 to 100. Write it as your language writes per cent (French: a narrow no-break space before %). Keep {0}.");
     public static readonly GameTextEntry SaveFromBackup = new("save.fromBackup", "The last save could not be read ({0}), so the one before it is used.", "TitleChoices.message", null,
@@ -115,7 +117,7 @@ public static class GameText
     [
         WhatFate, DoYouSeek, PeopleNearby, ChooseTheirFate, How, HoldToTravel,
         Painkillers, Splint, NextMorning, Cans, PortableStove, Closing,
-        SpeakerLea, SpeakerSteve, SpeakerAelia, ReturnToTitle, QuitGame, StoppedAt, StoryTold, Percent,
+        SpeakerLea, SpeakerSteve, SpeakerAelia, ReturnToTitle, QuitGame, StoppedAt, StoryTold, Percent, NoSpeech,
         SaveCannotContinue, SaveFromBackup, SaveKeptAs, SaveUnreadable, SaveEmpty, SaveTooLarge, SaveNotAFile, SaveNotOurs, SaveOtherVersion, SaveOtherStory, SaveNoPlace, SaveDamaged, SaveLostPlace, PlaceCannotOpen,
         .. Preferences.All.SelectMany(p => new[] { NameOf(p) }.Concat(p.Choices.Select(c => ChoiceOf(p, c)).OfType<GameTextEntry>()))
             .DistinctBy(e => e.Key),

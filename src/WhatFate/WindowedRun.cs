@@ -114,6 +114,7 @@ public static class WindowedRun
             }
             host.Engine.Trace.Flush();
         }
+        (WhatFate.Game.PlayerEffects.Speech as IDisposable)?.Dispose();
         if (WhatFate.Game.Player.Seen.Flush() is { } unsaved)
         {
             log.Tell(unsaved);
@@ -153,6 +154,8 @@ public static class WindowedRun
         });
         Attach(host, options.Trace, log);
         PlayerSetup.Prepare(options, player: !scripted, Console.WriteLine);
+        // A player's window reads aloud when asked; scripted windows (tests, screenshots) never speak.
+        WhatFate.Game.PlayerEffects.Speech = scripted ? null : SpeechProgram.Find();
         SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
         PlayerSetup.Start(host.Engine);
         if (scripted)

@@ -217,6 +217,7 @@ public abstract class Typewriter : Component, IPressGate
     /// </summary>
     protected void StartList()
     {
+        _readLine = -1;
         active = true;
         actualLine = 0;
         BeginLine();
@@ -327,9 +328,27 @@ public abstract class Typewriter : Component, IPressGate
         }
     }
 
+    // The line last read aloud, while the view types; -1 when none is.
+    private int _readLine = -1;
+
+    /// <summary>Each line is read aloud (for a player who asked for it) as its typing begins.</summary>
+    private void ReadAloud()
+    {
+        if (!inDialog || !active || !HasCurrentLine)
+        {
+            _readLine = -1;
+        }
+        else if (_readLine != actualLine)
+        {
+            _readLine = actualLine;
+            Engine.Accessibility.ReadLine(SpeakerOf(actualLine), stringLine);
+        }
+    }
+
     protected override void OnUpdate(float dt)
     {
         FollowPreferences();
+        ReadAloud();
         bool ready = active && eventsLeft <= 0 && inDialog;
         if ((Engine.Input.Tap || Skipping(ready)) && ready && !automatic)
         {

@@ -151,6 +151,7 @@ public sealed class MenuOverlay : Component
     private void Pause()
     {
         Engine.Paused = true;
+        Engine.Accessibility.StopReading();
         Engine.Mix.MusicDuck = musicDuck;
         bool onTitle = TitleOpen();
         returnToTitleButton?.SetActive(!onTitle);

@@ -30,7 +30,8 @@ public sealed class PreferenceRow : Component
             nameLabel.Text = GameText.NameOf(p).In(Engine);
         }
         PreferenceChoice choice = p.Choices[Player.Preferences[p]];
-        valueLabel.Text = GameText.ChoiceOf(p, choice) is { } keyed ? keyed.In(Engine)
+        valueLabel.Text = p == Preferences.ReadAloudChoice && PlayerEffects.Speech is null ? GameText.NoSpeech.In(Engine)
+            : GameText.ChoiceOf(p, choice) is { } keyed ? keyed.In(Engine)
             : choice.Stored is double share ? GameText.Percent.In(Engine).Replace("{0}", Math.Round(share * 100).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
             : choice.Label;
     }

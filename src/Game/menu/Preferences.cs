@@ -35,6 +35,9 @@ public sealed class Preferences
     /// <summary>The warp button toggles: a press holds it, the next press lets it go (no button must be held).</summary>
     public static readonly Preference HoldToToggleChoice = Preference.OnOff("holdToToggle", "Hold to toggle", on: false);
 
+    /// <summary>Lines, story pages and the focused control are read aloud by the platform's speech.</summary>
+    public static readonly Preference ReadAloudChoice = Preference.OnOff("readAloud", "Read aloud", on: false);
+
     /// <summary>Holding Ctrl (or the right trigger) skips lines not read yet too, not only those seen before.</summary>
     public static readonly Preference SkipUnseenChoice = Preference.OnOff("skipUnseen", "Skip unread lines", on: false);
 
@@ -50,7 +53,7 @@ public sealed class Preferences
     public static readonly IReadOnlyList<Preference> All =
     [
         TextSpeedChoice, AutoForwardChoice, MusicVolumeChoice, SoundVolumeChoice, VoiceBlipsChoice, FullScreenChoice, TextSizeChoice,
-        HighContrastChoice, ReduceMotionChoice, HoldToToggleChoice, SkipUnseenChoice, LanguageChoice,
+        HighContrastChoice, ReduceMotionChoice, ReadAloudChoice, HoldToToggleChoice, SkipUnseenChoice, LanguageChoice,
     ];
 
     /// <summary>How much larger the text views' letters are with the large text size.</summary>
@@ -108,6 +111,7 @@ public sealed class Preferences
     public bool HighContrast { get => this[HighContrastChoice] == 1; set => this[HighContrastChoice] = value ? 1 : 0; }
     public bool ReduceMotion { get => this[ReduceMotionChoice] == 1; set => this[ReduceMotionChoice] = value ? 1 : 0; }
     public bool HoldToToggle { get => this[HoldToToggleChoice] == 1; set => this[HoldToToggleChoice] = value ? 1 : 0; }
+    public bool ReadAloud { get => this[ReadAloudChoice] == 1; set => this[ReadAloudChoice] = value ? 1 : 0; }
     public bool SkipUnseen { get => this[SkipUnseenChoice] == 1; set => this[SkipUnseenChoice] = value ? 1 : 0; }
 
     /// <summary>The language chosen ("en", "fr"), or null for the run's own.</summary>

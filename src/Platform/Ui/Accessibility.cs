@@ -35,6 +35,50 @@ public sealed class Accessibility
     /// </summary>
     public bool ReduceMotion { get; set; }
 
+    /// <summary>The voice that reads the game aloud, or null when nothing is read (the default).</summary>
+    public ISpeech? Voice { get; set; }
+
+    // Who spoke the line read last: a name is said only when the speaker changes.
+    private string? _lastSpeaker;
+
+    /// <summary>
+    /// Reads a line aloud when there is a voice, the speaker's name first when it is not the
+    /// one of the line before; a text with no letter in it (a silent "...") is not read. The
+    /// trace notes each reading.
+    /// </summary>
+    public void ReadLine(string? speaker, string text)
+    {
+        if (Voice is null || !text.Any(char.IsLetter))
+        {
+            return;
+        }
+        string said = text.Replace('\n', ' ');
+        if (speaker is not null && speaker != _lastSpeaker)
+        {
+            said = speaker + ". " + said;
+        }
+        _lastSpeaker = speaker;
+        Say(said);
+    }
+
+    /// <summary>Reads a control's label and state aloud when there is a voice (the focus ring calls it as it moves).</summary>
+    public void ReadControl(string text)
+    {
+        if (Voice is not null && text.Any(char.IsLetter))
+        {
+            Say(text.Replace('\n', ' '));
+        }
+    }
+
+    /// <summary>Silences what is being read (the pause menu opens).</summary>
+    public void StopReading() => Voice?.Stop();
+
+    private void Say(string text)
+    {
+        _engine.Trace.Write("speech", $"\"{text}\"");
+        Voice!.Say(text, _engine.Strings.Language);
+    }
+
     public static readonly Color TextColor = new(1f, 1f, 1f, 1f);
     public static readonly Color BoxColor = new(0.067f, 0.067f, 0.094f, 1f);
 

@@ -135,8 +135,43 @@ public sealed class Focus
         {
             _engine.Trace.Write("focus", shown?.Path ?? "none");
         }
+        if (shown is not null && !ReferenceEquals(shown, Current))
+        {
+            _engine.Accessibility.ReadControl(Spoken(shown));
+        }
         Current = shown;
         Press(input);
+    }
+
+    /// <summary>
+    /// What a control says of itself when the ring lands on it: the texts of its own labels, or
+    /// when it has none (an arrow), those of the row it stands in, its name and its value.
+    /// </summary>
+    private static string Spoken(SceneObject control)
+    {
+        var texts = new List<string>();
+        Collect(control, texts);
+        if (texts.Count == 0 && control.Parent is { } row)
+        {
+            Collect(row, texts);
+        }
+        return string.Join(", ", texts);
+    }
+
+    private static void Collect(SceneObject o, List<string> texts)
+    {
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
+        if (o.GetComponent<Label>() is { Text.Length: > 0 } label)
+        {
+            texts.Add(label.Text);
+        }
+        foreach (SceneObject child in o.Children)
+        {
+            Collect(child, texts);
+        }
     }
 
     /// <summary>

@@ -1,0 +1,104 @@
+using WhatFate.Game;
+using WhatFate.Platform;
+
+namespace WhatFate.Tests;
+
+/// <summary>
+/// Reading aloud: the speech program gets fixed arguments and the text on its standard input
+/// (a stand-in records both), the real espeak-ng speaks a line into a WAV file, and in a run
+/// with "Read aloud" on the lines and the focused controls are read, and the menu silences them.
+/// </summary>
+public sealed class SpeechTests : IDisposable
+{
+    private readonly TempDir _dir = new();
+
+    public void Dispose()
+    {
+        _dir.Dispose();
+        PlayerEffects.Speech = null;
+        Player.Reset();
+    }
+
+    private static void WaitFor(Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(20);
+        }
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_text_goes_on_standard_input_and_never_reaches_the_command_line()
+    {
+        string bin = Path.Combine(_dir.Path, "bin");
+        Directory.CreateDirectory(bin);
+        string args = Path.Combine(_dir.Path, "args"), stdin = Path.Combine(_dir.Path, "stdin");
+        string standIn = Path.Combine(bin, "espeak-ng");
+        File.WriteAllText(standIn, $"#!/bin/sh\ncat > '{stdin}.part'\nprintf '%s\\n' \"$@\" > '{args}'\nmv '{stdin}.part' '{stdin}'\n");
+        File.SetUnixFileMode(standIn, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+
+        SpeechProgram speech = SpeechProgram.Find(bin)!;
+        const string text = "Lea. \"Quoi\" ; $(touch /tmp/x) `id` & | \\ — déjà";
+        speech.Say(text, "fr");
+        WaitFor(() => File.Exists(stdin));
+
+        Assert.Equal(text, File.ReadAllText(stdin));
+        Assert.Equal(["--stdin", "-v", "fr"], File.ReadAllLines(args));
+    }
+
+    [Fact]
+    public void With_no_speech_program_there_is_none()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir.Path, "empty"));
+        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
+        {
+            Assert.Null(SpeechProgram.Find(Path.Combine(_dir.Path, "empty")));
+        }
+    }
+
+    [SkippableFact]
+    public void The_real_espeak_ng_speaks_a_line_into_a_wave_file()
+    {
+        Skip.IfNot(File.Exists("/usr/bin/espeak-ng"), "espeak-ng is not installed (.ci/run installs it)");
+        string wav = Path.Combine(_dir.Path, "line.wav");
+        SpeechProgram.ForEspeak("/usr/bin/espeak-ng", "-w", wav).Say("Hello, Lea. I am Aelia.", "en");
+        WaitFor(() => File.Exists(wav) && new FileInfo(wav).Length > 10_000);
+        byte[] head = File.ReadAllBytes(wav)[..12];
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(head, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(head, 8, 4));
+    }
+
+    private sealed class Recorder : ISpeech
+    {
+        public List<string> Said { get; } = new();
+        public int Stops { get; private set; }
+
+        public void Say(string text, string language) => Said.Add(text);
+
+        public void Stop() => Stops++;
+    }
+
+    [Fact]
+    public void A_run_with_read_aloud_reads_the_lines_and_the_focused_controls_and_the_menu_silences_them()
+    {
+        var voice = new Recorder();
+        PlayerEffects.Speech = voice;
+        string settings = _dir.File("settings.json", "{\"version\":1,\"readAloud\":true}");
+        var options = new Options
+        {
+            Headless = true, Trace = true, Scene = "Street", Until = 12, SettingsFile = settings,
+            InputFile = _dir.File("menu.input", "10 key Escape\n11 key Tab\n11.5 key Tab\n"),
+        };
+        var output = new StringWriter { NewLine = "\n" };
+        GameState.Reset();
+        Assert.Equal(0, HeadlessRun.Run(options, GameSetup.Content(null), output));
+
+        Assert.StartsWith("Steve. Lea, you've been staring at that", voice.Said[0]);
+        Assert.Contains("Resume", voice.Said);
+        Assert.Contains("History", voice.Said);
+        Assert.True(voice.Stops >= 1);
+        Assert.Contains(" speech \"Resume\"", output.ToString());
+    }
+}
