@@ -105,9 +105,6 @@ public sealed partial class AppGroup : Component
     /// <summary>Appended by the story view to special-mode stories.</summary>
     public string CreditsEndings = "";
 
-    /// <summary>The chosen category's name as shown in the title.</summary>
-    public string ChosenCategory => _cat;
-
     /// <summary>The chosen category's <see cref="Category.id"/>; "" before any is chosen.</summary>
     public string ChosenCategoryId => _catId;
 

@@ -52,8 +52,8 @@ public sealed class StoryUI : Typewriter
 
     /// <summary>
     /// The index of the story line where the credits appended to this story begin (the lines
-    /// from there on are theirs); -1 when none were appended, or when they begin inside the
-    /// story's last line (a story that ends before position 2 of a line, which the cut keeps whole).
+    /// from there on are theirs); -1 when none were appended, or when the cut kept them inside the
+    /// story's last line (one shorter than two units: "A" and "/&amp;Thanks" stay one line).
     /// </summary>
     public int CreditsFrom { get; private set; } = -1;
 
