@@ -25,6 +25,34 @@ public sealed class HighContrastTests
         Assert.False(Drawn().Backdrop);
     }
 
+    [Fact]
+    public void A_label_on_a_card_darkens_the_card_in_its_shape_and_a_label_on_the_whole_screen_gets_its_box()
+    {
+        var engine = new Engine(new ContentLibrary(Path.GetTempPath(), TestContent.Registry));
+        Scene scene = engine.Scenes.OpenNew("H");
+        SceneObject art = engine.CreateObject("Art", scene: scene);
+        art.Rect.AnchorMin = System.Numerics.Vector2.Zero;
+        art.Rect.AnchorMax = System.Numerics.Vector2.One;
+        art.Rect.SizeDelta = System.Numerics.Vector2.Zero;
+        engine.AddComponent<Image>(art).Color = new Color(0.9f, 0.8f, 0.7f);
+        SceneObject card = engine.CreateObject("Card", art);
+        card.Rect.SizeDelta = new System.Numerics.Vector2(600, 300);
+        Image cardImage = engine.AddComponent<Image>(card);
+        cardImage.Color = new Color(1f, 0.9f, 1f, 0.8f);
+        engine.AddComponent<Label>(engine.CreateObject("OnCard", card)).Text = "On the card";
+        engine.AddComponent<Label>(engine.CreateObject("OnArt", art)).Text = "On the art";
+        engine.Accessibility.HighContrast = true;
+        DrawItem Item(string name) => engine.Layout.Items.Single(i => i.Object.Name == name);
+
+        Assert.False(Item("OnCard").Backdrop);
+        Assert.Equal(Accessibility.Darkened(cardImage.Color), Item("Card").Color);
+        Assert.True(Item("OnArt").Backdrop);
+        // The whole screen's picture is art, never darkened.
+        Assert.Equal(new Color(0.9f, 0.8f, 0.7f), Item("Art").Color);
+        engine.Accessibility.HighContrast = false;
+        Assert.Equal(cardImage.Color, Item("Card").Color);
+    }
+
     [Theory]
     [InlineData(1, 1, 1, 0, 0, 0, 21)]
     [InlineData(1, 1, 1, 1, 1, 1, 1)]

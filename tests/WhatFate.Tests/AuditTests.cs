@@ -25,8 +25,9 @@ public sealed class AuditTests
         { "grey on white", $"{Text("Line", "Faint", 40, color: "#A0A0A0")} ] }}", false, "contrast Scene/Card/Line" },
         { "on a light picture", $"{Text("Line", "Faint", 40, color: "#F0F0F0")} ] }}, {{ \"name\": \"Pale\", \"rect\": {{ \"pos\": [0, 600], \"size\": [800, 300] }}, \"components\": [ {{ \"type\": \"Image\", \"sprite\": \"pale\" }} ], \"children\": [ {Text("OnPale", "On the picture", 40, color: "#FFFFFF")} ] }}", false, "contrast Scene/Pale/OnPale" },
         { "covered", $"{Text("Line", "Hidden", 48)} ] }}, {{ \"name\": \"Over\", \"rect\": {{ \"pos\": [0, 0], \"size\": [300, 100] }}, \"components\": [ {{ \"type\": \"Image\", \"color\": \"#3050A0\" }} ] }}", false, "covered Scene/Card/Line" },
-        { "a dark box over a neighbour", $"{Text("Top", "Upper line here", 48, height: 48, y: 26)}, {Text("Low", "Lower line here", 48, height: 48, y: -26)} ] }}", true, "covered Scene/Card/Top" },
-        { "a dark box off its round button", $"{Text("Line", "All is well", 48)} ] }}, {{ \"name\": \"Round\", \"rect\": {{ \"pos\": [0, -700], \"size\": [110, 110] }}, \"components\": [ {{ \"type\": \"Image\", \"sprite\": \"disc\" }} ], \"children\": [ {Text("Mark", "+", 64, width: 110, height: 110)} ] }}", true, "overflow Scene/Round/Mark" },
+        // Labels on no card of their own (at the scene's root) get high contrast's dark box.
+        { "a dark box over a neighbour", $"] }}, {Text("Top", "Upper line here", 48, height: 48, y: 26)}, {Text("Low", "Lower line here", 48, height: 48, y: -26)}", true, "covered Scene/Top" },
+        { "a dark box off a round button", $"] }}, {{ \"name\": \"Round\", \"rect\": {{ \"pos\": [0, -700], \"size\": [110, 110] }}, \"components\": [ {{ \"type\": \"Image\", \"sprite\": \"disc\" }} ] }}, {Text("Mark", "+", 64, width: 110, height: 110, y: -700)}", true, "overflow Scene/Mark" },
         { "a small button", $"{Text("Line", "All is well", 48)}, {{ \"name\": \"Press\", \"rect\": {{ \"pos\": [0, -150], \"size\": [300, 100] }}, \"components\": [ {{ \"type\": \"Image\", \"color\": \"#EEEEEE\" }}, {{ \"type\": \"Button\" }} ] }} ] }}", false, "target Scene/Card/Press" },
     };
 

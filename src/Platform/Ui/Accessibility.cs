@@ -13,8 +13,10 @@ public sealed class Accessibility
     internal Accessibility(Engine engine) => _engine = engine;
 
     /// <summary>
-    /// Every label is drawn in white on an opaque dark box around its text (<see cref="TextColor"/>
-    /// on <see cref="BoxColor"/>, far above a 7:1 contrast), whatever lies under it.
+    /// A dark theme: every label is drawn in <see cref="TextColor"/>; the card, pill or button it
+    /// stands on is drawn dark in its own shape (<see cref="Darkened"/>), and a label on the art
+    /// itself gets an opaque dark box around its lines (<see cref="BoxColor"/>). Either way the
+    /// text is far above a 7:1 contrast.
     /// </summary>
     public bool HighContrast
     {
@@ -81,6 +83,21 @@ public sealed class Accessibility
 
     public static readonly Color TextColor = new(1f, 1f, 1f, 1f);
     public static readonly Color BoxColor = new(0.067f, 0.067f, 0.094f, 1f);
+
+    /// <summary>
+    /// A surface's colour under high contrast: its picture or colour multiplied down to the dark
+    /// box's, so a white card, a lilac pill and a purple button all turn near black and keep
+    /// their shapes and opacity; <paramref name="raised"/> (a pill on a card) to
+    /// <see cref="RaisedColor"/>, so it stands out from the card under it.
+    /// </summary>
+    public static Color Darkened(Color c, bool raised = false)
+    {
+        Color by = raised ? RaisedColor : BoxColor;
+        return new(c.R * by.R, c.G * by.G, c.B * by.B, c.A);
+    }
+
+    /// <summary>The shade of a surface on a surface: white on it is still above 12:1.</summary>
+    public static readonly Color RaisedColor = new(0.2f, 0.2f, 0.29f, 1f);
 
     /// <summary>How far the dark box reaches past the text, in units of the label's font size.</summary>
     public const float BoxPadding = 0.35f;

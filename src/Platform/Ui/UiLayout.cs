@@ -109,7 +109,7 @@ public sealed class UiLayout
         _layers.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
         foreach ((SceneObject root, _, _) in _layers)
         {
-            Emit(root, root, InitialClip(root));
+            Emit(root, root, InitialClip(root), surface: -1, depth: 0);
         }
         // Inner groups were listed before the groups around them.
         _groups.Sort(static (a, b) => a.First != b.First ? a.First.CompareTo(b.First) : b.End.CompareTo(a.End));
@@ -301,7 +301,15 @@ public sealed class UiLayout
         return clip;
     }
 
-    private void Emit(SceneObject obj, SceneObject layerRoot, int clip)
+    /// <summary>
+    /// Lists an object and its children. <paramref name="surface"/> is the item of the nearest
+    /// picture or rectangle around the object that text can stand on (its colour at least half opaque, not
+    /// the whole screen), or -1: with high contrast, a label on a surface is drawn light and its
+    /// surface dark in its own shape (a card, a pill, a round button); a label on no surface (on
+    /// the art) gets the dark box around its lines. <paramref name="depth"/> counts the surfaces
+    /// around that one: a pill on a card is drawn a raised shade lighter than the card.
+    /// </summary>
+    private void Emit(SceneObject obj, SceneObject layerRoot, int clip, int surface, int depth)
     {
         if (!obj.ActiveSelf || (!ReferenceEquals(obj, layerRoot) && obj.Layer is not null))
         {
@@ -327,6 +335,11 @@ public sealed class UiLayout
                     Kind = DrawKind.Image, Object = obj, World = obj.WorldMatrix, Local = obj.LocalRect,
                     Color = image.Color.WithAlpha(a), Sprite = image.Sprite, PreserveAspect = image.PreserveAspect, Clip = clip,
                 });
+                if (image.Color.A >= 0.5f && !CoversScreen(obj))
+                {
+                    depth = surface >= 0 ? depth + 1 : 0;
+                    surface = _items.Count - 1;
+                }
             }
         }
         Label? label = obj.Label;
@@ -336,12 +349,18 @@ public sealed class UiLayout
             bool highContrast = _engine.Accessibility.HighContrast;
             if (a > 0.001f)
             {
+                if (highContrast && surface >= 0)
+                {
+                    DrawItem under = _items[surface];
+                    under.Color = Accessibility.Darkened(under.Object.Image!.Color, raised: depth > 0).WithAlpha(under.Color.A);
+                    _items[surface] = under;
+                }
                 _items.Add(new DrawItem
                 {
                     Kind = DrawKind.Text, Object = obj, World = obj.WorldMatrix, Local = obj.LocalRect,
                     Color = (highContrast ? Accessibility.TextColor : label.Color).WithAlpha(a), Text = label.Text,
                     FontSize = label.FontSize, Align = label.Alignment, LineSpacing = label.LineSpacing, Family = label.FontFamily,
-                    Clip = clip, Backdrop = highContrast,
+                    Clip = clip, Backdrop = highContrast && surface < 0,
                 });
             }
         }
@@ -354,13 +373,20 @@ public sealed class UiLayout
         }
         for (int i = 0; i < obj.Children.Count; i++)
         {
-            Emit(obj.Children[i], layerRoot, childClip);
+            Emit(obj.Children[i], layerRoot, childClip, surface, depth);
         }
         // A panel group part way through a fade, over more than one thing: drawn as one layer.
         if (obj.PanelGroup is { Alpha: < 1f and > 0f } g && _items.Count - groupStart >= 2)
         {
             _groups.Add(new DrawGroup(groupStart, _items.Count, g.Alpha));
         }
+    }
+
+    /// <summary>A background or a shade: most of the screen, never a surface for text.</summary>
+    private static bool CoversScreen(SceneObject obj)
+    {
+        RectF box = Aabb(obj.WorldMatrix, obj.LocalRect).Intersect(Screen);
+        return box.Width * box.Height >= 0.85f * ReferenceWidth * ReferenceHeight;
     }
 
     public static RectF Aabb(Matrix3x2 m, RectF r)

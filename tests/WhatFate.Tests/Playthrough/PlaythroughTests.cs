@@ -61,7 +61,7 @@ public sealed class PlaythroughTests
     }
 
     [Fact]
-    public void With_high_contrast_and_reduced_motion_the_story_keeps_its_transcript_and_every_text_its_dark_box()
+    public void With_high_contrast_and_reduced_motion_the_story_keeps_its_transcript_and_every_text_is_light_on_dark()
     {
         int framesLooked = 0, texts = 0;
         var wrong = new List<string>();
@@ -76,14 +76,18 @@ public sealed class PlaythroughTests
                     return;
                 }
                 framesLooked++;
-                foreach (DrawItem item in h.Engine.Layout.Items)
+                IReadOnlyList<DrawItem> items = h.Engine.Layout.Items;
+                for (int i = 0; i < items.Count; i++)
                 {
+                    DrawItem item = items[i];
                     if (item.Kind != DrawKind.Text)
                     {
                         continue;
                     }
                     texts++;
-                    if (!item.Backdrop || item.Color.WithAlpha(1) != Accessibility.TextColor)
+                    // Light text on its own dark box, or on the darkened card, pill or button around it.
+                    bool onDark = item.Backdrop || OnDarkenedSurface(items, i);
+                    if (!onDark || item.Color.WithAlpha(1) != Accessibility.TextColor)
                     {
                         wrong.Add($"{h.Engine.Time:0.0} {item.Object.Path}");
                     }
@@ -97,6 +101,22 @@ public sealed class PlaythroughTests
         // Calmer motion and darker boxes change no time of the story: the transcript is that of
         // the plain run (whose own is the golden one).
         Assert.Equal(Run.Value.Transcript, run.Transcript);
+    }
+
+    /// <summary>An image drawn before the text, under its middle, tinted no lighter than a raised surface.</summary>
+    private static bool OnDarkenedSurface(IReadOnlyList<DrawItem> items, int text)
+    {
+        System.Numerics.Vector2 middle = UiLayout.Aabb(items[text].World, items[text].Local).Center;
+        for (int i = text - 1; i >= 0; i--)
+        {
+            DrawItem under = items[i];
+            if (under.Kind == DrawKind.Image && UiLayout.Aabb(under.World, under.Local).Contains(middle))
+            {
+                Color most = Accessibility.RaisedColor;
+                return under.Color.R <= most.R + 1e-4f && under.Color.G <= most.G + 1e-4f && under.Color.B <= most.B + 1e-4f;
+            }
+        }
+        return false;
     }
 
     private static InputScript Script(string file) => InputScript.Parse(File.ReadAllText(Path.Combine(Dir(), file)), file);
