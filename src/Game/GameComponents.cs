@@ -46,6 +46,9 @@ public static class GameComponents
         .Add<MenuOverlay>()
         .Add<PreferenceRow>()
         .Add<SaveProgress>()
+        .Add<SoundCaptions>()
+        .AddRecord<SoundCaption>()
+        .AddList<List<SoundCaption>>()
         .Add<TitleChoices>()
         // scene/
         .Add<AuthorOverlay>()

@@ -121,6 +121,12 @@ public static class SceneTexts
                                 found.Add(($"{cp}.{p.Name}[{index - 1}].textFR", text, $"{Lower(name)}{field}.{index:00}",
                                     $"{type} {p.Name} line {index}, {Speaker(line)}", $"{path} {p.Name}[{index - 1}]"));
                             }
+                            else if (type == "SoundCaptions" && line.ValueKind == JsonValueKind.Object && line.TryGetProperty("text", out JsonElement caption) && IsText(caption))
+                            {
+                                string clip = line.TryGetProperty("clip", out JsonElement cl) ? cl.GetString() ?? "" : "";
+                                found.Add(($"{cp}.{p.Name}[{index - 1}].text", caption, $"caption.{index:00}",
+                                    $"the caption of the sound '{clip}'", $"{path} {p.Name}[{index - 1}]"));
+                            }
                         }
                     }
                 }

@@ -8,6 +8,12 @@ public static class PlayerEffects
     /// <summary>The platform's speech, when the program found one (null: "Read aloud" has nothing to read with).</summary>
     public static ISpeech? Speech { get; set; }
 
+    /// <summary>The overlay scene of the sound captions.</summary>
+    public const string CaptionsScene = "Captions";
+
+    // The engines whose captions' overlay has been asked for.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, string> CaptionsAsked = new();
+
     public static void Apply(Engine engine)
     {
         Preferences p = Player.Preferences;
@@ -16,6 +22,13 @@ public static class PlayerEffects
         engine.Host.FullScreen = p.FullScreen;
         engine.Accessibility.HighContrast = p.HighContrast;
         engine.Accessibility.ReduceMotion = p.ReduceMotion;
+        // The captions' overlay is opened the first time they are asked for; it stays (hidden
+        // captions show nothing), so a run without them never has it.
+        if (p.SoundCaptions && !CaptionsAsked.TryGetValue(engine, out _) && engine.Content.ResolveScene(CaptionsScene, out _) is not null)
+        {
+            CaptionsAsked.Add(engine, CaptionsScene);
+            engine.Scenes.LoadScene(CaptionsScene, LoadMode.Overlay);
+        }
         ISpeech? voice = p.ReadAloud ? Speech : null;
         if (!ReferenceEquals(voice, engine.Accessibility.Voice))
         {

@@ -38,6 +38,9 @@ public sealed class Preferences
     /// <summary>Lines, story pages and the focused control are read aloud by the platform's speech.</summary>
     public static readonly Preference ReadAloudChoice = Preference.OnOff("readAloud", "Read aloud", on: false);
 
+    /// <summary>A caption tells of each sound that means something (the ring, the music where it changes).</summary>
+    public static readonly Preference SoundCaptionsChoice = Preference.OnOff("soundCaptions", "Sound captions", on: false);
+
     /// <summary>Holding Ctrl (or the right trigger) skips lines not read yet too, not only those seen before.</summary>
     public static readonly Preference SkipUnseenChoice = Preference.OnOff("skipUnseen", "Skip unread lines", on: false);
 
@@ -53,7 +56,7 @@ public sealed class Preferences
     public static readonly IReadOnlyList<Preference> All =
     [
         TextSpeedChoice, AutoForwardChoice, MusicVolumeChoice, SoundVolumeChoice, VoiceBlipsChoice, FullScreenChoice, TextSizeChoice,
-        HighContrastChoice, ReduceMotionChoice, ReadAloudChoice, HoldToToggleChoice, SkipUnseenChoice, LanguageChoice,
+        HighContrastChoice, ReduceMotionChoice, ReadAloudChoice, SoundCaptionsChoice, HoldToToggleChoice, SkipUnseenChoice, LanguageChoice,
     ];
 
     /// <summary>How much larger the text views' letters are with the large text size.</summary>
@@ -112,6 +115,7 @@ public sealed class Preferences
     public bool ReduceMotion { get => this[ReduceMotionChoice] == 1; set => this[ReduceMotionChoice] = value ? 1 : 0; }
     public bool HoldToToggle { get => this[HoldToToggleChoice] == 1; set => this[HoldToToggleChoice] = value ? 1 : 0; }
     public bool ReadAloud { get => this[ReadAloudChoice] == 1; set => this[ReadAloudChoice] = value ? 1 : 0; }
+    public bool SoundCaptions { get => this[SoundCaptionsChoice] == 1; set => this[SoundCaptionsChoice] = value ? 1 : 0; }
     public bool SkipUnseen { get => this[SkipUnseenChoice] == 1; set => this[SkipUnseenChoice] = value ? 1 : 0; }
 
     /// <summary>The language chosen ("en", "fr"), or null for the run's own.</summary>

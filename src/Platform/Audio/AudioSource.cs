@@ -109,6 +109,7 @@ public sealed class AudioSource : Component
         _playing = true;
         _startedAt = Clock;
         Engine.Audio.Play(this);
+        Engine.Accessibility.Heard(Clip.Name);
         if (Engine.Trace.Enabled)
         {
             Engine.Trace.Write("sound", FormattableString.Invariant(

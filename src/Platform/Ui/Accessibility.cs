@@ -37,6 +37,12 @@ public sealed class Accessibility
     /// </summary>
     public bool ReduceMotion { get; set; }
 
+    /// <summary>A clip began to play, by its name: what the sound captions listen to.</summary>
+    public event Action<string>? SoundPlayed;
+
+    /// <summary>Called by every audio source as it starts a clip.</summary>
+    internal void Heard(string clip) => SoundPlayed?.Invoke(clip);
+
     /// <summary>The voice that reads the game aloud, or null when nothing is read (the default).</summary>
     public ISpeech? Voice { get; set; }
 
