@@ -50,6 +50,7 @@ public static class GameComponents
         .AddRecord<SoundCaption>()
         .AddList<List<SoundCaption>>()
         .Add<TitleChoices>()
+        .Add<PlayerNotice>()
         // scene/
         .Add<AuthorOverlay>()
         .Add<BreathLogo>()

@@ -91,6 +91,11 @@ public static class GameText
     public static readonly GameTextEntry PlaceCannotOpen = new("title.placeCannotOpen", "{0} cannot be opened: its scene is missing or damaged.", "TitleChoices.message", null,
         "On the title when Continue or a chapter leads to a place whose scene file cannot be loaded; {0} is the chapter's name (\"The pharmacy\"). Keep {0}.");
 
+    public static readonly GameTextEntry ProgressNotSaved = new("notice.progressNotSaved", "Your progress could not be saved.", "PlayerNotice.text", null,
+        "A notice over the game when the save file cannot be written (a full disk); the terminal says why.");
+    public static readonly GameTextEntry PreferencesNotSaved = new("notice.preferencesNotSaved", "Your preferences could not be saved.", "PlayerNotice.text", null,
+        "A notice over the game when the settings file cannot be written; the preferences still apply until the game is closed.");
+
     /// <summary>A speaker's name as conversation lines give it ("Lea"), or null for another.</summary>
     public static GameTextEntry? Speaker(string name) => name switch
     {
@@ -119,6 +124,7 @@ public static class GameText
         Painkillers, Splint, NextMorning, Cans, PortableStove, Closing,
         SpeakerLea, SpeakerSteve, SpeakerAelia, ReturnToTitle, QuitGame, StoppedAt, StoryTold, Percent, NoSpeech,
         SaveCannotContinue, SaveFromBackup, SaveKeptAs, SaveUnreadable, SaveEmpty, SaveTooLarge, SaveNotAFile, SaveNotOurs, SaveOtherVersion, SaveOtherStory, SaveNoPlace, SaveDamaged, SaveLostPlace, PlaceCannotOpen,
+        ProgressNotSaved, PreferencesNotSaved,
         .. Preferences.All.SelectMany(p => new[] { NameOf(p) }.Concat(p.Choices.Select(c => ChoiceOf(p, c)).OfType<GameTextEntry>()))
             .DistinctBy(e => e.Key),
     ];

@@ -26,6 +26,11 @@ public sealed class Mixdown : IDisposable
         {
             throw new IOException("it is a folder");
         }
+        if (SafeFile.IsSpecial(_path))
+        {
+            // A device, a FIFO or a socket is never opened nor renamed over.
+            throw new IOException("it is not a regular file");
+        }
         _part = AtomicFile.TempName(_path);
         _file = new FileStream(_part, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16);
         WaveFile.WriteHeader(_file, 0, Synthesizer.SampleRate);
@@ -94,8 +99,7 @@ public sealed class Mixdown : IDisposable
         }
         catch (IOException e)
         {
-            _file.Dispose();
-            File.Delete(_part);
+            Discard();
             return $"the sound file was not written: cannot write {_path}: {e.Message}";
         }
         string? error = AtomicFile.TryCommit(_part, _path, WaveFile.HeaderBytes + 2 * _samples);
@@ -107,8 +111,28 @@ public sealed class Mixdown : IDisposable
     {
         if (!_done)
         {
+            Discard();
+        }
+    }
+
+    /// <summary>Closes and removes the temporary file; closing flushes what is buffered, which fails again on a full disk.</summary>
+    private void Discard()
+    {
+        try
+        {
             _file.Dispose();
+        }
+        catch (IOException)
+        {
+            // The data is lost anyway: the file goes.
+        }
+        try
+        {
             File.Delete(_part);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start's cleaning.
         }
     }
 }

@@ -32,6 +32,14 @@ public static class PlayerSetup
         bool trial = options.Scene != Options.FirstScene || options.Flags.Count > 0;
         string? save = options.SaveFile ?? (folders is null || trial ? null : Path.Combine(folders.Data, SaveFileName));
         Preferences prefs = new();
+        foreach (string? file in new[] { settings, save })
+        {
+            // What a writer killed half way left beside these files (theirs only, an hour old) is cleaned, as in the cache.
+            if (file is not null && Path.GetDirectoryName(Path.GetFullPath(file)) is { } dir)
+            {
+                AtomicFile.CleanLeftovers(dir, TimeSpan.FromHours(1), Path.GetFileName(file));
+            }
+        }
         if (settings is not null)
         {
             prefs = PreferencesFile.Load(settings, out string? warning);
@@ -64,7 +72,7 @@ public static class PlayerSetup
             Player.Preferences.FullScreen = on;
             if (Player.SavePreferences() is { } problem)
             {
-                engine.Log.Write(problem);
+                Player.Tell(engine, problem, GameText.PreferencesNotSaved);
             }
         };
         // What was read is written as each new place opens (a run may end any way at all).

@@ -110,6 +110,22 @@ public sealed class FilesTests : IDisposable
         Assert.Equal(["save.json", "save.json.bak"], Directory.GetFiles(Path.GetDirectoryName(file)!).Select(Path.GetFileName).Order());
     }
 
+    /// <summary>A backup that cannot be made (a folder where it goes) never blocks the write: the file is saved without it.</summary>
+    [Fact]
+    public void A_write_whose_backup_cannot_be_made_is_saved_without_it()
+    {
+        string file = Path.Combine(_dir, "save.json");
+        File.WriteAllText(file, "one");
+        Directory.CreateDirectory(file + ".bak");
+
+        Assert.Null(AtomicFile.TryWrite(file, "two"u8, keepBackup: true));
+        Assert.Null(AtomicFile.TryWrite(file, "three"u8, keepBackup: true));
+
+        Assert.Equal("three", File.ReadAllText(file));
+        Assert.True(Directory.Exists(file + ".bak"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.part"));
+    }
+
     [Fact]
     public void A_failed_write_is_reported_and_leaves_the_old_file_as_it_was()
     {
@@ -159,12 +175,23 @@ public sealed class FilesTests : IDisposable
         string file = Path.Combine(_dir, "save.json");
         File.WriteAllText(file, "{ broken");
         string old = Path.Combine(_dir, "save.json.1.abc.part"), fresh = Path.Combine(_dir, "save.json.2.def.part");
-        File.WriteAllText(old, "");
-        File.WriteAllText(fresh, "");
-        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-2));
+        string oldBackup = Path.Combine(_dir, "save.json.bak.1.abc.part"), another = Path.Combine(_dir, "notes.txt.1.abc.part");
+        foreach (string part in new[] { old, fresh, oldBackup, another })
+        {
+            File.WriteAllText(part, "");
+            File.SetLastWriteTimeUtc(part, DateTime.UtcNow.AddHours(part == fresh ? 0 : -2));
+        }
 
         string? aside = AtomicFile.KeepAside(file);
-        AtomicFile.CleanLeftovers(_dir, TimeSpan.FromHours(1));
+        AtomicFile.CleanLeftovers(_dir, TimeSpan.FromHours(1), "save.json");
+        Assert.False(File.Exists(oldBackup));
+        Assert.True(File.Exists(another));
+        // What is not a regular file is never moved aside: a device or a FIFO stays where it is.
+        string fifo = Path.Combine(_dir, "fifo");
+        Process.Start("mkfifo", fifo).WaitForExit();
+        Assert.Null(AtomicFile.KeepAside(fifo));
+        Assert.Null(AtomicFile.KeepAside("/dev/null"));
+        Assert.True(File.Exists(fifo));
 
         Assert.Equal("{ broken", File.ReadAllText(aside!));
         Assert.False(File.Exists(file));

@@ -367,4 +367,61 @@ public sealed class CliTests : IDisposable
         menu.Resume();
         Assert.True(host.RunUntil(() => Autoplay.OnTitle(host.Engine), host.Engine.Time + Autoplay.EndSeconds + 10), "autoplay stopped on The End");
     }
+
+    /// <summary>A device or a FIFO given as a file to write is refused where it is: never opened for writing, renamed over or moved aside.</summary>
+    [Theory]
+    [InlineData("--render-audio", 2, "is not a regular file")]
+    [InlineData("--settings", 0, "it was left where it is")]
+    [InlineData("--save", 0, "")]
+    public void A_special_file_given_to_write_is_refused_and_left_where_it_is(string option, int exit, string says)
+    {
+        string fifo = System.IO.Path.Combine(_dir.Path, "fifo");
+        System.Diagnostics.Process.Start("mkfifo", fifo)!.WaitForExit();
+        var output = new StringWriter { NewLine = "\n" };
+        var error = new StringWriter { NewLine = "\n" };
+        int code = Cli.Run(["--headless", "--until", "5", option, fifo], output, error);
+        Assert.True(code == exit, $"exit {code}: {error}");
+        Assert.Contains(says, output.ToString() + error, StringComparison.Ordinal);
+        Assert.Equal([fifo], Directory.GetFileSystemEntries(_dir.Path));
+        Assert.True(Platform.Files.SafeFile.IsSpecial(fifo), "the FIFO was replaced");
+    }
+
+    /// <summary>
+    /// A save or the preferences that cannot be written (their folder is a file) are told once a
+    /// run: one error line (the terminal's, in a window) and one notice on the screen; later
+    /// failures are only logged.
+    /// </summary>
+    [Theory]
+    [InlineData("save", "Your progress could not be saved.")]
+    [InlineData("settings", "Your preferences could not be saved.")]
+    public void A_player_file_that_cannot_be_written_is_told_once(string file, string notice)
+    {
+        string blocked = System.IO.Path.Combine(_dir.File("not-a-folder", "a file"), "file.json");
+        GameHost host = GameSetup.Start(GameSetup.Content(null), new GameStart { Autoplay = true, CatchComponentErrors = false });
+        var errors = new List<string>();
+        host.Engine.Log.ErrorSink = errors.Add;
+        PlayerSetup.Prepare(file == "save" ? new Options { SaveFile = blocked } : new Options { SettingsFile = blocked }, player: false, _ => { });
+        host.Engine.Scenes.StartAt(Options.FirstScene);
+        PlayerSetup.Start(host.Engine);
+        var shown = new List<string>();
+        host.Engine.Trace.Sink = line =>
+        {
+            if (line.Contains(" text Notice/", StringComparison.Ordinal))
+            {
+                shown.Add(line);
+            }
+        };
+        for (int i = 0; i < 3; i++)
+        {
+            if (file == "settings")
+            {
+                host.Engine.Host.FullScreenChanged!(i % 2 == 0);
+            }
+            host.RunFor(60);
+        }
+        Assert.Single(errors);
+        Assert.Contains("cannot write", errors[0], StringComparison.Ordinal);
+        Assert.Contains(notice, Assert.Single(shown), StringComparison.Ordinal);
+        Game.Player.Reset();
+    }
 }

@@ -1,3 +1,5 @@
+using WhatFate.Platform;
+
 namespace WhatFate.Game;
 
 /// <summary>
@@ -35,6 +37,8 @@ public static class Player
         PreferencesPath = preferencesPath;
         SavePath = savePath;
         History.Clear();
+        Told.Clear();
+        Notice = null;
         PreferencesVersion++;
     }
 
@@ -43,6 +47,35 @@ public static class Player
     {
         Use(new Preferences(), null, null);
         Seen = new SeenLines();
+    }
+
+    /// <summary>What the notice over the game says now, or null; see <see cref="PlayerNotice"/>.</summary>
+    public static GameTextEntry? Notice { get; private set; }
+
+    /// <summary>Grows with every new notice.</summary>
+    public static long NoticeVersion { get; private set; }
+
+    private static readonly HashSet<string> Told = new();
+
+    /// <summary>
+    /// A file of the player's could not be written (<paramref name="problem"/> says why): said
+    /// once a run for each kind of file, in one line on the terminal (the log's error line) and in
+    /// <paramref name="notice"/> on the screen. Later failures of the same kind are only logged.
+    /// </summary>
+    public static void Tell(Engine engine, string problem, GameTextEntry notice)
+    {
+        if (!Told.Add(notice.Key))
+        {
+            engine.Log.Write(problem);
+            return;
+        }
+        engine.Log.Error(problem);
+        Notice = notice;
+        NoticeVersion++;
+        if (!engine.Scenes.Open.Any(s => s.Name == PlayerNotice.Scene) && engine.Content.ResolveScene(PlayerNotice.Scene, out _) is not null)
+        {
+            engine.Scenes.LoadScene(PlayerNotice.Scene, LoadMode.Overlay);
+        }
     }
 
     /// <summary>Writes the preferences to their file, when there is one; null on success, else what went wrong.</summary>

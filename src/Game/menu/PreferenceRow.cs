@@ -53,7 +53,7 @@ public sealed class PreferenceRow : Component
         PlayerEffects.Apply(Engine);
         if (Player.SavePreferences() is { } problem)
         {
-            Engine.Log.Write(problem);
+            Player.Tell(Engine, problem, GameText.PreferencesNotSaved);
         }
         Refresh();
     }

@@ -83,7 +83,7 @@ public static class PreferencesFile
                 {
                     continue;
                 }
-                if (p.Read(value) is int index)
+                if (ReadText(p, value) is int index)
                 {
                     prefs[p] = index;
                 }
@@ -92,6 +92,19 @@ public static class PreferencesFile
                     wrong.Add($"\"{p.Key}\" is {Shorten(value.GetRawText())}, expected {p.Expected()}");
                 }
             }
+        }
+    }
+
+    /// <summary>A preference's value, or null when it is not one; a string that is not text (a lone surrogate escape) is not one.</summary>
+    private static int? ReadText(Preference p, JsonElement value)
+    {
+        try
+        {
+            return p.Read(value);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
         }
     }
 

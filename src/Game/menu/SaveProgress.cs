@@ -85,7 +85,7 @@ public sealed class SaveProgress : Component
     {
         if (Player.SavePath is { } path && SaveFile.Save(path, _save, places) is { } problem)
         {
-            Engine.Log.Write(problem);
+            Player.Tell(Engine, problem, GameText.ProgressNotSaved);
         }
     }
 }

@@ -52,9 +52,13 @@ public static class AtomicFile
             }
             if (keepBackup && File.Exists(full))
             {
-                string backupTemp = TempName(full + ".bak");
-                File.Copy(full, backupTemp, overwrite: false);
-                File.Move(backupTemp, full + ".bak", overwrite: true);
+                KeepBackup(full);
+            }
+            if (SafeFile.IsSpecial(full))
+            {
+                // Something else was put there meanwhile: it is not replaced either.
+                TryDelete(temp);
+                return $"cannot write {path}: it is not a regular file";
             }
             File.Move(temp, full, overwrite: true);
             return null;
@@ -63,6 +67,30 @@ public static class AtomicFile
         {
             TryDelete(temp);
             return $"cannot write {path}: {e.Message}";
+        }
+    }
+
+    /// <summary>
+    /// Copies the file about to be replaced to NAME.bak. A backup that cannot be made (a folder
+    /// or a device at NAME.bak, a full disk) is given up, and the write goes on without it: a
+    /// backup that cannot be kept must never keep the file itself from being written.
+    /// </summary>
+    private static void KeepBackup(string full)
+    {
+        string backup = full + ".bak";
+        if (SafeFile.IsSpecial(backup))
+        {
+            return;
+        }
+        string backupTemp = TempName(backup);
+        try
+        {
+            File.Copy(full, backupTemp, overwrite: false);
+            File.Move(backupTemp, backup, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(backupTemp);
         }
     }
 
@@ -84,6 +112,12 @@ public static class AtomicFile
             {
                 stream.Flush(flushToDisk: true);
             }
+            if (SafeFile.IsSpecial(path))
+            {
+                // Renaming over it would replace a folder, a device or a FIFO with a file.
+                TryDelete(writtenPath);
+                return $"cannot write {path}: it is not a regular file";
+            }
             File.Move(writtenPath, Path.GetFullPath(path), overwrite: true);
             return null;
         }
@@ -101,6 +135,11 @@ public static class AtomicFile
     /// </summary>
     public static string? KeepAside(string path)
     {
+        if (SafeFile.IsSpecial(path))
+        {
+            // A device, a FIFO or a folder given as a file is refused where it is, never moved.
+            return null;
+        }
         string aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
         try
         {
@@ -119,9 +158,10 @@ public static class AtomicFile
 
     /// <summary>
     /// Removes temporary files left in <paramref name="dir"/> by writers that were killed, older
-    /// than <paramref name="age"/> (so a writer still at work in another process is left alone).
+    /// than <paramref name="age"/> (so a writer still at work in another process is left alone);
+    /// with <paramref name="name"/>, only those of that file (and of its backup).
     /// </summary>
-    public static void CleanLeftovers(string dir, TimeSpan age)
+    public static void CleanLeftovers(string dir, TimeSpan age, string? name = null)
     {
         try
         {
@@ -130,7 +170,7 @@ public static class AtomicFile
                 return;
             }
             DateTime before = DateTime.UtcNow - age;
-            foreach (string file in Directory.EnumerateFiles(dir, "*" + PartSuffix))
+            foreach (string file in Directory.EnumerateFiles(dir, (name is null ? "*" : name + ".*") + PartSuffix))
             {
                 if (File.GetLastWriteTimeUtc(file) < before)
                 {

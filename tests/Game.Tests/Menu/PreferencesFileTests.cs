@@ -45,6 +45,7 @@ public sealed class PreferencesFileTests : IDisposable
     [InlineData("""{ "version": 1, "textSpeed": "fast", "textSize": "huge" }""", "\"textSize\" is \"huge\"", true)]
     [InlineData("""{ "version": 1, "textSpeed": "fast", "soundVolume": -0.1 }""", "\"soundVolume\" is -0.1", true)]
     [InlineData("", "empty", false)]
+    [InlineData("""{"version":1,"textSpeed":"\ud800"}""", "\"textSpeed\" is \"\\ud800\"", false)]
     public void A_broken_file_gives_defaults_for_what_is_wrong_one_warning_and_is_kept_aside(string text, string says, bool fastKept)
     {
         File.WriteAllText(PathOf, text);
