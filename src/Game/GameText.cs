@@ -61,6 +61,10 @@ public static class GameText
         "On the title when the save cannot be used; {0} is one of the reasons below (\"it is damaged\"). Keep {0}.");
     public static readonly GameTextEntry NoSpeech = new("menu.pref.readAloud.missing", "Unavailable", "PreferenceRow.valueLabel", null,
         "The value of 'Read aloud' when the computer has no speech program: the game cannot read aloud.");
+    public static readonly GameTextEntry NoSoundDevice = new("terminal.noSoundDevice", "no sound device: the game runs silent", "terminal", null,
+        "Printed in the terminal when the computer has no sound device.");
+    public static readonly GameTextEntry ScreenshotSaved = new("terminal.screenshotSaved", "screenshot saved: {0}", "terminal", null,
+        "Printed in the terminal after F12; {0} is the picture's path. Keep {0}.");
     public static readonly GameTextEntry Percent = new("menu.pref.percent", "{0}%", "PreferenceRow.valueLabel", null,
         "A volume in the preferences; {0} is a number from 10 to 100. Write it as your language writes per cent (French: a narrow no-break space before %). Keep {0}.");
     public static readonly GameTextEntry SaveFromBackup = new("save.fromBackup", "The last save could not be read ({0}), so the one before it is used.", "TitleChoices.message", null,
@@ -122,7 +126,7 @@ public static class GameText
     [
         WhatFate, DoYouSeek, PeopleNearby, ChooseTheirFate, How, HoldToTravel,
         Painkillers, Splint, NextMorning, Cans, PortableStove, Closing,
-        SpeakerLea, SpeakerSteve, SpeakerAelia, ReturnToTitle, QuitGame, StoppedAt, StoryTold, Percent, NoSpeech,
+        SpeakerLea, SpeakerSteve, SpeakerAelia, ReturnToTitle, QuitGame, StoppedAt, StoryTold, Percent, NoSpeech, NoSoundDevice, ScreenshotSaved,
         SaveCannotContinue, SaveFromBackup, SaveKeptAs, SaveUnreadable, SaveEmpty, SaveTooLarge, SaveNotAFile, SaveNotOurs, SaveOtherVersion, SaveOtherStory, SaveNoPlace, SaveDamaged, SaveLostPlace, PlaceCannotOpen,
         ProgressNotSaved, PreferencesNotSaved,
         .. Preferences.All.SelectMany(p => new[] { NameOf(p) }.Concat(p.Choices.Select(c => ChoiceOf(p, c)).OfType<GameTextEntry>()))

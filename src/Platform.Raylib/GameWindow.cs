@@ -572,7 +572,7 @@ public sealed partial class GameWindow : IDisposable
         try
         {
             ScreenCapture.Save(path);
-            Console.WriteLine($"screenshot saved: {path}");
+            Console.WriteLine(Say.ScreenshotSaved(path));
         }
         catch (IOException e)
         {

@@ -73,7 +73,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         }
         if (!_ready)
         {
-            _log("no sound device: the game runs silent");
+            _log(Say.NoSoundDevice());
             _waiting.Clear();
             return;
         }

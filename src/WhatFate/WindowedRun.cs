@@ -156,6 +156,10 @@ public static class WindowedRun
         PlayerSetup.Prepare(options, player: !scripted, Console.WriteLine);
         // A player's window reads aloud when asked; scripted windows (tests, screenshots) never speak.
         WhatFate.Game.PlayerEffects.Speech = scripted ? null : SpeechProgram.Find();
+        // What the window prints for the player follows the game's language from here on.
+        Engine engine = host.Engine;
+        Say.NoSoundDevice = () => WhatFate.Game.GameText.NoSoundDevice.In(engine);
+        Say.ScreenshotSaved = path => WhatFate.Game.GameText.ScreenshotSaved.In(engine).Replace("{0}", path, StringComparison.Ordinal);
         SceneLoad first = host.Engine.Scenes.StartAt(options.Scene);
         PlayerSetup.Start(host.Engine);
         if (scripted)
