@@ -79,15 +79,15 @@ public sealed partial class ContentLibrary
         string real, realDir;
         try
         {
-            real = RealPath(path);
-            realDir = RealPath(dir);
+            real = Files.RealPath.Of(path);
+            realDir = Files.RealPath.Of(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             refusal = $"{kind} '{name}' cannot be read: {e.Message}";
             return null;
         }
-        if (!string.Equals(Path.GetDirectoryName(real), realDir, StringComparison.Ordinal))
+        if (!Files.RealPath.LiesDirectlyIn(real, realDir, Files.RealPath.Style.Current))
         {
             refusal = $"{kind} '{name}' points outside {DisplayPath(dir)}";
             return null;
@@ -279,25 +279,5 @@ public sealed partial class ContentLibrary
             problems = known.Problems;
             return known.Table;
         }
-    }
-
-    private static string RealPath(string path)
-    {
-        string full = Path.GetFullPath(path);
-        FileSystemInfo info = File.Exists(full) ? new FileInfo(full) : new DirectoryInfo(full);
-        if (!info.Exists && info.LinkTarget is null)
-        {
-            // Nothing there (the far end of a dangling link): nothing more to resolve.
-            return full;
-        }
-        FileSystemInfo? target = info.ResolveLinkTarget(returnFinalTarget: true);
-        string resolved = target is null ? full : Path.GetFullPath(target.FullName);
-        string? dir = Path.GetDirectoryName(resolved);
-        if (dir is null || dir == resolved)
-        {
-            return resolved;
-        }
-        // Resolve links in the folders above too, so a linked scenes folder compares equal.
-        return Path.Combine(RealPath(dir), Path.GetFileName(resolved));
     }
 }
