@@ -146,7 +146,7 @@ public static class WindowedRun
             // A player's window reads the system's language; a screenshot, like a headless run, English.
             Language = options.Language ?? (options.Screenshot is null
                 ? Platform.Text.Strings.FromLocale(content.Languages(), Environment.GetEnvironmentVariable,
-                    OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? System.Globalization.CultureInfo.CurrentUICulture.Name : null)
+                    OperatingSystem.IsMacOS() ? System.Globalization.CultureInfo.CurrentUICulture.Name : Platform.Raylib.SystemLanguage.UserInterface())
                 : Platform.Text.Strings.English),
             Audio = audio,
             Script = script,
