@@ -4,13 +4,17 @@
 #    empty folder and runs it there with no .NET on the PATH: --version, --check, a headless
 #    autoplay whose transcript is the playthrough's golden one, and a --screenshot of the
 #    window test's scene under Xvfb (its pixels are checked by ReleaseScreenshotTests, which
-#    reads the file named by WHATFATE_RELEASE_SHOT);
-#  - cross-builds Windows and both macOS releases and checks each holds its own natives only.
+#    reads the folder named by WHATFATE_RELEASE_SHOT);
+#  - cross-builds Windows and both macOS releases and checks each holds its own natives only;
+#  - plays the Windows archive the same way under Wine (a throwaway prefix), unpacked once on
+#    C: and once on Z:, each in a folder whose name has a space, and checks that nothing was
+#    written beside the program.
 # Prints one "release: ..." line per check; exits 1 when any failed.
-#   tools/release-proof.sh SHOT.png
+#   tools/release-proof.sh SHOTS    (a folder: linux-x64.png, win-x64-C.png, win-x64-Z.png)
 set -uo pipefail
 cd "$(dirname "$0")/.."
-shot=${1:?usage: tools/release-proof.sh SHOT.png}
+shots=${1:?usage: tools/release-proof.sh SHOTS}
+mkdir -p "$shots"
 failures=0
 ok() { echo "release: ok: $*"; }
 bad() { echo "release: FAILED: $*"; failures=$((failures + 1)); }
@@ -50,14 +54,19 @@ per_scene() {
   awk '{ split($1, t, "."); ms = t[1] * 1000 + t[2]; rest = substr($0, length($1) + 2)
          if ($2 == "scene") { anchor = ms; print } else { d = ms - anchor; printf "+%d.%03d %s\n", int(d / 1000), d % 1000, rest } }'
 }
+# Every release's headless autoplay is held to the golden the same way (Windows ends its lines
+# with CR LF).
+autoplay_is_golden() {
+  local what=$1 trace=$2 code=$3
+  tr -d '\r' < "$trace" | grep -v '/Music/Blips ' | head -n "$(wc -l < "$golden")" | per_scene > "$trace.transcript"
+  if [ "$code" -eq 0 ] && cmp -s "$trace.transcript" "$golden"; then
+    ok "$what: headless autoplay reached the ending with the golden transcript ($(wc -l < "$golden") lines)"
+  else
+    bad "$what: headless autoplay (exit $code) differs from $golden:"; diff "$trace.transcript" "$golden" | head -10
+  fi
+}
 (cd "$play" && player "$game" --headless --autoplay --trace) > "$play/autoplay.trace" 2>&1
-code=$?
-grep -v '/Music/Blips ' "$play/autoplay.trace" | head -n "$(wc -l < "$golden")" | per_scene > "$play/transcript"
-if [ "$code" -eq 0 ] && cmp -s "$play/transcript" "$golden"; then
-  ok "headless autoplay reached the ending with the golden transcript ($(wc -l < "$golden") lines)"
-else
-  bad "headless autoplay (exit $code) differs from $golden:"; diff "$play/transcript" "$golden" | head -10
-fi
+autoplay_is_golden linux-x64 "$play/autoplay.trace" $?
 
 display=""
 for n in $(seq 90 120); do
@@ -65,7 +74,9 @@ for n in $(seq 90 120); do
 done
 Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
 xvfb=$!
+trap 'kill "$xvfb" 2>/dev/null' EXIT
 sleep 1
+shot="$shots/linux-x64.png"
 rm -f "$shot"
 if out=$(cd "$play" && timeout 120 env -i HOME="$play/home" PATH="$nodotnet" DISPLAY="$display" WHATFATE_CACHE_DIR=off \
     "$game" --content "$repo/tests/WhatFate.Tests/WindowContent" --scene WindowTest --size 540x960 \
@@ -74,7 +85,74 @@ if out=$(cd "$play" && timeout 120 env -i HOME="$play/home" PATH="$nodotnet" DIS
 else
   bad "--screenshot: $out"
 fi
-kill "$xvfb" 2>/dev/null
+
+# The Windows archive as a player unpacks it, under Wine in a prefix of its own: on C: (inside
+# the prefix) and on Z: (Wine's view of the whole Unix tree), each in a folder with a space.
+# Wine sees a Unix path P as Z:\P with backslashes.
+windows_path() { local p=${1#"$wineroot/prefix/drive_c"}; [ "$p" != "$1" ] && printf 'C:%s' "${p//\//\\}" || printf 'Z:%s' "${1//\//\\}"; }
+prove_windows() {
+  local wine began=$SECONDS drive dir win out
+  wine=$(command -v wine64 || command -v wine || { [ -x /usr/lib/wine/wine64 ] && echo /usr/lib/wine/wine64; })
+  if [ -z "$wine" ]; then bad "win-x64: Wine is not installed (Debian's wine64): the Windows release cannot be played"; return; fi
+  wineroot=$(mktemp -d)
+  # No .NET, no Wine debug output, nothing of the caller's environment; the picture cache on, as
+  # a player has it (the second drive's run reads it back). The display is there from the
+  # prefix's first process on: Wine's desktop process, started once, serves every window of the
+  # session. The prefix is made without Wine's Mono and Gecko (which would ask to be downloaded);
+  # the game runs with Wine's own mscoree, which Windows' loader needs for the assemblies that
+  # hold no native code.
+  winplayer() { env -i HOME="$wineroot/home" PATH="$nodotnet" WINEPREFIX="$wineroot/prefix" WINEDEBUG=-all \
+    DISPLAY="$display" "$@"; }
+  mkdir -p "$wineroot/home"
+  if ! winplayer WINEDLLOVERRIDES="mscoree,mshtml=" "$wine" wineboot -i >"$wineroot/wineboot.log" 2>&1; then
+    bad "win-x64: Wine could not make its prefix:"; tail -5 "$wineroot/wineboot.log"; rm -rf "$wineroot"; return
+  fi
+  ok "win-x64: a Wine prefix made in $((SECONDS - began)) s ($("$wine" --version 2>/dev/null))"
+  # What Explorer shows of the program: its icon and its version.
+  if out=$(tools/pe-resources.py "dist/whatfate-$version-win-x64/whatfate.exe" 2>&1) && grep -qx icon-group <<<"$out" \
+      && grep -qE "^ProductVersion=$version(\+|$)" <<<"$out"; then
+    ok "win-x64: whatfate.exe carries its icon and version ($(grep -E '^(ProductName|ProductVersion)=' <<<"$out" | tr '\n' ' '))"
+  else
+    bad "win-x64: whatfate.exe lacks its icon or version: $(tr '\n' ' ' <<<"$out")"
+  fi
+  for drive in C Z; do
+    [ "$drive" = C ] && dir="$wineroot/prefix/drive_c/Games/What Fate" || dir="$wineroot/on Z/What Fate"
+    mkdir -p "$dir"
+    unzip -q "dist/whatfate-$version-win-x64.zip" -d "$dir" || { bad "win-x64 on $drive: the archive does not unpack"; continue; }
+    win="$(windows_path "$dir")\whatfate-$version-win-x64"
+    local exe="$win\whatfate.exe" before
+    before=$(cd "$dir" && find . -printf '%p %s %T@\n' | sort)
+    if out=$(cd "$dir" && winplayer "$wine" "$exe" --version 2>&1 | tr -d '\r') && grep -qF "beside the program: $win\content" <<<"$out"; then
+      ok "win-x64 on $drive: --version: $(tr '\n' ' ' <<<"$out")"
+    else
+      bad "win-x64 on $drive: --version: $out"
+    fi
+    if out=$(cd "$dir" && winplayer "$wine" "$exe" --check 2>&1 | tr -d '\r'; exit "${PIPESTATUS[0]}"); then
+      ok "win-x64 on $drive: --check: $(tail -1 <<<"$out")"
+    else
+      bad "win-x64 on $drive: --check: $(tail -5 <<<"$out")"
+    fi
+    (cd "$dir" && winplayer "$wine" "$exe" --headless --autoplay --trace) > "$wineroot/autoplay-$drive.trace" 2>&1
+    autoplay_is_golden "win-x64 on $drive" "$wineroot/autoplay-$drive.trace" $?
+    shot="$shots/win-x64-$drive.png"
+    rm -f "$shot"
+    if out=$(cd "$dir" && winplayer "$(command -v timeout)" 120 "$wine" "$exe" \
+        --content "$(windows_path "$repo/tests/WhatFate.Tests/WindowContent")" --scene WindowTest --size 540x960 \
+        --screenshot "$(windows_path "$shot")" --at 0.2 2>&1 | tr -d '\r') && [ -s "$shot" ]; then
+      ok "win-x64 on $drive: --screenshot of the window test's scene saved (its pixels are checked with the tests)"
+    else
+      bad "win-x64 on $drive: --screenshot: $out"
+    fi
+    if [ "$(cd "$dir" && find . -printf '%p %s %T@\n' | sort)" = "$before" ]; then
+      ok "win-x64 on $drive: nothing was written beside the program"
+    else
+      bad "win-x64 on $drive: the game's folder changed:"; diff <(echo "$before") <(cd "$dir" && find . -printf '%p %s %T@\n' | sort) | head -5
+    fi
+  done
+  winplayer "$(dirname "$wine")/wineserver" -k 2>/dev/null || winplayer wineserver -k 2>/dev/null
+  rm -rf "$wineroot"
+  ok "win-x64: played under Wine in $((SECONDS - began)) s"
+}
 
 # The other platforms, cross-built here: each with its own natives and none of the others'.
 check_natives() {
@@ -96,7 +174,9 @@ for rid in ${RELEASE_PROOF_RIDS-win-x64 osx-x64 osx-arm64}; do
     bad "$rid did not build"; tail -10 "$log"; continue
   fi
   case $rid in
-    win-*) check_natives "$rid" "dist/whatfate-$version-$rid" "whatfate.exe raylib.dll libSkiaSharp.dll libHarfBuzzSharp.dll" "-name *.so -o -name *.dylib" ;;
+    win-*)
+      check_natives "$rid" "dist/whatfate-$version-$rid" "whatfate.exe raylib.dll libSkiaSharp.dll libHarfBuzzSharp.dll" "-name *.so -o -name *.dylib"
+      prove_windows ;;
     osx-*)
       mac="dist/whatfate-$version-$rid/What Fate.app/Contents"
       check_natives "$rid" "$mac/MacOS" "whatfate libraylib.dylib libSkiaSharp.dylib libHarfBuzzSharp.dylib" "-name *.so -o -name raylib.dll -o -name libSkiaSharp.dll -o -name libHarfBuzzSharp.dll"
