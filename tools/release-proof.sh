@@ -100,9 +100,11 @@ prove_windows() {
   # prefix's first process on: Wine's desktop process, started once, serves every window of the
   # session. The prefix is made without Wine's Mono and Gecko (which would ask to be downloaded);
   # the game runs with Wine's own mscoree, which Windows' loader needs for the assemblies that
-  # hold no native code.
+  # hold no native code. Wine only: its handling of the runtime's write-xor-execute code memory
+  # (pages mapped twice, once writable, once executable) ends the process with "Internal CLR
+  # error" when the code of a reflection stub is freed, so the runtime maps code the plain way.
   winplayer() { env -i HOME="$wineroot/home" PATH="$nodotnet" WINEPREFIX="$wineroot/prefix" WINEDEBUG=-all \
-    DISPLAY="$display" "$@"; }
+    DOTNET_EnableWriteXorExecute=0 DISPLAY="$display" "$@"; }
   mkdir -p "$wineroot/home"
   if ! winplayer WINEDLLOVERRIDES="mscoree,mshtml=" "$wine" wineboot -i >"$wineroot/wineboot.log" 2>&1; then
     bad "win-x64: Wine could not make its prefix:"; tail -5 "$wineroot/wineboot.log"; rm -rf "$wineroot"; return
