@@ -4,8 +4,9 @@ namespace WhatFate.Platform.Raylib;
 
 /// <summary>
 /// The characters a font must hold: printable ASCII, Latin-1 letters, the typographic
-/// punctuation the game writes, and every character of every string in the scene files and in
-/// the string tables beside them (content/strings/*.po, every language).
+/// punctuation the game writes, and every character of every string in the scene files, in the
+/// templates and in the string tables beside them (content/templates/*.json, content/strings/*.po,
+/// every language).
 /// </summary>
 public static class ContentCodepoints
 {
@@ -23,9 +24,10 @@ public static class ContentCodepoints
             set.Add(c);
         }
         AddText(set, Typographic);
-        if (Directory.Exists(scenesDir))
+        string content = Path.GetDirectoryName(Path.GetFullPath(scenesDir)) ?? ".";
+        foreach (string dir in new[] { scenesDir, Path.Combine(content, "templates") }.Where(Directory.Exists))
         {
-            foreach (string file in Directory.EnumerateFiles(scenesDir, "*.json"))
+            foreach (string file in Directory.EnumerateFiles(dir, "*.json"))
             {
                 // The scene loader's limits: regular files of a scene's size at most, never a FIFO or a device.
                 string? text = ContentLibrary.ReadText(file, ContentLibrary.SceneFileCapBytes, out _);
@@ -44,7 +46,7 @@ public static class ContentCodepoints
                 }
             }
         }
-        string stringsDir = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(scenesDir)) ?? ".", "strings");
+        string stringsDir = Path.Combine(content, "strings");
         if (Directory.Exists(stringsDir))
         {
             foreach (string file in Directory.EnumerateFiles(stringsDir, "*.po"))

@@ -24,11 +24,11 @@ public sealed class MenuOverlay : Component
     /// <summary>The question of the confirmation card.</summary>
     public Label confirmQuestion = null!;
 
-    /// <summary>The main card's "Return to title" button: hidden when the title is what is open.</summary>
+    /// <summary>
+    /// The main card's "Return to title" button: hidden when the title is what is open (the card
+    /// is a stack, so "Quit" then stands in its place).
+    /// </summary>
     public SceneObject? returnToTitleButton;
-
-    /// <summary>The main card's "Quit" button: on the title it takes the place of "Return to title".</summary>
-    public SceneObject? quitButton;
 
     public HistoryView historyView = null!;
 
@@ -153,16 +153,8 @@ public sealed class MenuOverlay : Component
         Engine.Paused = true;
         Engine.Accessibility.StopReading();
         Engine.Mix.MusicDuck = musicDuck;
-        bool onTitle = TitleOpen();
-        returnToTitleButton?.SetActive(!onTitle);
-        if (quitButton is not null && returnToTitleButton is not null)
-        {
-            _quitAt ??= quitButton.Rect.AnchoredPosition;
-            quitButton.Rect.AnchoredPosition = onTitle ? returnToTitleButton.Rect.AnchoredPosition : _quitAt.Value;
-        }
+        returnToTitleButton?.SetActive(!TitleOpen());
     }
-
-    private System.Numerics.Vector2? _quitAt;
 
     private void Show(SceneObject card)
     {
