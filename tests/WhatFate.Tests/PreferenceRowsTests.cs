@@ -83,8 +83,8 @@ public sealed class PreferenceRowsTests : IDisposable
             }
         }
         Assert.Equal(Preferences.All.Count + (extraRow ? 1 : 0), rows.Children.Count);
-        // Each row is 110 units of the card.
-        Assert.Equal(460 + 110 * rows.Children.Count, cardBox.Height, 0.01f);
+        // Each row is 100 units of the card.
+        Assert.Equal(460 + 100 * rows.Children.Count, cardBox.Height, 0.01f);
         if (extraRow)
         {
             SceneObject again = rows.Find("again")!;
