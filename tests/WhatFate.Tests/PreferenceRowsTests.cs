@@ -84,7 +84,7 @@ public sealed class PreferenceRowsTests : IDisposable
         }
         Assert.Equal(Preferences.All.Count + (extraRow ? 1 : 0), rows.Children.Count);
         // Each row is 100 units of the card.
-        Assert.Equal(460 + 100 * rows.Children.Count, cardBox.Height, 0.01f);
+        Assert.Equal(400 + 100 * rows.Children.Count, cardBox.Height, 0.01f);
         if (extraRow)
         {
             SceneObject again = rows.Find("again")!;
