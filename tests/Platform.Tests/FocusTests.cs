@@ -57,6 +57,32 @@ public sealed class FocusTests
     }
 
     [Fact]
+    public void The_first_key_skips_a_way_back_and_a_choice_that_ends_something_and_the_keys_still_reach_them()
+    {
+        _engine.AddComponent<FocusNotFirst>(Button("Back", 540, 1800));
+        _engine.AddComponent<FocusNotFirst>(Button("Yes", 540, 1500));
+        Button("No", 540, 1200);
+        Frame();
+        Press(Key.Tab);
+        Assert.Equal("No", Current);
+        Press(Key.Tab);
+        Assert.Equal("Back", Current);
+    }
+
+    [Fact]
+    public void The_ring_grows_with_its_control_but_keeps_still_while_it_turns()
+    {
+        SceneObject warp = Button("Warp", 540, 900);
+        Frame();
+        warp.Rect.LocalScale = new Vector3(2f, 2f, 1f);
+        warp.Rect.RotationDegrees = 30f;
+        (_, Vector2 size, float degrees) = Focus.Frame(warp);
+        Assert.Equal(new Vector2(400, 200), size);
+        Assert.Equal(0f, degrees);
+        Assert.Equal(new Vector2(200, 100), Focus.Frame(warp, atRest: true).Size);
+    }
+
+    [Fact]
     public void The_first_key_lands_on_the_first_control_then_keys_move_and_wrap()
     {
         Button("One", 540, 1500);

@@ -139,6 +139,57 @@ public sealed class MenuWaysTests : IDisposable
 
     private static MenuOverlay Menu(GameHost host) => host.Find("Menu/Button")!.GetComponent<MenuOverlay>()!;
 
+    /// <summary>Esc goes back one level: to the main card from the cards it opens, out of the menu from the main card or a history opened by itself.</summary>
+    [Theory]
+    [InlineData("preferences", "Main")]
+    [InlineData("history from the menu", "Main")]
+    [InlineData("question", "Main")]
+    [InlineData("history by itself", null)]
+    [InlineData("main", null)]
+    public void Esc_goes_back_one_level(string shown, string? after)
+    {
+        GameHost host = Start("Street", "");
+        host.RunFor(3);
+        MenuOverlay menu = Menu(host);
+        Action open = shown switch
+        {
+            "preferences" => () => { menu.Open(); menu.ShowPreferences(); },
+            "history from the menu" => () => { menu.Open(); menu.ShowHistory(); },
+            "question" => () => { menu.Open(); menu.AskQuit(); },
+            "history by itself" => menu.OpenHistory,
+            _ => menu.Open,
+        };
+        open();
+        host.RunFor(0.5);
+        host.PressKey(Key.Escape);
+        host.RunFor(0.5);
+        Assert.Equal(after, menu.Card);
+    }
+
+    [Fact]
+    public void The_preferences_card_follows_a_change_of_language_and_full_screen_at_once()
+    {
+        GameHost host = Start("Street", "");
+        host.RunFor(3);
+        MenuOverlay menu = Menu(host);
+        menu.Open();
+        menu.ShowPreferences();
+        host.RunFor(0.5);
+        Label Row(string key, string part) => host.Find($"Menu/Screen/Preferences/Rows/{key}/{part}")!.GetComponent<Label>()!;
+        Assert.Equal("Text speed", Row("textSpeed", "Name").Text);
+
+        Player.Preferences[Preferences.LanguageChoice] = 2;
+        PlayerEffects.Apply(host.Engine);
+        host.Frame();
+        Assert.Equal("fr", host.Engine.Strings.Language);
+        Assert.Equal("Vitesse du texte", Row("textSpeed", "Name").Text);
+
+        // F11 in the window: the host turns full screen on and says so.
+        host.Engine.Host.FullScreenChanged!(true);
+        host.Frame();
+        Assert.Equal("Oui", Row("fullScreen", "Value").Text);
+    }
+
     [Theory]
     [InlineData("12 key H\n")]
     [InlineData("12 wheel 1\n")]

@@ -57,7 +57,7 @@ public sealed class MenuOverlay : Component
         {
             if (toggle)
             {
-                Resume();
+                Back();
             }
             return;
         }
@@ -75,6 +75,7 @@ public sealed class MenuOverlay : Component
     public void Open()
     {
         Pause();
+        _historyAlone = false;
         Show(mainCard);
     }
 
@@ -83,6 +84,31 @@ public sealed class MenuOverlay : Component
     {
         Pause();
         ShowHistory();
+        _historyAlone = true;
+    }
+
+    /// <summary>The history was opened by itself (H, the wheel), not from the main card.</summary>
+    private bool _historyAlone;
+
+    /// <summary>
+    /// Esc, the pad's B or Start, a right click: one level back. The history, the preferences and
+    /// the question go back to the main card (the question as its No); the main card, and a
+    /// history opened by itself, close the menu.
+    /// </summary>
+    public void Back()
+    {
+        if (confirmCard.ActiveSelf)
+        {
+            Cancel();
+        }
+        else if (historyCard.ActiveSelf && !_historyAlone || preferencesCard.ActiveSelf)
+        {
+            ShowMain();
+        }
+        else
+        {
+            Resume();
+        }
     }
 
     /// <summary>Closes the menu; the world goes on at the next frame where it stood.</summary>
@@ -98,7 +124,11 @@ public sealed class MenuOverlay : Component
         Engine.Mix.MusicDuck = 1f;
     }
 
-    public void ShowMain() => Show(mainCard);
+    public void ShowMain()
+    {
+        _historyAlone = false;
+        Show(mainCard);
+    }
 
     public void ShowHistory()
     {

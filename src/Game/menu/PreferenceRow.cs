@@ -18,9 +18,26 @@ public sealed class PreferenceRow : Component
 
     private Preference? Preference => Preferences.Find(key);
 
+    private long _shownVersion = -1;
+    private string? _shownLanguage;
+
+    /// <summary>
+    /// A shown row follows what it shows at once: any preference changed (F11, another row, a
+    /// file) or the language changed since it was last written.
+    /// </summary>
+    protected override void OnUpdate(float dt)
+    {
+        if (_shownVersion != Player.PreferencesVersion || _shownLanguage != Engine.Strings.Language)
+        {
+            Refresh();
+        }
+    }
+
     /// <summary>Shows the current value.</summary>
     public void Refresh()
     {
+        _shownVersion = Player.PreferencesVersion;
+        _shownLanguage = Engine.Strings.Language;
         if (Preference is not { } p)
         {
             return;

@@ -12,6 +12,7 @@ internal static class EngineComponents
         .Add<AudioSource>()
         .Add<Button>()
         .Add<FocusLast>()
+        .Add<FocusNotFirst>()
         .Add<FocusRing>()
         .Add<Image>()
         .Add<Label>()

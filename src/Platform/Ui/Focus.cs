@@ -175,12 +175,20 @@ public sealed class Focus
     }
 
     /// <summary>
-    /// Where the ring lands by itself: the screen's first control. A <see cref="FocusLast"/>
-    /// control is only reached with the keys; when it is all there is (a locked screen under the
-    /// menu's corner button), the ring waits.
+    /// Where the ring lands by itself: the screen's first control that is not a way back or a
+    /// choice that ends something (<see cref="FocusNotFirst"/>), else its first control. A
+    /// <see cref="FocusLast"/> control is only reached with the keys; when it is all there is (a
+    /// locked screen under the menu's corner button), the ring waits.
     /// </summary>
     private SceneObject? FirstOfScreen()
     {
+        foreach (SceneObject control in _controls)
+        {
+            if (control.GetComponent<FocusLast>() is null && control.GetComponent<FocusNotFirst>() is null)
+            {
+                return control;
+            }
+        }
         SceneObject first = _controls[0];
         return first.GetComponent<FocusLast>() is null ? first : null;
     }
@@ -351,7 +359,7 @@ public sealed class Focus
         RectF seen = box.Intersect(UiLayout.Screen);
         // Off screen; or, at rest (a held warp button swells past the screen), as big as the
         // screen: a "tap anywhere" surface, which Space already taps.
-        Vector2 rest = Frame(obj).Size;
+        Vector2 rest = Frame(obj, atRest: true).Size;
         if (seen.Width <= 0 || seen.Height <= 0 || rest.X * rest.Y >= 0.9f * UiLayout.ReferenceWidth * UiLayout.ReferenceHeight)
         {
             return false;
@@ -400,16 +408,19 @@ public sealed class Focus
 
     /// <summary>
     /// Where the ring goes: a control's centre, size and turn on the reference screen. The
-    /// control's own scale and turn are left out (a button swelling when pressed, the warp button
-    /// spinning): the ring stays around the control at rest.
+    /// control's own scale counts (the warp button growing as it is held, a button swelling when
+    /// pressed: the ring grows with it); its own turn is left out (the warp button spinning), so
+    /// the ring keeps the turn of what the control stands in. <paramref name="atRest"/> leaves the
+    /// control's own scale out too: its size as it stands on its screen.
     /// </summary>
-    public static (Vector2 Centre, Vector2 Size, float RotationDegrees) Frame(SceneObject control)
+    public static (Vector2 Centre, Vector2 Size, float RotationDegrees) Frame(SceneObject control, bool atRest = false)
     {
         control.Engine.Layout.Compute();
         RectF local = control.LocalRect;
         Vector2 centre = Vector2.Transform(local.Center, control.WorldMatrix);
         Matrix3x2 parent = control.Parent?.WorldMatrix ?? Matrix3x2.Identity;
-        float sx = new Vector2(parent.M11, parent.M12).Length(), sy = new Vector2(parent.M21, parent.M22).Length();
+        Matrix3x2 own = atRest ? parent : control.WorldMatrix;
+        float sx = new Vector2(own.M11, own.M12).Length(), sy = new Vector2(own.M21, own.M22).Length();
         float degrees = MathF.Atan2(parent.M12, parent.M11) * 180f / MathF.PI;
         return (centre, new Vector2(local.Width * sx, local.Height * sy), degrees);
     }
