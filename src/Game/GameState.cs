@@ -1,6 +1,13 @@
 namespace WhatFate.Game;
 
-/// <summary>The class-wide state of the game, and the one way to forget it.</summary>
+/// <summary>
+/// The class-wide state of the game, and the one way to forget it. Every class-wide field of
+/// the game (each component's <c>instance</c>, the story flags, the app's screen state, the
+/// player's preferences and history) is kept per thread, so each thread runs a game of its own
+/// and games on other threads (tests side by side) never see it; a test checks that no such
+/// field is shared. A game set up on one thread and played on another is handed over with
+/// <see cref="Capture"/> and <see cref="Restore"/>.
+/// </summary>
 public static class GameState
 {
     /// <summary>
@@ -23,5 +30,61 @@ public static class GameState
         Travel.instance = null;
         StoryFlags.Reset();
         AppGroup.state = AppState.Cat;
+    }
+
+    /// <summary>The game's class-wide state on one thread, to be put in place on another.</summary>
+    public sealed class Saved
+    {
+        internal AppGroup? App;
+        internal AuthorOverlay? AuthorOverlay;
+        internal DialogUI? Dialog;
+        internal Items? Items;
+        internal MoodUI? Mood;
+        internal MusiqueManager? Music;
+        internal StoryUI? Story;
+        internal Travel? Travel;
+        internal AppState AppState;
+        internal bool SecondPlayer, Special;
+        internal Preferences Preferences = null!;
+        internal History History = null!;
+        internal string? PreferencesPath, SavePath;
+        internal long PreferencesVersion;
+    }
+
+    /// <summary>This thread's game state (a test checks every class-wide field is in it).</summary>
+    public static Saved Capture() => new()
+    {
+        App = AppGroup.instance,
+        AuthorOverlay = AuthorOverlay.instance,
+        Dialog = DialogUI.instance,
+        Items = Items.instance,
+        Mood = MoodUI.instance,
+        Music = MusiqueManager.instance,
+        Story = StoryUI.instance,
+        Travel = Travel.instance,
+        AppState = AppGroup.state,
+        SecondPlayer = StoryFlags.AeliaSecondPlayer,
+        Special = StoryFlags.AeliaSpecial,
+        Preferences = Player.Preferences,
+        History = Player.History,
+        PreferencesPath = Player.PreferencesPath,
+        SavePath = Player.SavePath,
+        PreferencesVersion = Player.PreferencesVersion,
+    };
+
+    /// <summary>Makes <paramref name="saved"/> this thread's game state: the thread goes on with that game.</summary>
+    public static void Restore(Saved saved)
+    {
+        AppGroup.instance = saved.App;
+        AuthorOverlay.instance = saved.AuthorOverlay;
+        DialogUI.instance = saved.Dialog;
+        Items.instance = saved.Items;
+        MoodUI.instance = saved.Mood;
+        MusiqueManager.instance = saved.Music;
+        StoryUI.instance = saved.Story;
+        Travel.instance = saved.Travel;
+        AppGroup.state = saved.AppState;
+        StoryFlags.Restore(saved.SecondPlayer, saved.Special);
+        Player.Restore(saved.Preferences, saved.History, saved.PreferencesPath, saved.SavePath, saved.PreferencesVersion);
     }
 }

@@ -10,8 +10,14 @@ public static class StoryFlags
     /// <summary>Every flag a run may ask for, by name.</summary>
     public static IReadOnlyList<string> Names { get; } = [nameof(AeliaSecondPlayer), nameof(AeliaSpecial)];
 
-    public static bool AeliaSecondPlayer { get; private set; }
-    public static bool AeliaSpecial { get; private set; }
+    // Per game, as all the game's class-wide state (see GameState).
+    [ThreadStatic]
+    private static bool _secondPlayer;
+    [ThreadStatic]
+    private static bool _special;
+
+    public static bool AeliaSecondPlayer { get => _secondPlayer; private set => _secondPlayer = value; }
+    public static bool AeliaSpecial { get => _special; private set => _special = value; }
 
     /// <summary>Whether <paramref name="name"/> is one of <see cref="Names"/>.</summary>
     public static bool IsKnown(string name) => Names.Contains(name);
@@ -24,6 +30,13 @@ public static class StoryFlags
             AeliaSecondPlayer |= flag == nameof(AeliaSecondPlayer);
             AeliaSpecial |= flag == nameof(AeliaSpecial);
         }
+    }
+
+    /// <summary>Part of <see cref="GameState.Restore"/>.</summary>
+    internal static void Restore(bool secondPlayer, bool special)
+    {
+        _secondPlayer = secondPlayer;
+        _special = special;
     }
 
     /// <summary>Part of <see cref="GameState.Reset"/>.</summary>

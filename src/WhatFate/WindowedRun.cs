@@ -41,7 +41,12 @@ public static class WindowedRun
         RaylibAudio? audio = options.Screenshot is null ? new RaylibAudio(content, log.Tell) : null;
         Task<TextSetup> text = TextSetup.FindAsync(options.Font, content.ScenesDir);
         // The game is set up and runs its first frame while the window opens; its pictures start rasterising then.
-        Task<(GameHost Host, SceneLoad First)> game = Task.Run(() => Prepare(options, content, script, audio, pictures, scripted, record, log));
+        // The game's class-wide state is per thread: what the worker set up is handed to this thread, which plays it.
+        Task<(GameHost Host, SceneLoad First, Game.GameState.Saved State)> game = Task.Run(() =>
+        {
+            (GameHost host, SceneLoad first) = Prepare(options, content, script, audio, pictures, scripted, record, log);
+            return (host, first, Game.GameState.Capture());
+        });
         _ = Task.Run(JitWarmup.Run);
         // Should the window not open, the log is put in place before the program starts again or ends.
         WindowOpening.BeforeEnd = reason =>
@@ -62,7 +67,8 @@ public static class WindowedRun
         int? signalled = null;
         using (window)
         {
-            (GameHost host, SceneLoad first) = game.GetAwaiter().GetResult();
+            (GameHost host, SceneLoad first, Game.GameState.Saved state) = game.GetAwaiter().GetResult();
+            Game.GameState.Restore(state);
             FirstFrameReport.Mark("game-ready");
             if (first.Failed)
             {

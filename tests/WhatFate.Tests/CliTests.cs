@@ -312,7 +312,10 @@ public sealed class CliTests : IDisposable
         string[] lines = File.ReadAllLines(record);
         Assert.StartsWith("# Taps and presses", lines[0]);
         Assert.True(lines.Length > 3, string.Join("\n", lines));
-        Assert.Matches(@"^\d+\.\d{4} (tap|down|up)\b", lines[^1]);
+        // Whole lines only: the file reads as an input file, its last line an event of its own
+        // (which one depends on how far the run got: a tap, a press, a click on a way).
+        Assert.Matches(@"^\d+\.\d{4} [a-z]+\b", lines[^1]);
+        Assert.Equal(lines.Length - 1, InputScript.Parse(string.Join("\n", lines), record).Events.Count);
         Assert.Empty(Directory.GetFiles(_dir.Path, "*.part"));
     }
 

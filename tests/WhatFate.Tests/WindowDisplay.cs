@@ -3,21 +3,35 @@ using System.Diagnostics;
 namespace WhatFate.WhatFate.Tests;
 
 /// <summary>
-/// One virtual display (Xvfb) for every window test of the run, started at first use and
-/// stopped when the test process exits; else the display the tests were started on.
+/// A virtual display (Xvfb) for each thread that runs window tests, started at its first use
+/// and stopped when the test process exits; else the display the tests were started on. A
+/// thread runs one test at a time, so a window test has its display to itself: no other test's
+/// window covers its own, takes its clicks or shows in what it reads back, while tests run side by side.
 /// </summary>
 public static class WindowDisplay
 {
-    private static readonly Lazy<(string? Display, string? Problem)> Shared = new(Start);
+    [ThreadStatic]
+    private static (string? Display, string? Problem)? _own;
 
     /// <summary>The DISPLAY value to give the game, or null with <see cref="Problem"/> saying why there is none.</summary>
-    public static string? Display => Shared.Value.Display;
+    public static string? Display => (_own ??= Start()).Display;
 
-    public static string? Problem => Shared.Value.Problem;
+    public static string? Problem => (_own ??= Start()).Problem;
+
+    // Display numbers are taken under a lock, so two threads starting theirs do not race for one.
+    private static readonly object Starting = new();
 
     private static string? Xvfb => new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
 
     private static (string?, string?) Start()
+    {
+        lock (Starting)
+        {
+            return StartOne();
+        }
+    }
+
+    private static (string?, string?) StartOne()
     {
         if (Xvfb is not { } xvfb)
         {

@@ -1,6 +1,6 @@
 namespace WhatFate.WhatFate.Tests;
 
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.Other)]
 public sealed class WindowNoDisplayTests
 {
     [SkippableTheory]

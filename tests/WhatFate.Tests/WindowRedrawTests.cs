@@ -11,7 +11,7 @@ namespace WhatFate.WhatFate.Tests;
 /// the last of a run of frames, each drawn from the one before as in play, is compared, pixel
 /// for pixel, with the same frame drawn whole by a run of its own.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.Redraw)]
 public sealed class WindowRedrawTests(ITestOutputHelper output)
 {
     /// <summary>
@@ -25,13 +25,18 @@ public sealed class WindowRedrawTests(ITestOutputHelper output)
         { "Street", 2.6, 2, "" },     // the overlay and its cover fading in: changes everywhere
         // Every frame from the start: the copy below the letters being typed is made once enough
         // frames have changed only there, and covers the text box alone.
-        { "Street", 332 / 60.0, 331, "" },
-        { "Street", 332 / 60.0, 331, "swap" },
+        { "Street", EveryFrameSeconds, 331, "" },
     };
+
+    /// <summary>The frame of the cases drawn from the start; the one composed in a texture (as long as all the others) is <see cref="WindowRedrawSwapTests"/>, run beside them.</summary>
+    public const double EveryFrameSeconds = 332 / 60.0;
 
     [Theory]
     [MemberData(nameof(Frames))]
-    public void A_frame_drawn_in_part_is_the_frame_drawn_whole(string scene, double seconds, int drawnBefore, string present)
+    public void A_frame_drawn_in_part_is_the_frame_drawn_whole(string scene, double seconds, int drawnBefore, string present) =>
+        Check(output, scene, seconds, drawnBefore, present);
+
+    internal static void Check(ITestOutputHelper output, string scene, double seconds, int drawnBefore, string present)
     {
         if (WindowGame.NoDisplayReason() is { } reason)
         {
@@ -63,4 +68,13 @@ public sealed class WindowRedrawTests(ITestOutputHelper output)
         }
         Assert.True(differing == 0, $"{differing} pixels differ between the frame drawn in part and drawn whole");
     }
+}
+
+/// <summary>The frame composed in a texture (WHATFATE_PRESENT=swap), every frame from the start, as in <see cref="WindowRedrawTests"/>.</summary>
+[Collection(WindowCollection.Other)]
+public sealed class WindowRedrawSwapTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void A_frame_composed_in_a_texture_and_drawn_in_part_is_the_frame_drawn_whole() =>
+        WindowRedrawTests.Check(output, "Street", WindowRedrawTests.EveryFrameSeconds, 331, "swap");
 }

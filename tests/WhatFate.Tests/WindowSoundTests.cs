@@ -2,7 +2,7 @@ using WhatFate.Platform.Raylib;
 
 namespace WhatFate.WhatFate.Tests;
 
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.Other)]
 public sealed class WindowSoundTests
 {
     [Fact]

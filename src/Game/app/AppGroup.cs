@@ -40,8 +40,9 @@ public sealed partial class AppGroup : Component
     public PanelGroup FAQ = null!;
 
     /// <summary>The unit of every transition time of the app, in seconds.</summary>
-    public static float transitionSpeed = 0.8f;
+    public static readonly float transitionSpeed = 0.8f;
 
+    [ThreadStatic]
     public static AppGroup? instance;
 
     /// <summary>Parent whose direct children are the sub-category lists, one per category.</summary>
@@ -98,6 +99,7 @@ public sealed partial class AppGroup : Component
 
     private int _passageCount;
 
+    [ThreadStatic]
     public static AppState state;
 
     private Vector2 _vec;

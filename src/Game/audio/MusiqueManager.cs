@@ -14,6 +14,7 @@ namespace WhatFate.Game;
 /// </summary>
 public sealed class MusiqueManager : Component
 {
+    [ThreadStatic]
     public static MusiqueManager? instance;
 
     public AudioSource? soundSource;

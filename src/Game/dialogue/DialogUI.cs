@@ -10,6 +10,7 @@ namespace WhatFate.Game;
 /// </summary>
 public sealed class DialogUI : ConversationView
 {
+    [ThreadStatic]
     public static DialogUI? instance;
 
     /// <summary>A cover with an image element, used by the white opening fade.</summary>

@@ -14,6 +14,7 @@ namespace WhatFate.Game;
 /// </summary>
 public sealed partial class MoodUI : ConversationView
 {
+    [ThreadStatic]
     public static MoodUI? instance;
 
     public Label AeliaTextBox = null!;

@@ -11,6 +11,7 @@ namespace WhatFate.Game;
 /// </summary>
 public sealed class StoryUI : Typewriter
 {
+    [ThreadStatic]
     public static StoryUI? instance;
 
     /// <summary>The story's lines, rebuilt for every story; owned by the view.</summary>

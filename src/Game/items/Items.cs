@@ -20,6 +20,7 @@ public sealed class Items : Component
     private const float FirstStop = 0.35f;
     private const float SecondStop = 0.65f;
 
+    [ThreadStatic]
     public static Items? instance;
 
     public SceneObject Truc = null!;

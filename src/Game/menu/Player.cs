@@ -5,13 +5,25 @@ namespace WhatFate.Game;
 /// <summary>
 /// What belongs to the player rather than to one world: the preferences, the history of lines,
 /// and where the settings and the save are kept (no paths: nothing is read or written, as in
-/// headless runs, tests and benchmarks unless they ask). A new game keeps all of it.
+/// headless runs, tests and benchmarks unless they ask). A new game keeps all of it. Each
+/// thread that runs a game has its own (see <see cref="GameState"/>).
 /// </summary>
 public static class Player
 {
-    public static Preferences Preferences { get; private set; } = new();
+    [ThreadStatic]
+    private static Preferences? _preferences;
+    [ThreadStatic]
+    private static History? _history;
+    [ThreadStatic]
+    private static string? _preferencesPath;
+    [ThreadStatic]
+    private static string? _savePath;
+    [ThreadStatic]
+    private static long _preferencesVersion;
 
-    public static History History { get; } = new();
+    public static Preferences Preferences { get => _preferences ??= new(); private set => _preferences = value; }
+
+    public static History History => _history ??= new();
 
     /// <summary>The conversation lines seen whole, across runs when it has a file: what skipping may pass.</summary>
     public static SeenLines Seen { get; private set; } = new();
@@ -20,13 +32,13 @@ public static class Player
     public static void UseSeen(SeenLines seen) => Seen = seen;
 
     /// <summary>The settings file the menu writes to, or null to write none.</summary>
-    public static string? PreferencesPath { get; private set; }
+    public static string? PreferencesPath { get => _preferencesPath; private set => _preferencesPath = value; }
 
     /// <summary>The save file, or null to keep no save.</summary>
-    public static string? SavePath { get; private set; }
+    public static string? SavePath { get => _savePath; private set => _savePath = value; }
 
     /// <summary>Grows whenever a preference changes, or other preferences are put in place: views poll it.</summary>
-    public static long PreferencesVersion { get; private set; }
+    public static long PreferencesVersion { get => _preferencesVersion; private set => _preferencesVersion = value; }
 
     /// <summary>Puts the preferences and the files of a run in place.</summary>
     public static void Use(Preferences preferences, string? preferencesPath, string? savePath)
@@ -83,4 +95,14 @@ public static class Player
         PreferencesPath is null ? null : PreferencesFile.Save(PreferencesPath, Preferences);
 
     private static void OnChanged(Preference p) => PreferencesVersion++;
+
+    /// <summary>Part of <see cref="GameState.Restore"/>: another thread's player, as it stood.</summary>
+    internal static void Restore(Preferences preferences, History history, string? preferencesPath, string? savePath, long version)
+    {
+        _preferences = preferences;
+        _history = history;
+        _preferencesPath = preferencesPath;
+        _savePath = savePath;
+        _preferencesVersion = version;
+    }
 }

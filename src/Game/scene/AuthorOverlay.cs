@@ -12,6 +12,7 @@ namespace WhatFate.Game;
 /// </summary>
 public sealed class AuthorOverlay : Component
 {
+    [ThreadStatic]
     public static AuthorOverlay? instance;
 
     /// <summary>The panel of figures, shown and hidden by <see cref="Toggle"/>.</summary>

@@ -20,6 +20,7 @@ public sealed partial class Travel : Component
     private const float BumpScale = 0.95f;
     private const float BumpBeats = 0.4f;
 
+    [ThreadStatic]
     public static Travel? instance;
 
     public RectTransform depart = null!;

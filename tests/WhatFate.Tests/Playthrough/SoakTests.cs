@@ -9,6 +9,7 @@ namespace WhatFate.Tests;
 /// (every scene and kept object destroyed): what is alive afterwards must come back to the same
 /// level every time, and managed memory must not creep.
 /// </summary>
+[Collection(WhatFate.Tests.AloneCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     private const int Runs = 20;
