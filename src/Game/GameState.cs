@@ -3,7 +3,7 @@ namespace WhatFate.Game;
 /// <summary>
 /// The class-wide state of the game, and the one way to forget it. Every class-wide field of
 /// the game (each component's <c>instance</c>, the story flags, the app's screen state, the
-/// player's preferences and history) is kept per thread, so each thread runs a game of its own
+/// player's preferences, history and seen lines, the speech the program found) is kept per thread, so each thread runs a game of its own
 /// and games on other threads (tests side by side) never see it; a test checks that no such
 /// field is shared. A game set up on one thread and played on another is handed over with
 /// <see cref="Capture"/> and <see cref="Restore"/>.
@@ -47,6 +47,8 @@ public static class GameState
         internal bool SecondPlayer, Special;
         internal Preferences Preferences = null!;
         internal History History = null!;
+        internal SeenLines Seen = null!;
+        internal Platform.ISpeech? Speech;
         internal string? PreferencesPath, SavePath;
         internal long PreferencesVersion;
     }
@@ -67,6 +69,8 @@ public static class GameState
         Special = StoryFlags.AeliaSpecial,
         Preferences = Player.Preferences,
         History = Player.History,
+        Seen = Player.Seen,
+        Speech = PlayerEffects.Speech,
         PreferencesPath = Player.PreferencesPath,
         SavePath = Player.SavePath,
         PreferencesVersion = Player.PreferencesVersion,
@@ -85,6 +89,7 @@ public static class GameState
         Travel.instance = saved.Travel;
         AppGroup.state = saved.AppState;
         StoryFlags.Restore(saved.SecondPlayer, saved.Special);
-        Player.Restore(saved.Preferences, saved.History, saved.PreferencesPath, saved.SavePath, saved.PreferencesVersion);
+        Player.Restore(saved.Preferences, saved.History, saved.Seen, saved.PreferencesPath, saved.SavePath, saved.PreferencesVersion);
+        PlayerEffects.Speech = saved.Speech;
     }
 }

@@ -121,8 +121,21 @@ public sealed class GameStateTests
         _ when type == typeof(long) => 42L,
         _ when type == typeof(string) => "/somewhere/file.json",
         _ when type.IsEnum => Enum.GetValues(type).Cast<object>().Last(),
+        _ when type.IsInterface => new Substitute(),
         _ => RuntimeHelpers.GetUninitializedObject(type),
     };
+
+    /// <summary>Stands for any interface the game keeps class-wide (the speech).</summary>
+    private sealed class Substitute : ISpeech
+    {
+        public void Say(string text, string language)
+        {
+        }
+
+        public void Stop()
+        {
+        }
+    }
 
     private static object? Default(Type type) => type.IsValueType ? Activator.CreateInstance(type) : null;
 }

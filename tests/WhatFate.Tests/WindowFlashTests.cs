@@ -8,7 +8,7 @@ namespace WhatFate.WhatFate.Tests;
 /// load and reads each frame's mean brightness: no frame may jump away from both neighbours (a
 /// flash), and no two frames in a row may go from black to white or back (a hard cut).
 /// </summary>
-[Collection(WindowCollection.Shown)]
+[Collection(WindowCollection.Second)]
 public sealed class WindowFlashTests(ITestOutputHelper output)
 {
     private const int Fps = 60;

@@ -4,7 +4,7 @@ using WhatFate.Platform.Raylib;
 
 namespace WhatFate.WhatFate.Tests;
 
-[Collection(WindowCollection.Other)]
+[Collection(WindowCollection.Third)]
 public sealed class WindowMathTests
 {
     [Theory]

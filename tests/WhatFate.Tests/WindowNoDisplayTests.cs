@@ -1,6 +1,6 @@
 namespace WhatFate.WhatFate.Tests;
 
-[Collection(WindowCollection.Other)]
+[Collection(WindowCollection.Third)]
 public sealed class WindowNoDisplayTests
 {
     [SkippableTheory]

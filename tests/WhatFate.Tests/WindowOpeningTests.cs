@@ -10,7 +10,7 @@ namespace WhatFate.WhatFate.Tests;
 /// that lasts ends the game with its message and exit code 2. The display is the tests' Xvfb seen
 /// through a socket of the test's own, which refuses the connections it is told to.
 /// </summary>
-[Collection(WindowCollection.Shown)]
+[Collection(WindowCollection.Second)]
 public sealed class WindowOpeningTests
 {
     [SkippableTheory]

@@ -11,7 +11,7 @@ namespace WhatFate.WhatFate.Tests;
 /// the last of a run of frames, each drawn from the one before as in play, is compared, pixel
 /// for pixel, with the same frame drawn whole by a run of its own.
 /// </summary>
-[Collection(WindowCollection.Redraw)]
+[Collection(WindowCollection.First)]
 public sealed class WindowRedrawTests(ITestOutputHelper output)
 {
     /// <summary>
@@ -71,7 +71,7 @@ public sealed class WindowRedrawTests(ITestOutputHelper output)
 }
 
 /// <summary>The frame composed in a texture (WHATFATE_PRESENT=swap), every frame from the start, as in <see cref="WindowRedrawTests"/>.</summary>
-[Collection(WindowCollection.Other)]
+[Collection(WindowCollection.Third)]
 public sealed class WindowRedrawSwapTests(ITestOutputHelper output)
 {
     [Fact]

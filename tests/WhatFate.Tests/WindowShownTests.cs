@@ -13,7 +13,7 @@ namespace WhatFate.WhatFate.Tests;
 /// after a line has been typed letter by letter and the window changed size, it must hold
 /// exactly the frame that F12 saves from the game.
 /// </summary>
-[Collection(WindowCollection.Shown)]
+[Collection(WindowCollection.Second)]
 public sealed class WindowShownTests
 {
     private const string Xdotool = "/usr/bin/xdotool", Xwd = "/usr/bin/xwd";

@@ -8,7 +8,7 @@ namespace WhatFate.WhatFate.Tests;
 /// window system then holds back every event). Minimising needs a window manager: the test
 /// runs its own display with twm on it, so the other window tests keep a bare display.
 /// </summary>
-[Collection(WindowCollection.Other)]
+[Collection(WindowCollection.Third)]
 public sealed class WindowSignalTests
 {
     private const string Twm = "/usr/bin/twm";

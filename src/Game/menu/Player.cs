@@ -26,7 +26,10 @@ public static class Player
     public static History History => _history ??= new();
 
     /// <summary>The conversation lines seen whole, across runs when it has a file: what skipping may pass.</summary>
-    public static SeenLines Seen { get; private set; } = new();
+    public static SeenLines Seen { get => _seen ??= new(); private set => _seen = value; }
+
+    [ThreadStatic]
+    private static SeenLines? _seen;
 
     /// <summary>Puts the seen lines of a run in place (read from the player's folder, or none kept).</summary>
     public static void UseSeen(SeenLines seen) => Seen = seen;
@@ -97,8 +100,9 @@ public static class Player
     private static void OnChanged(Preference p) => PreferencesVersion++;
 
     /// <summary>Part of <see cref="GameState.Restore"/>: another thread's player, as it stood.</summary>
-    internal static void Restore(Preferences preferences, History history, string? preferencesPath, string? savePath, long version)
+    internal static void Restore(Preferences preferences, History history, SeenLines seen, string? preferencesPath, string? savePath, long version)
     {
+        _seen = seen;
         _preferences = preferences;
         _history = history;
         _preferencesPath = preferencesPath;

@@ -6,7 +6,10 @@ namespace WhatFate.Game;
 public static class PlayerEffects
 {
     /// <summary>The platform's speech, when the program found one (null: "Read aloud" has nothing to read with).</summary>
-    public static ISpeech? Speech { get; set; }
+    public static ISpeech? Speech { get => _speech; set => _speech = value; }
+
+    [ThreadStatic]
+    private static ISpeech? _speech;
 
     /// <summary>The overlay scene of the sound captions.</summary>
     public const string CaptionsScene = "Captions";
