@@ -45,12 +45,8 @@ public static class GameState
         internal Travel? Travel;
         internal AppState AppState;
         internal bool SecondPlayer, Special;
-        internal Preferences Preferences = null!;
-        internal History History = null!;
-        internal SeenLines Seen = null!;
+        internal Player.State Player = null!;
         internal Platform.ISpeech? Speech;
-        internal string? PreferencesPath, SavePath;
-        internal long PreferencesVersion;
     }
 
     /// <summary>This thread's game state (a test checks every class-wide field is in it).</summary>
@@ -67,13 +63,8 @@ public static class GameState
         AppState = AppGroup.state,
         SecondPlayer = StoryFlags.AeliaSecondPlayer,
         Special = StoryFlags.AeliaSpecial,
-        Preferences = Player.Preferences,
-        History = Player.History,
-        Seen = Player.Seen,
+        Player = Game.Player.Own,
         Speech = PlayerEffects.Speech,
-        PreferencesPath = Player.PreferencesPath,
-        SavePath = Player.SavePath,
-        PreferencesVersion = Player.PreferencesVersion,
     };
 
     /// <summary>Makes <paramref name="saved"/> this thread's game state: the thread goes on with that game.</summary>
@@ -89,7 +80,7 @@ public static class GameState
         Travel.instance = saved.Travel;
         AppGroup.state = saved.AppState;
         StoryFlags.Restore(saved.SecondPlayer, saved.Special);
-        Player.Restore(saved.Preferences, saved.History, saved.Seen, saved.PreferencesPath, saved.SavePath, saved.PreferencesVersion);
+        Game.Player.Own = saved.Player;
         PlayerEffects.Speech = saved.Speech;
     }
 }

@@ -23,7 +23,16 @@ public sealed class GameStateTests
     {
         FieldInfo[] fields = ClassWideFields();
         Assert.Contains(fields, f => f.Name == "instance" && f.DeclaringType == typeof(MoodUI));
-        Assert.Empty(fields.Where(f => !f.IsDefined(typeof(ThreadStaticAttribute))).Select(f => $"{f.DeclaringType!.Name}.{f.Name}"));
+        string[] shared = fields.Where(f => !f.IsDefined(typeof(ThreadStaticAttribute))).Select(f => $"{f.DeclaringType!.Name}.{f.Name}").ToArray();
+        Assert.True(shared.Length == 0, $"shared by every game of the process: {string.Join(", ", shared)}; make each [ThreadStatic] and hand it over in GameState.Capture and Restore " +
+            "(what belongs to the player goes in Player.State)");
+        // A collection behind a readonly field is shared state all the same.
+        string[] collections = typeof(GameAssembly).Assembly.GetTypes()
+            .Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute)))
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(f => f.IsInitOnly && !f.FieldType.IsArray && f.FieldType.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICollection<>)))
+            .Select(f => $"{f.DeclaringType!.Name}.{f.Name}").ToArray();
+        Assert.True(collections.Length == 0, $"a collection shared by every game of the process: {string.Join(", ", collections)}");
     }
 
     [Fact]

@@ -10,38 +10,43 @@ namespace WhatFate.Game;
 /// </summary>
 public static class Player
 {
-    [ThreadStatic]
-    private static Preferences? _preferences;
-    [ThreadStatic]
-    private static History? _history;
-    [ThreadStatic]
-    private static string? _preferencesPath;
-    [ThreadStatic]
-    private static string? _savePath;
-    [ThreadStatic]
-    private static long _preferencesVersion;
+    /// <summary>Everything the player has in one game: a new field of the player's goes here, never in a static of its own.</summary>
+    internal sealed class State
+    {
+        public Preferences Preferences = new();
+        public History History = new();
+        public SeenLines Seen = new();
+        public string? PreferencesPath, SavePath;
+        public long PreferencesVersion;
+        public GameTextEntry? Notice;
+        public long NoticeVersion;
+        public readonly HashSet<string> Told = new();
+    }
 
-    public static Preferences Preferences { get => _preferences ??= new(); private set => _preferences = value; }
+    [ThreadStatic]
+    private static State? _state;
 
-    public static History History => _history ??= new();
+    /// <summary>This thread's player; <see cref="GameState"/> hands it to another thread.</summary>
+    internal static State Own { get => _state ??= new(); set => _state = value; }
+
+    public static Preferences Preferences { get => Own.Preferences; private set => Own.Preferences = value; }
+
+    public static History History => Own.History;
 
     /// <summary>The conversation lines seen whole, across runs when it has a file: what skipping may pass.</summary>
-    public static SeenLines Seen { get => _seen ??= new(); private set => _seen = value; }
-
-    [ThreadStatic]
-    private static SeenLines? _seen;
+    public static SeenLines Seen { get => Own.Seen; private set => Own.Seen = value; }
 
     /// <summary>Puts the seen lines of a run in place (read from the player's folder, or none kept).</summary>
     public static void UseSeen(SeenLines seen) => Seen = seen;
 
     /// <summary>The settings file the menu writes to, or null to write none.</summary>
-    public static string? PreferencesPath { get => _preferencesPath; private set => _preferencesPath = value; }
+    public static string? PreferencesPath { get => Own.PreferencesPath; private set => Own.PreferencesPath = value; }
 
     /// <summary>The save file, or null to keep no save.</summary>
-    public static string? SavePath { get => _savePath; private set => _savePath = value; }
+    public static string? SavePath { get => Own.SavePath; private set => Own.SavePath = value; }
 
     /// <summary>Grows whenever a preference changes, or other preferences are put in place: views poll it.</summary>
-    public static long PreferencesVersion { get => _preferencesVersion; private set => _preferencesVersion = value; }
+    public static long PreferencesVersion { get => Own.PreferencesVersion; private set => Own.PreferencesVersion = value; }
 
     /// <summary>Puts the preferences and the files of a run in place.</summary>
     public static void Use(Preferences preferences, string? preferencesPath, string? savePath)
@@ -65,12 +70,12 @@ public static class Player
     }
 
     /// <summary>What the notice over the game says now, or null; see <see cref="PlayerNotice"/>.</summary>
-    public static GameTextEntry? Notice { get; private set; }
+    public static GameTextEntry? Notice { get => Own.Notice; private set => Own.Notice = value; }
 
     /// <summary>Grows with every new notice.</summary>
-    public static long NoticeVersion { get; private set; }
+    public static long NoticeVersion { get => Own.NoticeVersion; private set => Own.NoticeVersion = value; }
 
-    private static readonly HashSet<string> Told = new();
+    private static HashSet<string> Told => Own.Told;
 
     /// <summary>
     /// A file of the player's could not be written (<paramref name="problem"/> says why): said
@@ -98,15 +103,4 @@ public static class Player
         PreferencesPath is null ? null : PreferencesFile.Save(PreferencesPath, Preferences);
 
     private static void OnChanged(Preference p) => PreferencesVersion++;
-
-    /// <summary>Part of <see cref="GameState.Restore"/>: another thread's player, as it stood.</summary>
-    internal static void Restore(Preferences preferences, History history, SeenLines seen, string? preferencesPath, string? savePath, long version)
-    {
-        _seen = seen;
-        _preferences = preferences;
-        _history = history;
-        _preferencesPath = preferencesPath;
-        _savePath = savePath;
-        _preferencesVersion = version;
-    }
 }
