@@ -386,7 +386,7 @@ public sealed class UiLayout
     private static bool CoversScreen(SceneObject obj)
     {
         RectF box = Aabb(obj.WorldMatrix, obj.LocalRect).Intersect(Screen);
-        return box.Width * box.Height >= 0.85f * ReferenceWidth * ReferenceHeight;
+        return box.Width * box.Height >= 0.95f * ReferenceWidth * ReferenceHeight;
     }
 
     public static RectF Aabb(Matrix3x2 m, RectF r)

@@ -28,7 +28,7 @@ public sealed class FrameAudit(Func<string, float, FontFamily, float> measure, P
     public const float SmallestTargetPixels = 44f;
 
     /// <summary>A picture that covers this much of the screen is a background or a shade, never a card.</summary>
-    private const float ScreenShare = 0.85f;
+    private const float ScreenShare = 0.95f;
 
     private static readonly float ScreenArea = UiLayout.ReferenceWidth * UiLayout.ReferenceHeight;
 
