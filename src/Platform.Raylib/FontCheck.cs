@@ -8,11 +8,20 @@ namespace WhatFate.Platform.Raylib;
 /// under a cap, an sfnt font (TrueType outlines, or CFF in an OpenType file) whose table
 /// directory, and the tables the loader walks (head, maxp, hhea, hmtx, cmap, loca, glyf), lie
 /// inside the file and agree with each other. The loader trusts every offset it reads; a file
-/// that passes here gives it none that point outside the file.
+/// that passes here gives it none that point outside the file. It also follows each compound
+/// glyph's parts (the loader would recurse for ever into a glyph that holds itself) to at most
+/// <see cref="MaxCompoundDepth"/> levels, and refuses a glyph whose box is more than
+/// <see cref="MaxGlyphEms"/> em across (the loader sizes its bitmaps by that box).
 /// </summary>
 public static class FontCheck
 {
     public const long MaxFontBytes = 64L << 20;
+
+    /// <summary>How deep compound glyphs may nest (real fonts use one or two levels).</summary>
+    public const int MaxCompoundDepth = 8;
+
+    /// <summary>How many em a glyph's box may span, across or up (real fonts stay within two).</summary>
+    public const int MaxGlyphEms = 8;
 
     /// <summary>The font's bytes, or null with the reason it cannot be used.</summary>
     public static byte[]? Read(string path, out string? problem)
@@ -88,7 +97,7 @@ public static class FontCheck
         {
             return cmapProblem;
         }
-        return cff ? null : GlyphProblem(b, glyphs, U16(b, head + 50), found["loca"], found["glyf"]);
+        return cff ? null : GlyphProblem(b, glyphs, U16(b, head + 50), Math.Max(16, U16(b, head + 18)), found["loca"], found["glyf"]);
     }
 
     private static string? CmapProblem(ReadOnlySpan<byte> b, (int Offset, int Length) cmap)
@@ -133,12 +142,14 @@ public static class FontCheck
         return null;
     }
 
-    private static string? GlyphProblem(ReadOnlySpan<byte> b, int glyphs, int locFormat, (int Offset, int Length) loca, (int Offset, int Length) glyf)
+    private static string? GlyphProblem(ReadOnlySpan<byte> b, int glyphs, int locFormat, int em, (int Offset, int Length) loca, (int Offset, int Length) glyf)
     {
         if (locFormat > 1 || (long)(glyphs + 1) * (locFormat == 0 ? 2 : 4) > loca.Length)
         {
             return "its glyph index does not fit its 'loca' table";
         }
+        // Each glyph's place in the file (start, length; length 0 for an empty glyph).
+        var places = new (int Start, int Length)[glyphs];
         long previous = 0;
         for (int g = 0; g <= glyphs; g++)
         {
@@ -160,9 +171,78 @@ public static class FontCheck
                 {
                     return "a glyph's contours run past its end";
                 }
+                int width = (short)U16(b, start + 6) - (short)U16(b, start + 2), height = (short)U16(b, start + 8) - (short)U16(b, start + 4);
+                if (width < 0 || height < 0 || width > MaxGlyphEms * em || height > MaxGlyphEms * em)
+                {
+                    return $"a glyph's box is broken or far larger than the em (glyph {g - 1})";
+                }
+                places[g - 1] = (start, (int)length);
             }
             previous = at;
         }
+        // 0: not looked at yet, 1: on the path being followed, 2: sound.
+        var state = new byte[glyphs];
+        for (int g = 0; g < glyphs; g++)
+        {
+            if (CompoundProblem(b, g, places, state, 0) is { } problem)
+            {
+                return problem;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Follows a compound glyph's parts, depth first: each part a glyph of the font, none holding a glyph it is part of, none too deep.</summary>
+    private static string? CompoundProblem(ReadOnlySpan<byte> b, int glyph, (int Start, int Length)[] places, byte[] state, int depth)
+    {
+        if (state[glyph] == 2)
+        {
+            return null;
+        }
+        if (state[glyph] == 1)
+        {
+            return $"a compound glyph holds itself (glyph {glyph})";
+        }
+        if (depth > MaxCompoundDepth)
+        {
+            return $"compound glyphs nest more than {MaxCompoundDepth} deep (glyph {glyph})";
+        }
+        (int start, int length) = places[glyph];
+        if (length == 0 || (short)U16(b, start) >= 0)
+        {
+            state[glyph] = 2;
+            return null;
+        }
+        state[glyph] = 1;
+        const int WordArguments = 0x0001, Scale = 0x0008, MoreComponents = 0x0020, XYScale = 0x0040, TwoByTwo = 0x0080;
+        int at = 10, end = length;
+        while (true)
+        {
+            if (at + 4 > end)
+            {
+                return $"a compound glyph's parts run past its end (glyph {glyph})";
+            }
+            int flags = U16(b, start + at), part = U16(b, start + at + 2);
+            at += 4 + ((flags & WordArguments) != 0 ? 4 : 2)
+                + ((flags & Scale) != 0 ? 2 : (flags & XYScale) != 0 ? 4 : (flags & TwoByTwo) != 0 ? 8 : 0);
+            if (at > end)
+            {
+                return $"a compound glyph's parts run past its end (glyph {glyph})";
+            }
+            if (part >= places.Length)
+            {
+                return $"a compound glyph names a glyph the font does not have (glyph {glyph})";
+            }
+            if (CompoundProblem(b, part, places, state, depth + 1) is { } problem)
+            {
+                return problem;
+            }
+            if ((flags & MoreComponents) == 0)
+            {
+                break;
+            }
+        }
+        state[glyph] = 2;
         return null;
     }
 

@@ -140,6 +140,8 @@ public static class FontFinder
     public static bool IsTrueType(string path) =>
         File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
 
+    private const int FontconfigMilliseconds = 2000;
+
     private static string? FontconfigMatch(string family)
     {
         if (OperatingSystem.IsWindows())
@@ -159,10 +161,20 @@ public static class FontFinder
             {
                 return null;
             }
-            string file = p.StandardOutput.ReadToEnd().Trim();
-            return p.WaitForExit(2000) && p.ExitCode == 0 && file.Length > 0 ? file : null;
+            // Both streams are read at once (a user's fonts.conf can make fc-match write more
+            // warnings than a pipe holds, and it would wait on us for ever), and not for long.
+            Task<string> output = p.StandardOutput.ReadToEndAsync();
+            Task<string> warnings = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(FontconfigMilliseconds) || !output.Wait(FontconfigMilliseconds))
+            {
+                p.Kill();
+                return null;
+            }
+            _ = warnings.Wait(FontconfigMilliseconds);
+            string file = output.Result.Trim();
+            return p.ExitCode == 0 && file.Length > 0 ? file : null;
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or AggregateException)
         {
             return null;
         }

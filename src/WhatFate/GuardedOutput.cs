@@ -18,6 +18,7 @@ public sealed class GuardedOutput(TextWriter inner) : TextWriter
     public override void Write(string? value) => Guard(() => inner.Write(value));
     public override void Write(char[] buffer, int index, int count) => Guard(() => inner.Write(buffer, index, count));
     public override void WriteLine(string? value) => Guard(() => inner.WriteLine(value));
+    public override void WriteLine() => Guard(inner.WriteLine);
     public override void Flush() => Guard(inner.Flush);
 
     private void Guard(Action write)
@@ -30,9 +31,10 @@ public sealed class GuardedOutput(TextWriter inner) : TextWriter
         {
             write();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Failure = e.Message;
+            // A closed stream (">&-") comes as "access denied" around the system's "bad file descriptor".
+            Failure = e.InnerException?.Message ?? e.Message;
         }
     }
 
@@ -48,7 +50,7 @@ public sealed class GuardedOutput(TextWriter inner) : TextWriter
         {
             error.WriteLine($"whatfate: the output could not be written: {Failure}");
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Nowhere left to say it; the exit code does.
         }

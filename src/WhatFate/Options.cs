@@ -177,6 +177,21 @@ public sealed record Options
         {
             throw new UsageException("--known needs --audit");
         }
+        // Each of these is its own way to run: given together, all but one would be dropped unsaid.
+        string[] modes = new[] { (o.Check, "--check"), (o.Version, "--version"), (o.Headless, "--headless"), (o.Screenshot is not null, "--screenshot") }
+            .Where(m => m.Item1).Select(m => m.Item2).ToArray();
+        if (modes.Length > 1 && !o.Help)
+        {
+            throw new UsageException($"{string.Join(" and ", modes)} are different ways to run: give one of them");
+        }
+        if (o.Screenshot is not null && !Path.GetExtension(o.Screenshot).Equals(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new UsageException($"--screenshot writes PNG pictures: give a file name ending in .png, not '{o.Screenshot}'");
+        }
+        if (o.RenderAudio is not null && !Path.GetExtension(o.RenderAudio).Equals(".wav", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new UsageException($"--render-audio writes a WAV file: give a file name ending in .wav, not '{o.RenderAudio}'");
+        }
         if (o.Loop && !o.Autoplay)
         {
             throw new UsageException("--loop needs --autoplay");

@@ -124,6 +124,11 @@ public sealed class CliTests : IDisposable
     [InlineData(new[] { "--headless", "--render-audio", "/no/such/dir/mix.wav" }, "cannot write the sound file '/no/such/dir/mix.wav'")]
     [InlineData(new[] { "--headless", "--lang", "klingon" }, "--lang takes one of en")]
     [InlineData(new[] { "--headless", "--autoplay", "--record", "/no/such/dir/rec.txt" }, "cannot write the record file '/no/such/dir/rec.txt': its folder does not exist")]
+    [InlineData(new[] { "--headless", "--screenshot", "x.png", "--at", "3" }, "--headless and --screenshot are different ways to run: give one of them")]
+    [InlineData(new[] { "--check", "--headless" }, "--check and --headless are different ways to run")]
+    [InlineData(new[] { "--version", "--check" }, "--check and --version are different ways to run")]
+    [InlineData(new[] { "--screenshot", "x.jpg", "--at", "3" }, "--screenshot writes PNG pictures: give a file name ending in .png, not 'x.jpg'")]
+    [InlineData(new[] { "--headless", "--render-audio", "a.mp3" }, "--render-audio writes a WAV file: give a file name ending in .wav, not 'a.mp3'")]
     public void A_bad_command_line_gives_one_clear_message_and_exit_2(string[] args, string message)
     {
         var (code, output, error) = Run([.. args, "--content", Content(("Title", Clean))]);
@@ -378,7 +383,7 @@ public sealed class CliTests : IDisposable
     [InlineData("--save", 0, "")]
     public void A_special_file_given_to_write_is_refused_and_left_where_it_is(string option, int exit, string says)
     {
-        string fifo = System.IO.Path.Combine(_dir.Path, "fifo");
+        string fifo = System.IO.Path.Combine(_dir.Path, "fifo.wav");
         System.Diagnostics.Process.Start("mkfifo", fifo)!.WaitForExit();
         var output = new StringWriter { NewLine = "\n" };
         var error = new StringWriter { NewLine = "\n" };
@@ -426,5 +431,37 @@ public sealed class CliTests : IDisposable
         Assert.Contains("cannot write", errors[0], StringComparison.Ordinal);
         Assert.Contains(notice, Assert.Single(shown), StringComparison.Ordinal);
         Game.Player.Reset();
+    }
+
+    /// <summary>A closed standard output or error is one line where one can still be written (or none), and an exit code, never a stack trace.</summary>
+    [Theory]
+    [InlineData(">&-", "--check", 3, "whatfate: the output could not be written: ")]
+    [InlineData("2>&-", "--bogus", 2, "")]
+    [InlineData(">&- 2>&-", "--check", 3, "")]
+    public void A_closed_output_is_an_exit_code_and_at_most_one_line(string redirect, string option, int exit, string says)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("/bin/sh")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        foreach (string a in new[] { "-c", $"exec dotnet \"$0\" \"$1\" {redirect}", System.IO.Path.Combine(AppContext.BaseDirectory, "whatfate.dll"), option })
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var p = System.Diagnostics.Process.Start(start)!;
+        Task<string> output = p.StandardOutput.ReadToEndAsync();
+        string error = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.True(p.ExitCode == exit, $"exit {p.ExitCode}: {error}");
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+        if (says.Length > 0)
+        {
+            Assert.StartsWith(says, error, StringComparison.Ordinal);
+            Assert.Single(error.TrimEnd('\n').Split('\n'));
+        }
+        else
+        {
+            Assert.Equal("", error);
+        }
     }
 }

@@ -24,6 +24,18 @@ public sealed class FontCheckTests : IDisposable
         }
     }
 
+    /// <summary>A user's fonts.conf that makes fontconfig write more warnings than a pipe holds does not stop the start.</summary>
+    [Fact]
+    public void A_fontconfig_that_warns_without_end_does_not_hang_the_font_search()
+    {
+        string conf = Path.Combine(_dir, "fonts.conf");
+        File.WriteAllText(conf, "<?xml version=\"1.0\"?><fontconfig><include ignore_missing=\"yes\">/etc/fonts/fonts.conf</include>"
+            + string.Concat(Enumerable.Repeat("<bogus/>", 2000)) + "</fontconfig>");
+        WindowGame.Result run = WindowGame.Run(["--check"], display: false, timeoutSeconds: 60,
+            environment: new Dictionary<string, string> { ["FONTCONFIG_FILE"] = conf });
+        Assert.True(run.ExitCode == 0, run.Output + run.Error);
+    }
+
     public static TheoryData<string, string> Broken => new()
     {
         { "random", "not a TrueType or OpenType font" },
@@ -34,6 +46,9 @@ public sealed class FontCheckTests : IDisposable
         { "empty", "empty or not a regular file" },
         { "/dev/zero", "not a regular file" },
         { "fifo", "not a regular file" },
+        { "compound holds itself", "a compound glyph holds itself" },
+        { "compound names no glyph", "names a glyph the font does not have" },
+        { "box far larger than the em", "far larger than the em" },
     };
 
     [Theory]
@@ -73,6 +88,19 @@ public sealed class FontCheckTests : IDisposable
             case "fifo":
                 System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
                 break;
+            case "compound holds itself" or "compound names no glyph":
+                // An accented letter is a compound glyph: its first part becomes the glyph itself, or one past the last.
+                (int glyph, int at) = Glyphs(font).First(g => (short)U16(font, g.At) < 0);
+                int glyphs = U16(font, TableOffset(font, "maxp") + 4);
+                Put16(font, at + 12, kind == "compound holds itself" ? glyph : glyphs);
+                File.WriteAllBytes(path, font);
+                break;
+            case "box far larger than the em":
+                (_, int outline) = Glyphs(font).First(g => (short)U16(font, g.At) > 0);
+                Put16(font, outline + 4, 0x8001); // yMin -32767
+                Put16(font, outline + 8, 0x7FFF); // yMax 32767
+                File.WriteAllBytes(path, font);
+                break;
             default:
                 path = kind;
                 break;
@@ -80,6 +108,25 @@ public sealed class FontCheckTests : IDisposable
         Assert.Null(FontCheck.Read(path, out string? problem));
         Assert.Contains(expected, problem);
     }
+
+    /// <summary>Every glyph with an outline: its number and where it starts in the file.</summary>
+    private static IEnumerable<(int Glyph, int At)> Glyphs(byte[] font)
+    {
+        int loca = TableOffset(font, "loca"), glyf = TableOffset(font, "glyf"), glyphs = U16(font, TableOffset(font, "maxp") + 4);
+        bool shortIndex = U16(font, TableOffset(font, "head") + 50) == 0;
+        long Entry(int g) => shortIndex ? U16(font, loca + 2 * g) * 2L : System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(loca + 4 * g));
+        for (int g = 0; g < glyphs; g++)
+        {
+            if (Entry(g + 1) > Entry(g))
+            {
+                yield return (g, glyf + (int)Entry(g));
+            }
+        }
+    }
+
+    private static int U16(byte[] font, int at) => System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(at));
+
+    private static void Put16(byte[] font, int at, int value) => System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(font.AsSpan(at), (ushort)value);
 
     private static int TableOffset(byte[] font, string tag)
     {
