@@ -45,6 +45,7 @@ public static class GameComponents
         .Add<MenuButton>()
         .Add<MenuOverlay>()
         .Add<PreferenceRow>()
+        .Add<PreferenceSwitch>()
         .Add<SaveProgress>()
         .Add<SoundCaptions>()
         .AddRecord<SoundCaption>()
