@@ -1,6 +1,6 @@
 namespace WhatFate.Platform.Tests;
 
-/// <summary>The player's volumes: one scale per channel on what every source plays, reaching playing sources at once.</summary>
+/// <summary>The player's volumes: one scale per channel on what every source plays, and the menu's duck on the world's, reaching playing sources at once.</summary>
 public sealed class AudioMixTests
 {
     private sealed class Heard : IAudioBackend
@@ -22,17 +22,27 @@ public sealed class AudioMixTests
             new AudioSource { Clip = new AudioClip("m", 10f), Loop = true, Volume = 0.5f, Channel = AudioChannel.Music });
         var blip = (AudioSource)engine.AddComponent(engine.CreateObject("Blip", scene: scene),
             new AudioSource { Clip = new AudioClip("b", 10f), Volume = 0.8f });
+        // The menu's own scene: its sounds are not ducked under the menu.
+        Scene menu = engine.Scenes.OpenNew("Menu");
+        menu.RunsWhilePaused = true;
+        var click = (AudioSource)engine.AddComponent(engine.CreateObject("Click", scene: menu),
+            new AudioSource { Clip = new AudioClip("c", 10f), Volume = 0.6f });
         music.Play();
         blip.Play();
+        click.Play();
 
         engine.Mix.MusicVolume = 0.4f;
         engine.Mix.SoundVolume = 0.5f;
         Assert.Equal(0.2f, heard.Volume[music], 4);
         Assert.Equal(0.4f, heard.Volume[blip], 4);
 
-        engine.Mix.MusicDuck = 0.5f;
+        Assert.Equal(0.3f, heard.Volume[click], 4);
+
+        // The menu's duck lowers the world's music and sounds alike, not the menu's own.
+        engine.Mix.Duck = 0.5f;
         Assert.Equal(0.1f, heard.Volume[music], 4);
-        Assert.Equal(0.4f, heard.Volume[blip], 4);
+        Assert.Equal(0.2f, heard.Volume[blip], 4);
+        Assert.Equal(0.3f, heard.Volume[click], 4);
         // The game's own volumes are untouched: the trace and the fades see those.
         Assert.Equal((0.5f, 0.8f), (music.Volume, blip.Volume));
     }

@@ -234,6 +234,6 @@ public sealed class MenuWaysTests : IDisposable
         Assert.Equal(["Menu", "Title"], host.Engine.Scenes.Open.Select(s => s.Name));
         Assert.Null(Menu(host).Card);
         Assert.False(host.Engine.Paused);
-        Assert.Equal(1f, host.Engine.Mix.MusicDuck);
+        Assert.Equal(1f, host.Engine.Mix.Duck);
     }
 }

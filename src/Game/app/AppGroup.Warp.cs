@@ -11,12 +11,20 @@ public sealed partial class AppGroup
     /// by half its x per second and it turns clockwise by at least 2 degrees a frame; let go, it
     /// shrinks at the same rate and turns back. The cover's opacity is (x − 1) × 0.2 and the app
     /// music is turned down by it; at opacity 1 the warp completes. Inert once a warp completed.
+    /// The frame a hold begins runs <see cref="onWarpHold"/>, the frame it is let go before the
+    /// warp completes <see cref="onWarpLetGo"/>.
     /// </summary>
     protected override void OnUpdate(float dt)
     {
         if (storyActivated)
         {
             return;
+        }
+        bool held = warping && canAct;
+        if (held != _held)
+        {
+            _held = held;
+            (held ? onWarpHold : onWarpLetGo).Invoke();
         }
         RectTransform button = buttonWarp.Rect;
         Vector3 s = button.LocalScale;
@@ -54,6 +62,18 @@ public sealed partial class AppGroup
         }
     }
 
+    /// <summary>The hold seen in the last frame: set while the button grows.</summary>
+    private bool _held;
+
+    /// <summary>Run when a hold of the warp button begins (the button starts to grow): its sound, say.</summary>
+    public EventList onWarpHold = new();
+
+    /// <summary>Run when a hold is let go before the warp completes (the button shrinks back).</summary>
+    public EventList onWarpLetGo = new();
+
+    /// <summary>Run when the warp completes, before the story is handed over.</summary>
+    public EventList onWarpComplete = new();
+
     /// <summary>How fast the warp button turns with reduced motion, in degrees a second, whichever way it turns.</summary>
     public const float GentleTurnDegreesPerSecond = 24f;
 
@@ -69,6 +89,8 @@ public sealed partial class AppGroup
         storyBackground.BlocksInput = true;
         storyBackground.Interactable = true;
         warping = false;
+        _held = false;
+        onWarpComplete.Invoke();
         Steps()
             .Wait(transitionSpeed)
             .Do(() => MusiqueManager.instance?.StopMusic())

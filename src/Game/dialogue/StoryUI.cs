@@ -86,10 +86,32 @@ public sealed class StoryUI : Typewriter
         }
         StartList();
         inDialog = true;
+        _ended = false;
+        onStoryBegin.Invoke();
         if (stringLine.Length == 0 && LineCount > 1)
         {
             // An empty first line (an empty content) is passed over like any other empty line.
             NextLine();
+        }
+    }
+
+    /// <summary>Run when a story begins to be told (its first page).</summary>
+    public EventList onStoryBegin = new();
+
+    /// <summary>Run when a line ("&amp;") turns a page that has text on it to a new one; not for the ending.</summary>
+    public EventList onPageTurn = new();
+
+    /// <summary>Run once a story is over: its last line passed, or the ending shown ("&amp;@"), whichever comes first.</summary>
+    public EventList onStoryEnd = new();
+
+    private bool _ended;
+
+    private void Ended()
+    {
+        if (!_ended)
+        {
+            _ended = true;
+            onStoryEnd.Invoke();
         }
     }
 
@@ -125,6 +147,7 @@ public sealed class StoryUI : Typewriter
         }
         if (line.StartsWith('&'))
         {
+            bool turned = textBox.Text.Length > 0;
             line = line[1..];
             textBox.Text = "";
             baseStory = "";
@@ -134,6 +157,11 @@ public sealed class StoryUI : Typewriter
                 textBox.Text = "";
                 baseStory = "";
                 ending.SetActive(true);
+                Ended();
+            }
+            else if (turned)
+            {
+                onPageTurn.Invoke();
             }
         }
         else
@@ -150,6 +178,7 @@ public sealed class StoryUI : Typewriter
 
     private void EndStory()
     {
+        Ended();
         if (SpecialFlag)
         {
             inDialog = false;

@@ -4,8 +4,8 @@ namespace WhatFate.Game;
 
 /// <summary>
 /// The game menu, in the overlay scene that runs while the world is paused. Esc, a right click
-/// or the corner button open it over the current screen and pause the engine (the music goes on,
-/// lowered by <see cref="musicDuck"/>); Esc, a right click or Resume close it and the world goes
+/// or the corner button open it over the current screen and pause the engine (the music, and any
+/// sound still ringing, goes on lowered by <see cref="musicDuck"/>); Esc, a right click or Resume close it and the world goes
 /// on where it stood. H, or the wheel turned up during a conversation (unless a scroll view
 /// under the pointer takes it), opens the history straight away. Its cards are scene data: the
 /// main card (Resume, History, Preferences, Return to title, Quit), the history, the
@@ -32,7 +32,7 @@ public sealed class MenuOverlay : Component
 
     public HistoryView historyView = null!;
 
-    /// <summary>The music's scale while the menu is open.</summary>
+    /// <summary>The scale of the world's music and sounds while the menu is open.</summary>
     public float musicDuck = 0.35f;
 
     private enum Pending { None, ReturnToTitle, Quit }
@@ -121,7 +121,7 @@ public sealed class MenuOverlay : Component
         screen.SetActive(false);
         _asked = Pending.None;
         Engine.Paused = false;
-        Engine.Mix.MusicDuck = 1f;
+        Engine.Mix.Duck = 1f;
     }
 
     public void ShowMain()
@@ -182,7 +182,7 @@ public sealed class MenuOverlay : Component
     {
         Engine.Paused = true;
         Engine.Accessibility.StopReading();
-        Engine.Mix.MusicDuck = musicDuck;
+        Engine.Mix.Duck = musicDuck;
         returnToTitleButton?.SetActive(!TitleOpen());
     }
 

@@ -22,7 +22,7 @@ public sealed class AudioMix
     private readonly List<AudioSource> _sources = new();
     private float _music = 1f;
     private float _sound = 1f;
-    private float _musicDuck = 1f;
+    private float _duck = 1f;
 
     internal AudioMix(Engine engine) => _engine = engine;
 
@@ -32,11 +32,16 @@ public sealed class AudioMix
     /// <summary>The player's sound volume, 0 to 1.</summary>
     public float SoundVolume { get => _sound; set => Set(ref _sound, value); }
 
-    /// <summary>A further scale of the music while the menu is open (1 when it is closed).</summary>
-    public float MusicDuck { get => _musicDuck; set => Set(ref _musicDuck, value); }
+    /// <summary>
+    /// A further scale of every sound of the world, music and sounds alike, while the menu is open
+    /// (1 when it is closed): what plays on under the paused world (the music, a ring, a cue's
+    /// tail) goes down with it. Sounds of the overlay scenes (the menu's own) are not ducked.
+    /// </summary>
+    public float Duck { get => _duck; set => Set(ref _duck, value); }
 
-    /// <summary>The scale a source of this channel is played at.</summary>
-    public float Scale(AudioChannel channel) => channel == AudioChannel.Music ? _music * _musicDuck : _sound;
+    /// <summary>The scale a source of this channel is played at; <paramref name="ducked"/> false for the overlay's own sounds.</summary>
+    public float Scale(AudioChannel channel, bool ducked = true) =>
+        (channel == AudioChannel.Music ? _music : _sound) * (ducked ? _duck : 1f);
 
     internal void Add(AudioSource source) => _sources.Add(source);
     internal void Remove(AudioSource source) => _sources.Remove(source);

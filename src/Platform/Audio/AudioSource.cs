@@ -19,8 +19,8 @@ public sealed class AudioSource : Component
     /// <summary>The player's volume scale this source follows (music or sound).</summary>
     public AudioChannel Channel { get; set; }
 
-    /// <summary>What a device plays: the source's own volume, times its scale, times its channel's scale in the mix.</summary>
-    public float EffectiveVolume => _volume * _volumeScale * Engine.Mix.Scale(Channel);
+    /// <summary>What a device plays: the source's own volume, times its scale, times its channel's scale in the mix (ducked under the menu unless the source is the overlay's own).</summary>
+    public float EffectiveVolume => _volume * _volumeScale * Engine.Mix.Scale(Channel, SceneObject.Scene is not { RunsWhilePaused: true });
 
     /// <summary>Start playing when the scene starts.</summary>
     public bool PlayOnStart { get; set; }

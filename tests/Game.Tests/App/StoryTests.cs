@@ -81,6 +81,29 @@ public sealed class StoryTests : IDisposable
         ], Read(f, story).Take(11));
     }
 
+    /// <summary>
+    /// The story's moments for scene data (its bed, the page turns): the beginning, every page
+    /// turned that had text on it, and the end once, whether the story closes or ends on the ending.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "&One/Two/&Three/&Four", 3 + 3)]
+    // Special mode: the credits turn a page, then the ending ends the story.
+    [InlineData(true, "One/Two", 1)]
+    public void A_story_runs_its_calls_when_it_begins_at_each_page_turned_and_once_at_its_end(bool special, string content, int turns)
+    {
+        (AppFixture f, StoryUI story) = Open(special);
+        f.App.canAct = true;
+        var heard = new List<string>();
+        story.onStoryBegin.Add("begin", () => heard.Add("begin"));
+        story.onPageTurn.Add("turn", () => heard.Add("turn"));
+        story.onStoryEnd.Add("end", () => heard.Add("end"));
+        story.ShowDialogUI(content);
+        Read(f, story);
+        f.Seconds(3);
+        // Normal mode: three pages turned in the story, three more by the closing passage.
+        Assert.Equal(["begin", .. Enumerable.Repeat("turn", turns), "end"], heard);
+    }
+
     [Fact]
     public void TheLastPageOfTheClosingPassageHoldsSixLines()
     {

@@ -33,6 +33,26 @@ public sealed class WarpTests : IDisposable
         Assert.False(f.App.warping);
     }
 
+    /// <summary>The hold's moments for scene data (the warp's sounds): once each as it happens, not every frame.</summary>
+    [Fact]
+    public void AHoldItsLettingGoAndTheCompletionEachRunTheirCallsOnce()
+    {
+        var f = new AppFixture(60).AtConfirm();
+        var heard = new List<string>();
+        f.App.onWarpHold.Add("hold", () => heard.Add("hold"));
+        f.App.onWarpLetGo.Add("let go", () => heard.Add("let go"));
+        f.App.onWarpComplete.Add("complete", () => heard.Add("complete"));
+        f.App.PressWarp();
+        f.Frames(30);
+        f.App.ReleaseWarp();
+        f.Frames(30);
+        Assert.Equal(["hold", "let go"], heard);
+        FramesToOpaque(f);
+        f.Frames(30);
+        // The completion ends the hold: no let-go after it, however long the finger stays.
+        Assert.Equal(["hold", "let go", "hold", "complete"], heard);
+    }
+
     [Fact]
     public void LetGoFromFullTheButtonIsBackAtRestAfterAbout215Frames()
     {

@@ -255,4 +255,86 @@ public sealed class RouteMixTests(RouteMixTests.Route route, ITestOutputHelper o
         }
         Assert.All(steps, d => Assert.True(d >= 1, $"sections {string.Join(", ", sections.Select(l => l.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))} LUFS: two neighbours less than 1 LU apart"));
     }
+
+    /// <summary>The loudest momentary loudness of a stem within [from, to] seconds.</summary>
+    private static double Top(LoudnessMeter m, double from, double to) =>
+        Enumerable.Range((int)(from * 10), Math.Max(1, (int)((to - from) * 10))).Max(i => m.Momentary(i / 10.0));
+
+    /// <summary>
+    /// The moments of the story that are scored, found by what the screen does, not by the
+    /// sounds: every hold of the warp button (the 3.6 s before the warp completes, 2.8 s before
+    /// the story shows) swells, its completion resolves, every page turned and the ending make a
+    /// sound a listener hears over what plays there, and the beds under the stories and outside
+    /// stay well below the music.
+    /// </summary>
+    [Fact]
+    public void The_warp_hold_the_page_turns_and_the_ending_each_make_a_sound()
+    {
+        LoudnessMeter cues = route["cues"].Meter, music = route["music"].Meter;
+        double musicLufs = music.Integrated();
+        List<double> stories = route.Rig.Lines(" active show App/Canvas/Story").Where(l => l.Line.EndsWith("App/Canvas/Story", StringComparison.Ordinal)).Select(l => l.Time).ToList();
+        List<double> turns = route.Rig.Lines(" text App/Canvas/Story/Page/Folio").Where(l => !l.Line.Contains("\"1 /", StringComparison.Ordinal)).Select(l => l.Time).ToList();
+        List<double> endings = route.Rig.Lines(" active show App/Canvas/Story/Ending").Select(l => l.Time).ToList();
+        Assert.True(stories.Count >= 2 && turns.Count >= 6 && endings.Count == 1, $"{stories.Count} stories, {turns.Count} pages turned, {endings.Count} endings");
+        // The beds: under the first story, once its first page is typing, and outside.
+        double outside = route.Rig.Lines("scene load Outside").Single(l => l.Line == "scene load Outside").Time;
+        double storyBed = cues.Integrated(stories[0] + 3, stories[0] + 6.5), outsideBed = cues.Integrated(outside + 12, outside + 40);
+        output.WriteLine($"beds: under a story {storyBed:0.0} LUFS, outside {outsideBed:0.0} LUFS ({storyBed - musicLufs:+0.0;-0.0} and {outsideBed - musicLufs:+0.0;-0.0} LU against the music)");
+        foreach (double shown in stories)
+        {
+            double complete = shown - 2.8;
+            double hold = Top(cues, complete - 3.4, complete - 0.2), start = cues.Momentary(complete - 2.8), resolve = Top(cues, complete + 0.1, complete + 1.5);
+            output.WriteLine($"warp at {complete:0.0} s: the hold rises from {start:0.0} to {hold:0.0} LUFS, the resolve {resolve:0.0} LUFS (the music {musicLufs:0.0})");
+            Assert.True(hold > musicLufs - 6 && hold > start + 3, $"the warp hold before {complete:0.0} s: {start:0.0} rising to {hold:0.0} LUFS");
+            Assert.True(resolve > musicLufs - 8, $"the warp's completion at {complete:0.0} s: {resolve:0.0} LUFS");
+        }
+        List<double> pages = turns.Select(t => Top(cues, t, t + 0.5) - storyBed).Order().ToList();
+        output.WriteLine($"{turns.Count} pages turned: each over the bed by {pages[0]:+0.0;-0.0} to {pages[^1]:+0.0;-0.0} LU");
+        Assert.True(pages[0] >= 3, $"a page turn only {pages[0]:0.0} LU over the bed");
+        double ending = Top(cues, endings[0], endings[0] + 4);
+        output.WriteLine($"the ending: {ending:0.0} LUFS, {ending - musicLufs:+0.0;-0.0} LU against the music");
+        Assert.True(ending > musicLufs - 6, $"the ending's sound only {ending:0.0} LUFS");
+
+        Assert.InRange(storyBed - musicLufs, -16, -6);
+        Assert.InRange(outsideBed - musicLufs, -16, -6);
+    }
+
+    /// <summary>
+    /// How much of each piece the route lets a player hear: each play of a piece from its
+    /// beginning to its stop (the fade-out's second included) covers that much of it, a loop all
+    /// of it. The world music plays long enough to be heard whole; the app music, started from
+    /// its beginning on each short visit, is heard in its first half minute, which is why that
+    /// is where its best is.
+    /// </summary>
+    [Fact]
+    public void How_much_of_each_piece_the_route_plays()
+    {
+        var plays = route.Rig.Lines("sound ").Where(l => l.Line.Contains(" Dialog/Music music_", StringComparison.Ordinal)).ToList();
+        double end = route["all"].Meter.Seconds;
+        foreach (string name in new[] { "music_world", "music_app" })
+        {
+            double length = Clip(name).Length / (double)LoudnessMeter.Rate, played = 0, reach = 0;
+            var visits = new List<double>();
+            for (int i = 0; i < plays.Count; i++)
+            {
+                if (plays[i].Line.StartsWith("sound play Dialog/Music " + name, StringComparison.Ordinal))
+                {
+                    double stop = plays.Skip(i + 1).FirstOrDefault(p => p.Line.StartsWith("sound stop Dialog/Music", StringComparison.Ordinal)).Time;
+                    double heard = (stop > 0 ? stop : end) - plays[i].Time;
+                    visits.Add(heard);
+                    played += heard;
+                    reach = Math.Max(reach, Math.Min(heard, length));
+                }
+            }
+            output.WriteLine($"{name}: {visits.Count} plays, {played:0} s in all ({string.Join(", ", visits.Select(v => v.ToString("0", System.Globalization.CultureInfo.InvariantCulture)))} s); {reach:0} s of its {length:0} s heard ({reach / length:P0})");
+            if (name == "music_world")
+            {
+                Assert.True(reach >= length, $"only {reach:0} s of the world's {length:0} s are heard");
+            }
+            else
+            {
+                Assert.True(visits.Count >= 4 && visits.Max() >= 25, $"the app music's visits: {string.Join(", ", visits)} s");
+            }
+        }
+    }
 }
