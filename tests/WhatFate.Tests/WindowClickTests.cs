@@ -24,7 +24,6 @@ public sealed class WindowClickTests
         ProcessStartInfo start = WindowGame.StartInfo(["--content", WindowGame.ContentDir, "--scene", "WindowClicks", "--trace"]);
         start.Environment["DISPLAY"] = WindowDisplay.Display;
         start.Environment["WHATFATE_CACHE_DIR"] = "off";
-        start.Environment["XDG_STATE_HOME"] = WindowGame.StateHome;
         start.Environment[FirstFrameReport.Variable] = "1";
         using Process game = Process.Start(start)!;
         var lines = new List<string>();

@@ -88,7 +88,6 @@ public sealed class WindowCloseTests
             ProcessStartInfo start = WindowGame.StartInfo(args);
             start.Environment["DISPLAY"] = WindowDisplay.Display;
             start.Environment["WHATFATE_CACHE_DIR"] = "off";
-            start.Environment["XDG_STATE_HOME"] = WindowGame.StateHome;
             start.Environment[FirstFrameReport.Variable] = "1";
             var game = new LiveGame(Process.Start(start)!);
             game.Process.OutputDataReceived += (_, e) =>

@@ -28,9 +28,6 @@ public sealed class WindowShownTests
         start.WorkingDirectory = dir.Path; // F12 saves in ./screenshots
         start.Environment["DISPLAY"] = WindowDisplay.Display;
         start.Environment["WHATFATE_CACHE_DIR"] = "off";
-        start.Environment["XDG_STATE_HOME"] = WindowGame.StateHome;
-        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(dir.Path, "config");
-        start.Environment["XDG_DATA_HOME"] = Path.Combine(dir.Path, "data");
         start.Environment[FirstFrameReport.Variable] = "1";
         using Process game = Process.Start(start)!;
         var shown = new TaskCompletionSource();
