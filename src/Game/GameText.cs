@@ -83,8 +83,6 @@ public static class GameText
         "A reason a save cannot be used, put into the texts above.");
     public static readonly GameTextEntry SaveOtherVersion = new("save.reason.otherVersion", "it was made by another version of the game", "TitleChoices.message", null,
         "A reason a save cannot be used, put into the texts above.");
-    public static readonly GameTextEntry SaveOtherStory = new("save.reason.otherStory", "it was made for another version of the story", "TitleChoices.message", null,
-        "A reason a save cannot be used, put into the texts above.");
     public static readonly GameTextEntry SaveNoPlace = new("save.reason.noPlace", "it does not say where you stopped", "TitleChoices.message", null,
         "A reason a save cannot be used, put into the texts above.");
     public static readonly GameTextEntry SaveDamaged = new("save.reason.damaged", "it is damaged", "TitleChoices.message", null,
@@ -92,6 +90,8 @@ public static class GameText
     public static readonly GameTextEntry SaveLostPlace = new("save.reason.lostPlace", "the place it names is no longer in the story ({0})", "TitleChoices.message", null,
         "A reason a save cannot be used; {0} is the name of the place's scene. Keep {0}.");
 
+    public static readonly GameTextEntry SaveGoesOnBefore = new("save.goesOnBefore", "The story no longer has the place you stopped at ({0}): Continue goes on from the one before it, {1}.", "TitleChoices.message", null,
+        "On the title when the save names a place the story no longer has; {0} is that place's name as the save gives it, {1} the name of the chapter Continue now goes on from (\"The pharmacy\"). Keep {0} and {1}.");
     public static readonly GameTextEntry PlaceCannotOpen = new("title.placeCannotOpen", "{0} cannot be opened: its scene is missing or damaged.", "TitleChoices.message", null,
         "On the title when Continue or a chapter leads to a place whose scene file cannot be loaded; {0} is the chapter's name (\"The pharmacy\"). Keep {0}.");
 
@@ -127,7 +127,7 @@ public static class GameText
         WhatFate, DoYouSeek, PeopleNearby, ChooseTheirFate, How, HoldToTravel,
         Painkillers, Splint, NextMorning, Cans, PortableStove, Closing,
         SpeakerLea, SpeakerSteve, SpeakerAelia, ReturnToTitle, QuitGame, StoppedAt, StoryTold, Percent, NoSpeech, NoSoundDevice, ScreenshotSaved,
-        SaveCannotContinue, SaveFromBackup, SaveKeptAs, SaveUnreadable, SaveEmpty, SaveTooLarge, SaveNotAFile, SaveNotOurs, SaveOtherVersion, SaveOtherStory, SaveNoPlace, SaveDamaged, SaveLostPlace, PlaceCannotOpen,
+        SaveCannotContinue, SaveFromBackup, SaveKeptAs, SaveUnreadable, SaveEmpty, SaveTooLarge, SaveNotAFile, SaveNotOurs, SaveOtherVersion, SaveNoPlace, SaveDamaged, SaveLostPlace, SaveGoesOnBefore, PlaceCannotOpen,
         ProgressNotSaved, PreferencesNotSaved,
         .. Preferences.All.SelectMany(p => new[] { NameOf(p) }.Concat(p.Choices.Select(c => ChoiceOf(p, c)).OfType<GameTextEntry>()))
             .DistinctBy(e => e.Key),

@@ -19,6 +19,22 @@ public static class StoryFlags
     public static bool AeliaSecondPlayer { get => _secondPlayer; private set => _secondPlayer = value; }
     public static bool AeliaSpecial { get => _special; private set => _special = value; }
 
+    /// <summary>The flags set now: the mood view's, once it exists (scene data sets them there), else those asked for.</summary>
+    public static IReadOnlyList<string> Now()
+    {
+        MoodUI? mood = MoodUI.instance is { IsDestroyed: false } m ? m : null;
+        var set = new List<string>(2);
+        if (mood?.AeliaSecondPlayer ?? AeliaSecondPlayer)
+        {
+            set.Add(nameof(AeliaSecondPlayer));
+        }
+        if (mood?.AeliaSpecial ?? AeliaSpecial)
+        {
+            set.Add(nameof(AeliaSpecial));
+        }
+        return set;
+    }
+
     /// <summary>Whether <paramref name="name"/> is one of <see cref="Names"/>.</summary>
     public static bool IsKnown(string name) => Names.Contains(name);
 

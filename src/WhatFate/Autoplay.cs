@@ -7,8 +7,8 @@ namespace WhatFate;
 /// <summary>
 /// Plays the story by itself, as a patient player would: it lets each line type out, reads it
 /// for a moment and taps; on the title it taps; in the app it picks categories and ways in turn,
-/// holds the warp button until the warp completes and, in the first mode, leaves the app after one
-/// story; once "The End" is shown it taps once more, back to the title, and then stops (or, told
+/// holds the warp button until the warp completes and, where the route leaves the app by quitting
+/// it (the first mode), leaves after one story; once "The End" is shown it taps once more, back to the title, and then stops (or, told
 /// to loop, begins again there). It only
 /// ever feeds input: the game cannot tell it from a player.
 /// </summary>
@@ -230,10 +230,11 @@ public sealed class Autoplay
         {
             return;
         }
-        bool normal = MoodUI.instance is { AeliaSecondPlayer: false, AeliaSpecial: false };
+        // Where the route leaves the app by quitting it (its first mode), one story is told and then the app is left.
+        bool quits = Route.Of(engine.Content).At(app.SceneObject.Scene?.Name ?? "", StoryFlags.Now())?.Journey == nameof(AppGroup.QuitApp);
         switch (AppGroup.state)
         {
-            case AppState.Cat when normal && _storiesInThisApp > 0:
+            case AppState.Cat when quits && _storiesInThisApp > 0:
                 Leave(engine, app, input);
                 break;
             case AppState.Cat:

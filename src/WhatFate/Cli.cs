@@ -124,6 +124,7 @@ public static class Cli
     {
         var faults = ContentChecker.CheckAll(content).ToList();
         faults.AddRange(IdCheck.Run(content));
+        faults.AddRange(Game.RouteCheck.Run(content));
         // The texts are measured in the font the window would load.
         string? fontPath = givenFont ?? Platform.Raylib.FontFinder.Find();
         using Platform.Raylib.FontMetrics? font = fontPath is null ? null : Platform.Raylib.FontMetrics.Open(fontPath);

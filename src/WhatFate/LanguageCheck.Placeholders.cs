@@ -23,11 +23,12 @@ public static partial class LanguageCheck
         private static readonly GameTextEntry[] Reasons =
         [
             GameText.SaveUnreadable, GameText.SaveEmpty, GameText.SaveTooLarge, GameText.SaveNotAFile, GameText.SaveNotOurs,
-            GameText.SaveOtherVersion, GameText.SaveOtherStory, GameText.SaveNoPlace, GameText.SaveDamaged, GameText.SaveLostPlace,
+            GameText.SaveOtherVersion, GameText.SaveNoPlace, GameText.SaveDamaged, GameText.SaveLostPlace,
         ];
 
         /// <summary>How to fill the text of <paramref name="g"/> for measuring, or null when it has no placeholder.</summary>
-        public static Func<StringTable, string, string>? Filler(GameTextEntry g)
+        /// <param name="places">The route's places: a chapter's name is filled with the longest of their titles.</param>
+        public static Func<StringTable, string, string>? Filler(GameTextEntry g, IReadOnlyList<RoutePlace> places)
         {
             if (!g.English.Contains("{0}", StringComparison.Ordinal))
             {
@@ -36,6 +37,16 @@ public static partial class LanguageCheck
             if (g == GameText.SaveCannotContinue || g == GameText.SaveFromBackup)
             {
                 return (table, text) => Fill(text, LongestReason(table)) + " " + Fill(Text(table, GameText.SaveKeptAs), KeptFile);
+            }
+            string LongestTitle(StringTable table) =>
+                places.Select(p => p.TitleKey is { } key ? table.Find(key) ?? p.TitleEnglish : p.TitleEnglish).DefaultIfEmpty("").MaxBy(t => t.Length)!;
+            if (g == GameText.SaveGoesOnBefore)
+            {
+                return (table, text) => Fill(text, PlaceName).Replace("{1}", LongestTitle(table), StringComparison.Ordinal);
+            }
+            if (g == GameText.PlaceCannotOpen)
+            {
+                return (table, text) => Fill(text, LongestTitle(table));
             }
             string value = g == GameText.SaveKeptAs ? KeptFile : g == GameText.SaveLostPlace ? PlaceName : g == GameText.Percent ? Percent : "";
             return (_, text) => Fill(text, value);

@@ -195,7 +195,20 @@ public static partial class LanguageCheck
                 : BoxOf(label, $"the label {label?.SceneObject.Path}", units, g.FontSize ?? (label?.FontSize ?? 0) * g.FontScale) is { } b
                     ? b with { UntilFits = units > 0 } : null;
             uses.Add(new Use(g.Key, g.English, label?.SceneObject.Scene?.Name ?? (story?.SceneObject.Scene?.Name ?? "?"), $"code, shown in {g.ShownIn}", box,
-                Filled: Placeholders.Filler(g)));
+                Filled: Placeholders.Filler(g, Route.Of(content).Places)));
+        }
+        // The route's chapter names, on the chapter rows (laid out as the row they are copied from).
+        Label? row = Find<TitleChoices>()?.chapterRow?.GetComponentInChildren<Label>(includeInactive: true);
+        foreach (RoutePlace place in Route.Of(content).Places)
+        {
+            if (place.TitleKey is null)
+            {
+                faults.Add(new SceneFault(content.DisplayPath(Path.Combine(content.Root, Route.FileName)), $"place '{place.Id}'",
+                    "its title has no key, so no table can translate it: run tools/StringTables"));
+                continue;
+            }
+            uses.Add(new Use(place.TitleKey, place.TitleEnglish, Route.FileName, $"the title of the place '{place.Id}'",
+                BoxOf(row, $"the chapter row {row?.SceneObject.Path}", 0)));
         }
         return uses;
     }

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using WhatFate.Game;
 using WhatFate.Platform;
 
@@ -5,7 +6,8 @@ namespace WhatFate.Tests;
 
 /// <summary>
 /// The save and Continue: the whole story autoplayed once with a save file, then each of its
-/// chapters continued from in a new run, and saves that cannot be used.
+/// places continued from in a new run; saves of the first version, saves whose place the story
+/// no longer has, content that gains, loses or reorders places, and saves that cannot be used.
 /// </summary>
 public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
 {
@@ -29,24 +31,28 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
             SavePath = Path.Combine(Dir.Path, "save.json");
             var options = new Options { Headless = true, Autoplay = true, SaveFile = SavePath };
             Code = HeadlessRun.Run(options, GameSetup.Content(null), new StringWriter());
-            Route = Routes();
-            Save = SaveFile.Load(SavePath, Route, _ => true).Save;
+            Route = Route.Load(GameSetup.Content(null));
+            Save = SaveFile.Load(SavePath, Route).Save;
         }
 
         public TempDir Dir { get; }
         public string SavePath { get; }
         public int Code { get; }
-        public IReadOnlyList<string> Route { get; }
+        public Route Route { get; }
         public SaveGame? Save { get; }
 
-        public void Dispose() => Dir.Dispose();
-    }
+        /// <summary>A save that arrived at the first places of the route, up to and with <paramref name="id"/>.</summary>
+        public SaveGame Upto(string id)
+        {
+            var save = new SaveGame();
+            foreach (RoutePlace place in Route.Places.TakeWhile(p => p.Id != id).Append(Route.ById(id)!))
+            {
+                save.Arrive(place);
+            }
+            return save;
+        }
 
-    /// <summary>The chapters as the menu scene lists them.</summary>
-    private static IReadOnlyList<string> Routes()
-    {
-        GameHost host = Start(null, "");
-        return Find<SaveProgress>(host).places;
+        public void Dispose() => Dir.Dispose();
     }
 
     private static T Find<T>(GameHost host) where T : class =>
@@ -63,60 +69,85 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         return host;
     }
 
-    private static readonly string[] RouteChapters =
-        ["Street", "Accident", "House1Midi", "Pharmacy", "Morning", "App", "OutsidePhone2", "App:second", "InsidePhone2", "InsidePhone", "Outside", "App:special"];
+    private static string Message(GameHost host) => host.Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text.Replace('\n', ' ');
 
-    public static TheoryData<string> Chapters() => new(RouteChapters);
+    private static bool Opened(GameHost host, string scene, double seconds) =>
+        host.RunUntil(() => host.Engine.Scenes.Open.Any(s => s.Name == scene), host.Engine.Time + seconds);
+
+    public static TheoryData<string> Places() => new(Route.Load(GameSetup.Content(null)).Places.Select(p => p.Id));
+
+    /// <summary>A copy of the game's content, to change.</summary>
+    private string CopyContent()
+    {
+        string content = Path.Combine(_dir.Path, "content");
+        string from = GameSetup.FindContent(null);
+        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(content, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return content;
+    }
+
+    private string Write(SaveGame save, Route? route = null)
+    {
+        string path = Path.Combine(_dir.Path, "save.json");
+        Assert.Null(SaveFile.Save(path, save, route ?? _played.Route));
+        return path;
+    }
 
     [Fact]
     public void The_autoplayed_story_saved_every_place_it_reached_and_that_it_was_finished()
     {
         Assert.Equal(0, _played.Code);
         Assert.NotNull(_played.Save);
-        Assert.Equal(RouteChapters, _played.Route);
-        Assert.Equal(_played.Route.Order(), _played.Save!.Reached.Keys.Order());
+        Assert.Equal(_played.Route.Places.Select(p => p.Id), _played.Save!.Reached);
+        Assert.Equal(_played.Route.Places.Select(p => p.Id), _played.Save.Trail);
         Assert.True(_played.Save.Finished);
         // Finished, the story has no place left to continue from.
         Assert.Null(_played.Save.Place);
         Assert.True(File.Exists(_played.SavePath + ".bak"));
+        // Places are saved by their ids alone.
+        Assert.DoesNotContain("\"scene\"", File.ReadAllText(_played.SavePath));
     }
 
     [Theory]
-    [MemberData(nameof(Chapters))]
-    public void Continue_opens_the_saved_place_from_its_start_in_its_mode(string chapter)
+    [MemberData(nameof(Places))]
+    public void Continue_opens_the_saved_place_from_its_start_in_its_mode(string id)
     {
-        SavedPlace place = _played.Save!.Reached[chapter];
+        RoutePlace place = _played.Route.ById(id)!;
         var save = new SaveGame();
         save.Arrive(place);
-        string path = Path.Combine(_dir.Path, "save.json");
-        Assert.Null(SaveFile.Save(path, save, _played.Route));
+        string path = Write(save);
 
         GameHost host = Start(path, "1 click Menu/TitleCard/Card/Continue\n");
         Assert.True(host.Find("Menu/TitleCard")!.ActiveSelf);
         Assert.False(host.Find("Menu/TitleCard/Card/Chapters")!.ActiveSelf);
-        Assert.True(host.RunUntil(() => host.Engine.Scenes.Open.Any(s => s.Name == place.Scene), 5));
+        Assert.True(Opened(host, place.Scene, 5));
 
         Assert.DoesNotContain(host.Engine.Scenes.Open, s => s.Name == "Title");
         host.RunFor(1);
         Assert.Contains(host.Engine.Scenes.Open, s => s.Name == "Dialog");
         Assert.NotNull(MoodUI.instance);
-        Assert.Equal((place.SecondPlayer, place.Special), (MoodUI.instance!.AeliaSecondPlayer, MoodUI.instance.AeliaSpecial));
+        bool second = place.Flags.Contains(nameof(StoryFlags.AeliaSecondPlayer)), special = place.Flags.Contains(nameof(StoryFlags.AeliaSpecial));
+        Assert.Equal((second, special), (MoodUI.instance!.AeliaSecondPlayer, MoodUI.instance.AeliaSpecial));
         if (place.Scene == "App")
         {
             AppGroup app = Find<AppGroup>(host);
-            Assert.Equal(place.Special, app.SpecialToActivate.ActiveSelf);
-            Assert.Equal(place.SecondPlayer && !place.Special, app.ButtonYesSteve.ActiveSelf);
+            Assert.Equal(special, app.SpecialToActivate.ActiveSelf);
+            Assert.Equal(second && !special, app.ButtonYesSteve.ActiveSelf);
         }
         // Arriving there saved it again.
-        Assert.Equal(place, SaveFile.Load(path, _played.Route, _ => true).Save!.Place);
+        Assert.Equal(id, SaveFile.Load(path, _played.Route).Save!.Place);
     }
 
     [Fact]
-    public void After_the_ending_the_title_lists_every_chapter_reached_and_replays_one()
+    public void After_the_ending_the_title_lists_every_place_reached_and_replays_one()
     {
         string path = Path.Combine(_dir.Path, "save.json");
         File.Copy(_played.SavePath, path);
-        GameHost host = Start(path, "1 click Menu/TitleCard/Card/Chapters\n2 click Menu/TitleCard/ChapterList/Chapter4\n");
+        GameHost host = Start(path, "1 click Menu/TitleCard/Card/Chapters\n2 click Menu/TitleCard/ChapterList/pharmacy\n");
         Assert.False(host.Find("Menu/TitleCard/Card/Continue")!.ActiveSelf);
         // New game takes the top place, where Continue stands while a story is under way (in the
         // scene data the card's centre is at -40 and Continue at 70 on it).
@@ -124,31 +155,136 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         Assert.Equal(-40 + 70, newGame, 3);
         host.RunUntil(1.5);
         Assert.True(host.Find("Menu/TitleCard/ChapterList")!.ActiveSelf);
-        Assert.All(Enumerable.Range(1, 12), i => Assert.True(host.Find($"Menu/TitleCard/ChapterList/Chapter{i}")!.ActiveSelf));
-        Assert.True(host.RunUntil(() => host.Engine.Scenes.Open.Any(s => s.Name == "Pharmacy"), 6));
+        // A row for each place, in route order, one under another; the one they are copied from stays hidden.
+        SceneObject[] rows = _played.Route.Places.Select(p => host.Find($"Menu/TitleCard/ChapterList/{p.Id}")!).ToArray();
+        Assert.All(rows, r => Assert.True(r.ActiveInHierarchy));
+        Assert.False(host.Find("Menu/TitleCard/ChapterList/Row")!.ActiveSelf);
+        float[] ys = rows.Select(r => r.Rect.AnchoredPosition.Y).ToArray();
+        Assert.Equal(ys.OrderDescending(), ys);
+        Assert.All(ys.Zip(ys.Skip(1)), pair => Assert.True(pair.First - pair.Second >= rows[0].Rect.SizeDelta.Y, "rows overlap"));
+        Assert.Equal("The ringing phone", rows[^2].GetComponentInChildren<Label>()!.Text);
+        Assert.True(Opened(host, "Pharmacy", 6));
     }
 
     [Theory]
     [InlineData("en", "You stopped at: The pharmacy", "The pharmacy")]
     [InlineData("fr", "Partie arrêtée à\u00a0: La pharmacie", "La pharmacie")]
-    public void The_title_names_the_chapters_in_the_players_language(string language, string stoppedAt, string chapter4)
+    public void The_title_names_the_places_in_the_players_language(string language, string stoppedAt, string pharmacy)
     {
-        var save = new SaveGame();
-        foreach (string chapter in RouteChapters[..4])
-        {
-            save.Arrive(_played.Save!.Reached[chapter]);
-        }
-        string path = Path.Combine(_dir.Path, "save.json");
-        Assert.Null(SaveFile.Save(path, save, _played.Route));
-        Assert.Equal(stoppedAt, host(path).Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text);
+        SaveGame save = _played.Upto("pharmacy");
+        string path = Write(save);
+        Assert.Equal(stoppedAt, Message(Start(path, "", language)));
 
         save.Finished = true;
-        Assert.Null(SaveFile.Save(path, save, _played.Route));
-        GameHost h = host(path, "1 click Menu/TitleCard/Card/Chapters\n");
+        Write(save);
+        GameHost h = Start(path, "1 click Menu/TitleCard/Card/Chapters\n", language);
         h.RunUntil(1.5);
-        Assert.Equal(chapter4, h.Find("Menu/TitleCard/ChapterList/Chapter4")!.GetComponentInChildren<Label>()!.Text);
+        Assert.Equal(pharmacy, h.Find("Menu/TitleCard/ChapterList/pharmacy")!.GetComponentInChildren<Label>()!.Text);
+        Assert.False(h.Find("Menu/TitleCard/ChapterList/morning")!.ActiveSelf);
+    }
 
-        GameHost host(string file, string input = "") => Start(file, input, language);
+    /// <summary>A save of the first version (places by scene and flags, and a fingerprint of its route) is read into ids.</summary>
+    [Theory]
+    [InlineData("Street", false, false, "street")]
+    [InlineData("Pharmacy", false, false, "pharmacy")]
+    [InlineData("App", false, false, "app")]
+    [InlineData("App", true, false, "steves-turn")]
+    [InlineData("App", true, true, "last-fate")]
+    [InlineData("InsidePhone", true, false, "inside-the-phone")]
+    [InlineData("Cellar", false, false, "Cellar")]
+    public void A_save_of_the_first_version_goes_on_from_its_place(string scene, bool second, bool special, string id)
+    {
+        static JsonObject Place(string scene, bool second, bool special) => new() { ["scene"] = scene, ["secondPlayer"] = second, ["special"] = special };
+        var reached = new JsonArray(Place("Street", false, false), Place("Accident", false, false), Place(scene, second, special));
+        var first = new JsonObject { ["version"] = 1, ["route"] = "0badc0de", ["place"] = Place(scene, second, special), ["reached"] = reached, ["finished"] = false };
+        string path = Path.Combine(_dir.Path, "save.json");
+        File.WriteAllText(path, first.ToJsonString());
+
+        SaveFile.Result read = SaveFile.Load(path, _played.Route);
+
+        Assert.Null(read.Problem);
+        Assert.Equal(id, read.Save!.Place);
+        Assert.Equal(new[] { "street", "accident", id }.Distinct(), read.Save.Reached);
+        GameHost host = Start(path, "1 click Menu/TitleCard/Card/Continue\n");
+        // A place the story no longer has goes on from the one reached before it.
+        RoutePlace to = _played.Route.ById(id) ?? _played.Route.ById("accident")!;
+        Assert.Contains(to.TitleEnglish, Message(host));
+        Assert.True(Opened(host, to.Scene, 5));
+        // Arriving there wrote the save anew, in the present version.
+        Assert.Contains("\"version\": 2", File.ReadAllText(path));
+    }
+
+    /// <summary>
+    /// Content that gains, loses or reorders places still goes on from a place of the save that it
+    /// has, named by its own title; one it no longer has goes on from the nearest place before it.
+    /// </summary>
+    [Theory]
+    [InlineData("gains", "pharmacy", "You stopped at: The pharmacy", "Pharmacy")]
+    [InlineData("gains", "bakery", "You stopped at: The bakery", "Bakery")]
+    [InlineData("reorders", "pharmacy", "You stopped at: The pharmacy", "Pharmacy")]
+    [InlineData("loses", "pharmacy", "The story no longer has the place you stopped at (pharmacy): Continue goes on from the one before it, Noon at the house.", "House1Midi")]
+    [InlineData("loses", "street", "The saved game cannot be continued: the place it names is no longer in the story (street).", null)]
+    public void A_save_goes_on_from_its_place_in_content_that_gains_loses_or_reorders_places(string change, string at, string says, string? opens)
+    {
+        string content = CopyContent();
+        string routeFile = Path.Combine(content, Route.FileName);
+        var bakery = new JsonObject { ["id"] = "bakery", ["scene"] = "Bakery", ["title"] = "The bakery", ["journey"] = "GotoAccident" };
+        File.Copy(Path.Combine(content, "scenes", "Street.json"), Path.Combine(content, "scenes", "Bakery.json"));
+        var route = JsonNode.Parse(File.ReadAllText(routeFile), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        JsonArray places = route["places"]!.AsArray();
+        // The save is written on the route as it was, at a place of it or at the new bakery.
+        SaveGame save = at == "bakery" ? _played.Upto("street") : _played.Upto(at);
+        Route before = _played.Route;
+        switch (change)
+        {
+            case "gains":
+                places.Insert(1, bakery);
+                break;
+            case "reorders":
+                JsonNode noon = places[2]!;
+                places.RemoveAt(2);
+                places.Insert(3, noon);
+                break;
+            case "loses":
+                places.RemoveAt(places.Select(p => (string)p!["id"]!).ToList().IndexOf(at));
+                break;
+        }
+        File.WriteAllText(routeFile, route.ToJsonString());
+        Route after = Route.Load(GameSetup.Content(content));
+        if (at == "bakery")
+        {
+            save.Arrive(after.ById("bakery")!);
+            before = after;
+        }
+        string path = Write(save, before);
+
+        GameHost host = Start(path, "1 click Menu/TitleCard/Card/Continue\n", content: content);
+
+        Assert.Equal(says, Message(host));
+        Assert.Equal(opens is not null, host.Find("Menu/TitleCard/Card/Continue")!.ActiveSelf);
+        Assert.True(host.Find("Menu/TitleCard/Card/NewGame")!.ActiveSelf);
+        if (opens is not null)
+        {
+            Assert.True(Opened(host, opens, 5));
+        }
+        // The save is never moved aside: it is good, and the places it reached stay reached.
+        Assert.Empty(Directory.GetFiles(_dir.Path, "save.json.broken-*"));
+    }
+
+    [Theory]
+    [InlineData("en", "The story no longer has the place you stopped at (cellar): Continue goes on from the one before it, The accident.")]
+    [InlineData("fr", "L’histoire n’a plus l’endroit où la partie s’est arrêtée (cellar)\u00a0: Continuer reprend à celui d’avant, «\u00a0L’accident\u00a0».")]
+    public void A_save_whose_place_is_gone_says_so_in_the_players_language(string language, string says)
+    {
+        var save = _played.Upto("accident");
+        save.Place = "cellar";
+        save.Reached.Add("cellar");
+        string path = Write(save);
+        var root = JsonNode.Parse(File.ReadAllText(path))!;
+        root["route"] = new JsonArray("street", "accident", "cellar", "noon");
+        File.WriteAllText(path, root.ToJsonString());
+
+        Assert.Equal(says, Message(Start(path, "", language)));
     }
 
     [Theory]
@@ -158,8 +294,7 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
     {
         string path = Path.Combine(_dir.Path, "save.json");
         File.WriteAllText(path, text);
-        string message = Start(path, "", "fr").Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text.Replace('\n', ' ');
-        Assert.StartsWith("Impossible de reprendre la partie\u00a0: " + reason, message);
+        Assert.StartsWith("Impossible de reprendre la partie\u00a0: " + reason, Message(Start(path, "", "fr")));
     }
 
     [Fact]
@@ -167,7 +302,7 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
     {
         string path = Path.Combine(_dir.Path, "save.json");
         Directory.CreateDirectory(path);
-        SaveFile.Result read = SaveFile.Load(path, _played.Route, _ => true);
+        SaveFile.Result read = SaveFile.Load(path, _played.Route);
         Assert.Null(read.Save);
         Assert.Equal("The saved game cannot be continued: it is not a file.", read.Problem);
         Assert.Contains("is a folder, not a file", read.Detail);
@@ -177,24 +312,20 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
     /// <summary>Saves the game cannot use: the title says so, offers New game only, and the file is kept aside.</summary>
     [Theory]
     [InlineData("{ this is not json", "damaged")]
-    [InlineData("""{ "version": 7, "route": "x", "place": { "scene": "Street" } }""", "another version of the game")]
-    [InlineData("""{ "version": 1, "route": "0", "place": { "scene": "Street" } }""", "another version of the story")]
-    [InlineData("ROUTE", "no longer in the story (Cellar)")]
+    [InlineData("""{ "version": 7, "place": "street" }""", "another version of the game")]
+    [InlineData("""{ "version": 2, "place": ["street"], "reached": [] }""", "damaged")]
+    [InlineData("""{ "version": 2, "place": null, "reached": ["street"], "finished": false }""", "does not say where you stopped")]
     [InlineData("", "empty")]
     public void A_save_that_cannot_be_used_says_so_offers_a_new_game_and_is_kept(string text, string says)
     {
         string path = Path.Combine(_dir.Path, "save.json");
-        if (text == "ROUTE")
-        {
-            text = SaveFile.Write(new SaveGame(), _played.Route).Replace("\"place\": null", "\"place\": { \"scene\": \"Cellar\" }");
-        }
         File.WriteAllText(path, text);
 
         GameHost host = Start(path, "2 click Menu/TitleCard/Card/NewGame\n");
 
         Assert.True(host.Find("Menu/TitleCard")!.ActiveSelf);
         Assert.False(host.Find("Menu/TitleCard/Card/Continue")!.ActiveSelf);
-        Assert.Contains(says, host.Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text.Replace('\n', ' '));
+        Assert.Contains(says, Message(host));
         // The card ends a margin below its last button, with no empty band where Chapters would be.
         RectTransform card = host.Find("Menu/TitleCard/Card")!.Rect, newGame = host.Find("Menu/TitleCard/Card/NewGame")!.Rect;
         float below = newGame.AnchoredPosition.Y - newGame.SizeDelta.Y / 2 + card.SizeDelta.Y / 2;
@@ -209,24 +340,21 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         host.RunUntil(2.6);
         Assert.Contains(host.Engine.Scenes.Open, s => s.Name == "Title");
         Assert.False(host.Find("Title/Canvas/TapToBegin")!.ActiveSelf);
-        Assert.True(host.RunUntil(() => host.Engine.Scenes.Open.Any(s => s.Name == "Street"), 6));
+        Assert.True(Opened(host, "Street", 6));
         Assert.Equal(text, File.ReadAllText(aside));
     }
 
     [Fact]
     public void A_damaged_save_with_a_good_backup_continues_from_the_backup()
     {
-        string path = Path.Combine(_dir.Path, "save.json");
-        var older = new SaveGame();
-        older.Arrive(new SavedPlace("Pharmacy", false, false));
-        Assert.Null(SaveFile.Save(path, older, _played.Route));
-        File.Copy(path, path + ".bak");
+        string path = Write(_played.Upto("pharmacy"));
+        File.Copy(path, path + ".bak", overwrite: true);
         File.WriteAllText(path, "{ truncated");
 
-        SaveFile.Result read = SaveFile.Load(path, _played.Route, _ => true);
+        SaveFile.Result read = SaveFile.Load(path, _played.Route);
 
         Assert.True(read.FromBackup);
-        Assert.Equal("Pharmacy", read.Save!.Place!.Scene);
+        Assert.Equal("pharmacy", read.Save!.Place);
         Assert.Contains("the one before it is used", read.Problem);
     }
 
@@ -235,7 +363,7 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
     {
         GameHost host = Start(null, "1 tap\n");
         Assert.False(host.Find("Menu/TitleCard")!.ActiveSelf);
-        Assert.True(host.RunUntil(() => host.Engine.Scenes.Open.Any(s => s.Name == "Street"), 5));
+        Assert.True(Opened(host, "Street", 5));
         Assert.Null(Player.SavePath);
     }
 
@@ -279,8 +407,8 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
     public void A_save_naming_an_unknown_place_names_it_short_and_clean()
     {
         string path = Path.Combine(_dir.Path, "save.json");
-        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(_played.SavePath))!;
-        root["place"] = new System.Text.Json.Nodes.JsonObject { ["scene"] = "Cellar\u0007\n\u202e\t" + new string('x', 1 << 20) };
+        var root = JsonNode.Parse(File.ReadAllText(_played.SavePath))!;
+        root["place"] = "Cellar\u0007\n\u202e\t" + new string('x', 1 << 20);
         File.WriteAllText(path, root.ToJsonString());
 
         string message = Start(path, "").Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text;
@@ -303,14 +431,7 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
     [InlineData("chapters", "Dialog", "faulty")]
     public void Continue_or_a_chapter_into_a_scene_that_cannot_load_stays_on_the_title_and_says_so(string wayIn, string scene, string broken)
     {
-        string content = Path.Combine(_dir.Path, "content");
-        string from = GameSetup.FindContent(null);
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(content, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        string content = CopyContent();
         string sceneFile = Path.Combine(content, "scenes", scene + ".json");
         switch (broken)
         {
@@ -324,20 +445,15 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
                 File.WriteAllText(sceneFile, File.ReadAllText(sceneFile).Replace("\"MusiqueManager\"", "\"MusicManager\""));
                 break;
         }
-        var save = new SaveGame();
-        foreach (string chapter in RouteChapters[..4])
-        {
-            save.Arrive(_played.Save!.Reached[chapter]);
-        }
+        SaveGame save = _played.Upto("pharmacy");
         if (wayIn == "chapters")
         {
             save.Finished = true;
             save.Place = null;
         }
-        string path = Path.Combine(_dir.Path, "save.json");
-        Assert.Null(SaveFile.Save(path, save, _played.Route));
+        string path = Write(save);
         string input = wayIn == "continue" ? "1 click Menu/TitleCard/Card/Continue\n"
-            : "1 click Menu/TitleCard/Card/Chapters\n2 click Menu/TitleCard/ChapterList/Chapter4\n";
+            : "1 click Menu/TitleCard/Card/Chapters\n2 click Menu/TitleCard/ChapterList/pharmacy\n";
 
         GameHost host = Start(path, input, content: content);
         host.RunUntil(5);

@@ -32,15 +32,11 @@ public sealed class TitleWaysTests : IClassFixture<SaveTests.Autoplayed>, IDispo
     {
         string path = Path.Combine(_dir.Path, "save.json");
         File.Copy(_played.SavePath, path);
+        RoutePlace last = _played.Route.Places[^1];
         if (wayIn == "continue")
         {
             // Stopped at the last place, so that the ending is near.
-            var save = new SaveGame();
-            foreach (string chapter in _played.Route)
-            {
-                save.Arrive(_played.Save!.Reached[chapter]);
-            }
-            Assert.Null(SaveFile.Save(path, save, _played.Route));
+            Assert.Null(SaveFile.Save(path, _played.Upto(last.Id), _played.Route));
         }
         GameHost host = GameSetup.Start(GameSetup.Content(null), new GameStart { CatchComponentErrors = false, Autoplay = wayBack == "ending" });
         PlayerSetup.Prepare(new Options { SaveFile = path }, player: false, _ => { });
@@ -48,7 +44,7 @@ public sealed class TitleWaysTests : IClassFixture<SaveTests.Autoplayed>, IDispo
         PlayerSetup.Start(host.Engine);
 
         Assert.True(host.RunUntil(() => Offered(host), 3), "the title offers no choice at the start");
-        string firstPlace = wayIn == "new game" ? "Street" : "App";
+        string firstPlace = wayIn == "new game" ? _played.Route.First!.Scene : last.Scene;
         switch (wayIn)
         {
             case "new game":
@@ -59,7 +55,7 @@ public sealed class TitleWaysTests : IClassFixture<SaveTests.Autoplayed>, IDispo
                 break;
             case "chapters":
                 Press(host, "Menu/TitleCard/Card/Chapters");
-                Press(host, $"Menu/TitleCard/ChapterList/Chapter{_played.Route.Count}");
+                Press(host, $"Menu/TitleCard/ChapterList/{last.Id}");
                 break;
         }
         Assert.True(host.RunUntil(() => Open(host, firstPlace), host.Engine.Time + 5), $"{wayIn} did not open {firstPlace}");

@@ -2,7 +2,7 @@ using WhatFate.Platform.Files;
 using WhatFate.Platform.Text;
 using WhatFate.Tools.StringTables;
 
-// string-tables [CONTENT_DIR]: keys every plain text of the scenes, writes strings/en.po and
+// string-tables [CONTENT_DIR]: keys every plain text of the scenes and of route.json, writes strings/en.po and
 // brings every other strings/LANG.po up to date. Run it after changing a text; then translate
 // the entries it left empty or marked fuzzy. Demo scenes (Demo*) are the engine's, not the story's.
 string content = args.Length > 0 ? args[0] : Path.Combine(FindRoot(), "content");
@@ -34,6 +34,24 @@ foreach (string file in Directory.EnumerateFiles(scenesDir, "*.json").Order(Stri
     if (rewritten is not null)
     {
         Write(file, rewritten);
+        keyed += texts.Count(t => t.New);
+    }
+}
+// The route's chapter names are texts of the story too.
+string routeFile = Path.Combine(content, "route.json");
+if (File.Exists(routeFile))
+{
+    string? json = SafeFile.TryReadAllText(routeFile, SafeFile.TextCapBytes, out string? error);
+    if (json is null)
+    {
+        Console.Error.WriteLine($"string-tables: {error}");
+        return 1;
+    }
+    var (texts, rewritten) = RouteTexts.Scan(json, used);
+    all.AddRange(texts);
+    if (rewritten is not null)
+    {
+        Write(routeFile, rewritten);
         keyed += texts.Count(t => t.New);
     }
 }

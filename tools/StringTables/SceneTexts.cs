@@ -3,8 +3,8 @@ using System.Text.Json;
 
 namespace WhatFate.Tools.StringTables;
 
-/// <summary>A player-visible text of a scene file: where it is, its key (given or new), its English and a note for translators.</summary>
-public sealed record SceneText(string Scene, string JsonPath, string Key, string English, string Note, string Place, bool New);
+/// <summary>A player-visible text of a scene file (or of <paramref name="File"/>): where it is, its key (given or new), its English and a note for translators.</summary>
+public sealed record SceneText(string Scene, string JsonPath, string Key, string English, string Note, string Place, bool New, string? File = null);
 
 /// <summary>
 /// Finds the texts a player can see in a scene file and gives each plain one a key, rewriting it
@@ -254,7 +254,7 @@ public static class SceneTexts
         return string.Join('.', names.Skip(Math.Max(0, names.Count - 2)).Select(Lower));
     }
 
-    private static string FreeKey(string wanted, ISet<string> used)
+    internal static string FreeKey(string wanted, ISet<string> used)
     {
         string key = wanted;
         for (int n = 2; !used.Add(key); n++)
@@ -265,7 +265,7 @@ public static class SceneTexts
     }
 
     /// <summary>A name in camel case for a key: "FAQ" gives "faq", "CreditsEndings" "creditsEndings", "l1" stays.</summary>
-    private static string Lower(string name)
+    internal static string Lower(string name)
     {
         string plain = new(name.Where(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-').ToArray());
         int caps = 0;
@@ -283,7 +283,7 @@ public static class SceneTexts
     }
 
     /// <summary>Replaces the string values at the given JSON paths by keyed texts, leaving every other byte.</summary>
-    private static string Rewrite(string json, Dictionary<string, string> keysByPath)
+    internal static string Rewrite(string json, Dictionary<string, string> keysByPath)
     {
         byte[] bytes = Encoding.UTF8.GetBytes(json);
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });

@@ -23,7 +23,7 @@ public static class TableUpdate
                 entries.Add(new PoEntry
                 {
                     Key = t.Key, Source = t.English, Text = t.English,
-                    Comments = [$"{t.Scene}: {t.Note}"], References = [$"content/scenes/{t.Scene}.json {t.Place}"],
+                    Comments = [$"{t.Scene}: {t.Note}"], References = [$"{t.File ?? $"content/scenes/{t.Scene}.json"} {t.Place}"],
                 });
             }
         }

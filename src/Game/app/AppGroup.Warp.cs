@@ -168,6 +168,12 @@ public sealed partial class AppGroup
         canAct = true;
     }
 
+    /// <summary>The scene that leaving the app in normal mode opens (<see cref="QuitApp"/>).</summary>
+    public const string QuitScene = "OutsidePhone2";
+
+    /// <summary>The scene that a completed warp opens in second-player mode (<see cref="GotoStory"/>).</summary>
+    public const string WarpScene = "InsidePhone2";
+
     private IEnumerable<Wait?> LoadScene()
     {
         giveItBack = true;
@@ -175,7 +181,7 @@ public sealed partial class AppGroup
         FadeToBlack();
         MusiqueManager.instance?.ChangeMusic(1);
         yield return Wait.Seconds(2);
-        yield return Wait.ForLoad(Engine.Scenes.LoadScene("OutsidePhone2", LoadMode.Replace));
+        yield return Wait.ForLoad(Engine.Scenes.LoadScene(QuitScene, LoadMode.Replace));
     }
 
     private IEnumerable<Wait?> LoadSceneSecondPlayer()
@@ -184,7 +190,7 @@ public sealed partial class AppGroup
         FadeToBlack();
         MusiqueManager.instance?.ChangeMusic(1);
         yield return Wait.Seconds(1);
-        yield return Wait.ForLoad(Engine.Scenes.LoadScene("InsidePhone2", LoadMode.Replace));
+        yield return Wait.ForLoad(Engine.Scenes.LoadScene(WarpScene, LoadMode.Replace));
     }
 
     private void FadeToBlack()

@@ -13,7 +13,7 @@ public sealed class DEBUGLaunchDialogScene : Component
 {
     public const string OverlayScene = "Dialog";
 
-    /// <summary>The scene <see cref="GotoScene"/> loads.</summary>
+    /// <summary>The scene <see cref="GotoScene"/> loads; left empty, the route's next place after this scene's.</summary>
     public string Scene = "";
     public Dialog? dial;
     public PanelGroup? white;
@@ -112,7 +112,11 @@ public sealed class DEBUGLaunchDialogScene : Component
 
     private IEnumerable<Wait?> LoadNext()
     {
-        SceneLoad load = Engine.Scenes.LoadScene(Scene, LoadMode.Replace);
+        if (Route.Destination(this, Scene) is not { } next)
+        {
+            yield break;
+        }
+        SceneLoad load = Engine.Scenes.LoadScene(next, LoadMode.Replace);
         yield return Wait.ForLoad(load);
     }
 

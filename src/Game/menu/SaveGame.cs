@@ -6,62 +6,62 @@ using WhatFate.Platform.Files;
 namespace WhatFate.Game;
 
 /// <summary>
-/// A place of the route as the save keeps it: the scene, and the story flags as they stood on
-/// arrival (all the route reads to play on from there: they decide the app's mode). The app's
-/// counters (greetings, categories, ways told) start again at every arrival in the app, so a
-/// place needs nothing more.
-/// </summary>
-public sealed record SavedPlace(string Scene, bool SecondPlayer, bool Special)
-{
-    /// <summary>The chapter a place is: its scene, and for the app its mode ("App:second", "App:special").</summary>
-    public string Key => Scene != AppScene ? Scene : Special ? AppScene + ":special" : SecondPlayer ? AppScene + ":second" : AppScene;
-
-    public const string AppScene = "App";
-
-    /// <summary>The flags to set before the place's scenes open.</summary>
-    public IEnumerable<string> Flags()
-    {
-        if (SecondPlayer)
-        {
-            yield return nameof(StoryFlags.AeliaSecondPlayer);
-        }
-        if (Special)
-        {
-            yield return nameof(StoryFlags.AeliaSpecial);
-        }
-    }
-}
-
-/// <summary>
 /// The save: the last place reached (none once the story is finished, until a new game arrives
-/// somewhere), every chapter reached (for the list after the ending), and whether the ending was seen.
+/// somewhere), every place reached (for the chapter list after the ending), whether the ending
+/// was seen, and the route it was last written on. Places are named by their id in the route, so
+/// content that gains, loses or reorders places still goes on from a place it has; ids of places
+/// it no longer has are kept, and come back to use should it have them again.
 /// </summary>
 public sealed class SaveGame
 {
-    public SavedPlace? Place { get; set; }
+    /// <summary>The id of the last place reached, or null.</summary>
+    public string? Place { get; set; }
 
-    /// <summary>The latest arrival at each chapter, by its key.</summary>
-    public Dictionary<string, SavedPlace> Reached { get; } = new();
+    /// <summary>The id of every place reached, each once.</summary>
+    public List<string> Reached { get; } = new();
 
     public bool Finished { get; set; }
 
-    public void Arrive(SavedPlace place)
+    /// <summary>The ids of the route as the save was last written, in order: where a place now gone stood.</summary>
+    public List<string> Trail { get; } = new();
+
+    public void Arrive(RoutePlace place)
     {
-        Place = place;
-        Reached[place.Key] = place;
+        Place = place.Id;
+        if (!Reached.Contains(place.Id))
+        {
+            Reached.Add(place.Id);
+        }
+    }
+
+    /// <summary>
+    /// The place the route still has that came nearest before <paramref name="id"/> in the route
+    /// the save was written on (else in the order the places were reached); null when none did.
+    /// </summary>
+    public RoutePlace? NearestBefore(string id, Route route)
+    {
+        List<string> order = Trail.Contains(id) ? Trail : Reached;
+        for (int i = order.IndexOf(id) - 1; i >= 0; i--)
+        {
+            if (route.ById(order[i]) is { } place)
+            {
+                return place;
+            }
+        }
+        return null;
     }
 }
 
 /// <summary>
-/// The save file: JSON with a schema version and the route it was made for, read through
-/// <see cref="SafeFile"/> and written through <see cref="AtomicFile"/>, the previous save kept as
-/// NAME.bak. A save that cannot be read (corrupt, from another version of the game or of its
-/// route, naming a scene that no longer exists) is never used and never overwritten: it is
-/// moved aside, and the backup is tried instead.
+/// The save file: JSON with a schema version, read through <see cref="SafeFile"/> and written
+/// through <see cref="AtomicFile"/>, the previous save kept as NAME.bak. A save that cannot be
+/// read (corrupt, from a later version of the game) is never used and never overwritten: it is
+/// moved aside, and the backup is tried instead. A save of the first version (places named by
+/// scene and story flags) is read into ids through the route.
 /// </summary>
 public static class SaveFile
 {
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>What reading the save found.</summary>
     /// <param name="Save">The save, or null when there is none that can be used.</param>
@@ -70,17 +70,16 @@ public static class SaveFile
     /// <param name="Detail">What the file system said when the file could not be read at all (English, with the path): for the log.</param>
     public sealed record Result(SaveGame? Save, string? Problem, bool FromBackup, string? Detail = null);
 
-    /// <param name="route">The chapter keys of the route, in order: a save of another route is not used.</param>
-    /// <param name="sceneExists">Whether the content has a scene of that name.</param>
+    /// <param name="route">The route, by which a save of the first version is read.</param>
     /// <param name="say">A text of the game in the player's language (English when not given).</param>
-    public static Result Load(string path, IReadOnlyList<string> route, Func<string, bool> sceneExists, Func<GameTextEntry, string>? say = null)
+    public static Result Load(string path, Route route, Func<GameTextEntry, string>? say = null)
     {
         say ??= static e => e.English;
         if (!File.Exists(path) && !Directory.Exists(path))
         {
             return new Result(null, null, false);
         }
-        SaveGame? save = Read(path, route, sceneExists, say, out string? problem, out string? detail);
+        SaveGame? save = Read(path, route, say, out string? problem, out string? detail);
         if (save is not null)
         {
             return new Result(save, null, false);
@@ -88,19 +87,25 @@ public static class SaveFile
         string? aside = Directory.Exists(path) ? null : AtomicFile.KeepAside(path);
         string kept = aside is null ? "" : " " + Fill(say(GameText.SaveKeptAs), Path.GetFileName(aside));
         string backup = path + ".bak";
-        if (File.Exists(backup) && Read(backup, route, sceneExists, say, out _, out _) is { } older)
+        if (File.Exists(backup) && Read(backup, route, say, out _, out _) is { } older)
         {
             return new Result(older, Fill(say(GameText.SaveFromBackup), problem!) + kept, true, detail);
         }
         return new Result(null, Fill(say(GameText.SaveCannotContinue), problem!) + kept, false, detail);
     }
 
-    /// <summary>A text with its one blank ({0}) filled: a translation that lost it still shows the detail after it.</summary>
-    private static string Fill(string text, string detail) =>
-        text.Contains("{0}", StringComparison.Ordinal) ? text.Replace("{0}", detail, StringComparison.Ordinal) : text + " (" + detail + ")";
+    /// <summary>A text with its blanks ({0}, {1}) filled: a translation that lost one still shows the detail after it.</summary>
+    public static string Fill(string text, params string[] details)
+    {
+        for (int i = 0; i < details.Length; i++)
+        {
+            string blank = "{" + i + "}";
+            text = text.Contains(blank, StringComparison.Ordinal) ? text.Replace(blank, details[i], StringComparison.Ordinal) : text + " (" + details[i] + ")";
+        }
+        return text;
+    }
 
-    private static SaveGame? Read(string path, IReadOnlyList<string> route, Func<string, bool> sceneExists, Func<GameTextEntry, string> say,
-        out string? problem, out string? detail)
+    private static SaveGame? Read(string path, Route route, Func<GameTextEntry, string> say, out string? problem, out string? detail)
     {
         string? text = SafeFile.TryReadAllText(path, SafeFile.TextCapBytes, out detail, out SafeFile.Refusal why);
         if (text is null)
@@ -124,44 +129,52 @@ public static class SaveFile
                 problem = say(GameText.SaveNotOurs);
                 return null;
             }
-            if (!v.TryGetInt32(out int version) || version != Version)
+            if (!v.TryGetInt32(out int version) || version is < 1 or > Version)
             {
                 problem = say(GameText.SaveOtherVersion);
                 return null;
             }
-            if (!root.TryGetProperty("route", out JsonElement r) || r.ValueKind != JsonValueKind.String || r.GetString() != Fingerprint(route))
-            {
-                problem = say(GameText.SaveOtherStory);
-                return null;
-            }
             var save = new SaveGame { Finished = root.TryGetProperty("finished", out JsonElement f) && f.ValueKind == JsonValueKind.True };
+            // The first version named a place by its scene and flags: each becomes the route's id
+            // for them, or, for a place the route no longer has, its scene's name.
+            Func<JsonElement, string?> id = version == 1 ? e => FirstVersionId(e, route) : static e => e.ValueKind == JsonValueKind.String ? e.GetString() : null;
             if (root.TryGetProperty("reached", out JsonElement reached) && reached.ValueKind == JsonValueKind.Array)
             {
                 foreach (JsonElement e in reached.EnumerateArray())
                 {
-                    if (Place(e, route, sceneExists, say, out problem) is not { } p)
+                    if (id(e) is not { } reachedId)
                     {
+                        problem = say(GameText.SaveDamaged);
                         return null;
                     }
-                    save.Reached[p.Key] = p;
+                    if (!save.Reached.Contains(reachedId))
+                    {
+                        save.Reached.Add(reachedId);
+                    }
                 }
             }
-            if (!root.TryGetProperty("place", out JsonElement place))
+            if (version == 1)
+            {
+                save.Trail.AddRange(save.Reached); // written in the order of the route of its day
+            }
+            else if (root.TryGetProperty("route", out JsonElement trail) && trail.ValueKind == JsonValueKind.Array)
+            {
+                save.Trail.AddRange(trail.EnumerateArray().Where(e => e.ValueKind == JsonValueKind.String).Select(e => e.GetString()!));
+            }
+            if (!root.TryGetProperty("place", out JsonElement place) || (place.ValueKind == JsonValueKind.Null && !save.Finished))
             {
                 problem = say(GameText.SaveNoPlace);
                 return null;
             }
-            if (place.ValueKind == JsonValueKind.Null && save.Finished)
+            if (place.ValueKind != JsonValueKind.Null)
             {
-                // A finished story: nothing to continue, the chapters to replay.
-                problem = null;
-                return save;
+                if (id(place) is not { } placeId)
+                {
+                    problem = say(GameText.SaveDamaged);
+                    return null;
+                }
+                save.Place = placeId;
             }
-            if (Place(place, route, sceneExists, say, out problem) is not { } current)
-            {
-                return null;
-            }
-            save.Place = current;
             problem = null;
             return save;
         }
@@ -172,24 +185,24 @@ public static class SaveFile
         }
     }
 
-    private static SavedPlace? Place(JsonElement e, IReadOnlyList<string> route, Func<string, bool> sceneExists, Func<GameTextEntry, string> say, out string? problem)
+    /// <summary>A place as the first version wrote it, <c>{ "scene", "secondPlayer", "special" }</c>, as an id.</summary>
+    private static string? FirstVersionId(JsonElement e, Route route)
     {
-        problem = null;
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("scene", out JsonElement s) || s.ValueKind != JsonValueKind.String)
         {
-            problem = say(GameText.SaveDamaged);
             return null;
+        }
+        var flags = new List<string>();
+        if (e.TryGetProperty("secondPlayer", out JsonElement sp) && sp.ValueKind == JsonValueKind.True)
+        {
+            flags.Add(nameof(StoryFlags.AeliaSecondPlayer));
+        }
+        if (e.TryGetProperty("special", out JsonElement sf) && sf.ValueKind == JsonValueKind.True)
+        {
+            flags.Add(nameof(StoryFlags.AeliaSpecial));
         }
         string scene = s.GetString()!;
-        var place = new SavedPlace(scene,
-            e.TryGetProperty("secondPlayer", out JsonElement sp) && sp.ValueKind == JsonValueKind.True,
-            e.TryGetProperty("special", out JsonElement sf) && sf.ValueKind == JsonValueKind.True);
-        if (!sceneExists(scene) || !route.Contains(place.Key))
-        {
-            problem = Fill(say(GameText.SaveLostPlace), Shown(scene));
-            return null;
-        }
-        return place;
+        return route.Match(scene, flags)?.Id ?? scene;
     }
 
     /// <summary>Most letters of a name read from the save that <see cref="Shown"/> keeps.</summary>
@@ -233,40 +246,31 @@ public static class SaveFile
         return shown.Length == 0 ? "?" : shown.ToString();
     }
 
-    public static string Write(SaveGame save, IReadOnlyList<string> route)
+    /// <summary>The save as JSON: the places it reached in the route's order (those the route no longer has after them), and the route itself.</summary>
+    public static string Write(SaveGame save, Route route)
     {
-        static JsonObject Obj(SavedPlace p) => new() { ["scene"] = p.Scene, ["secondPlayer"] = p.SecondPlayer, ["special"] = p.Special };
         var reached = new JsonArray();
-        foreach (string key in route)
+        foreach (string id in save.Reached.OrderBy(id => route.ById(id)?.Index ?? int.MaxValue))
         {
-            if (save.Reached.TryGetValue(key, out SavedPlace? p))
-            {
-                reached.Add((JsonNode)Obj(p)); // the node overload: the generic one is not trim-safe
-            }
+            reached.Add((JsonNode)id); // the node overload: the generic one is not trim-safe
+        }
+        var trail = new JsonArray();
+        foreach (RoutePlace p in route.Places)
+        {
+            trail.Add((JsonNode)p.Id);
         }
         var root = new JsonObject
         {
             ["version"] = Version,
-            ["route"] = Fingerprint(route),
-            ["place"] = save.Place is null ? null : Obj(save.Place),
+            ["place"] = save.Place,
             ["reached"] = reached,
             ["finished"] = save.Finished,
+            ["route"] = trail,
         };
         return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
 
     /// <summary>Writes the save atomically, keeping the previous one as NAME.bak; null on success, else what went wrong.</summary>
-    public static string? Save(string path, SaveGame save, IReadOnlyList<string> route) =>
+    public static string? Save(string path, SaveGame save, Route route) =>
         AtomicFile.TryWrite(path, Encoding.UTF8.GetBytes(Write(save, route)), keepBackup: true);
-
-    /// <summary>A short name of the route (its chapter keys in order): a save remembers the route it was made on.</summary>
-    public static string Fingerprint(IReadOnlyList<string> route)
-    {
-        uint hash = 2166136261;
-        foreach (char c in string.Join("|", route))
-        {
-            hash = (hash ^ c) * 16777619;
-        }
-        return hash.ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
-    }
 }

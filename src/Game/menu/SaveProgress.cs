@@ -3,35 +3,26 @@ using WhatFate.Platform;
 namespace WhatFate.Game;
 
 /// <summary>
-/// Keeps the save: each time a place of the route opens (<see cref="places"/>, the app once per
-/// mode), the place and the story flags it needs are written, with the previous save kept as a
+/// Keeps the save: each time a place of the route opens (<see cref="Route.At"/>: its scene, with
+/// the story flags as they stand), the place's id is written, with the previous save kept as a
 /// backup; once the ending screen shows, the save remembers that the story was finished, and
-/// that there is no place left to continue from. With
-/// no save file (headless runs, tests) it writes nothing. The save read on the title
-/// (<see cref="TitleChoices"/>) is the one it goes on from, so chapters reached stay reached.
+/// that there is no place left to continue from. With no save file (headless runs, tests,
+/// trials) it writes nothing. The save read on the title (<see cref="TitleChoices"/>) is the one
+/// it goes on from, so places reached stay reached.
 /// </summary>
 public sealed class SaveProgress : Component
 {
-    /// <summary>The chapters of the route in order: scene names, the app as "App", "App:second" and "App:special".</summary>
-    public List<string> places = new();
-
-    /// <summary>The title of each chapter, for the chapter list.</summary>
-    public List<string> titles = new();
-
     private SaveGame _save = new();
     private bool _endingSeen;
 
     /// <summary>The save as it stands (what was read on the title, and every arrival since).</summary>
     public SaveGame Save => _save;
 
+    /// <summary>The route of the content being played.</summary>
+    public Route Route => Route.Of(Engine.Content);
+
     /// <summary>Goes on from a save read from the file (or a fresh one).</summary>
     public void Use(SaveGame save) => _save = save;
-
-    public string TitleOf(string key)
-    {
-        int i = places.IndexOf(key);
-        return i >= 0 && i < titles.Count ? titles[i] : key;
-    }
 
     protected override void OnCreate()
     {
@@ -54,15 +45,11 @@ public sealed class SaveProgress : Component
             Player.History.Clear();
             return;
         }
-        MoodUI? mood = MoodUI.instance is { IsDestroyed: false } m ? m : null;
-        var place = new SavedPlace(scene.Name,
-            mood?.AeliaSecondPlayer ?? StoryFlags.AeliaSecondPlayer, mood?.AeliaSpecial ?? StoryFlags.AeliaSpecial);
-        if (!places.Contains(place.Key))
+        if (Route.At(scene.Name, StoryFlags.Now()) is { } place)
         {
-            return;
+            _save.Arrive(place);
+            Write();
         }
-        _save.Arrive(place);
-        Write();
     }
 
     protected override void OnUpdate(float dt)
@@ -83,7 +70,7 @@ public sealed class SaveProgress : Component
 
     private void Write()
     {
-        if (Player.SavePath is { } path && SaveFile.Save(path, _save, places) is { } problem)
+        if (Player.SavePath is { } path && SaveFile.Save(path, _save, Route) is { } problem)
         {
             Player.Tell(Engine, problem, GameText.ProgressNotSaved);
         }

@@ -5,8 +5,10 @@ namespace WhatFate.Game;
 /// <summary>
 /// The choice over the title when there is a save: Continue (the last place reached, from its
 /// start, in the right mode, while a story is under way), New game, and once the story has been
-/// finished, Chapters (every place reached, to play again from). A save that cannot be used is said so plainly, with New
-/// game only; the file is kept. With no save the title is left as it is: a tap begins.
+/// finished, Chapters (every place reached, to play again from: one row per place of the route,
+/// built from <see cref="chapterRow"/>). A save whose place the story no longer has says so and
+/// continues from the nearest place before it; a save that cannot be used is said so plainly,
+/// with New game only, and the file is kept. With no save the title is left as it is: a tap begins.
 /// </summary>
 public sealed class TitleChoices : Component
 {
@@ -34,11 +36,17 @@ public sealed class TitleChoices : Component
     /// <summary>The chapter list; hidden in the scene data.</summary>
     public SceneObject chaptersCard = null!;
 
-    /// <summary>One button per chapter, in route order; its first label shows the chapter's title.</summary>
-    public List<SceneObject> chapterButtons = new();
+    /// <summary>
+    /// The chapter row, hidden in the scene data: a button whose first label shows the chapter's
+    /// title. A copy of it is made for each place of the route, named by the place's id, and
+    /// put after it in route order (the list stacks its children).
+    /// </summary>
+    public SceneObject chapterRow = null!;
 
     private Scene? _title;
     private TitleScreen? _screen;
+    private RoutePlace? _continueAt;
+    private readonly Dictionary<string, SceneObject> _rows = new(StringComparer.Ordinal);
 
     protected override void OnUpdate(float dt)
     {
@@ -59,7 +67,8 @@ public sealed class TitleChoices : Component
         {
             return;
         }
-        SaveFile.Result read = SaveFile.Load(path, progress.places, _ => true, e => e.In(Engine)); // a scene that cannot open is said when it is chosen
+        Route route = progress.Route;
+        SaveFile.Result read = SaveFile.Load(path, route, e => e.In(Engine));
         if (read.Save is null && read.Problem is null)
         {
             return;
@@ -78,16 +87,20 @@ public sealed class TitleChoices : Component
         card.SetActive(true);
         chaptersCard.SetActive(false);
         choiceCard?.SetActive(true);
-        continueButton.SetActive(read.Save?.Place is not null);
-        chaptersButton.SetActive(read.Save is { Finished: true });
-        // The label does not wrap: a long line about a broken save is broken here, at spaces.
-        string text = read.Problem ?? read.Save switch
+        // A place the story no longer has goes on from the nearest one before it.
+        string? gone = read.Save?.Place is { } id && route.ById(id) is null ? id : null;
+        _continueAt = read.Save?.Place is not { } at ? null : gone is null ? route.ById(at) : read.Save.NearestBefore(gone, route);
+        continueButton.SetActive(_continueAt is not null);
+        chaptersButton.SetActive(read.Save is { Finished: true } && route.Places.Any(p => read.Save.Reached.Contains(p.Id)));
+        string text = read.Problem ?? (gone, _continueAt, read.Save) switch
         {
-            { Place: { } p } => GameText.StoppedAt.In(Engine) + " " + ChapterTitle(p.Key),
-            { Finished: true } => GameText.StoryTold.In(Engine),
+            (not null, { } before, _) => SaveFile.Fill(GameText.SaveGoesOnBefore.In(Engine), SaveFile.Shown(gone), before.Title(Engine)),
+            (not null, null, _) => SaveFile.Fill(GameText.SaveCannotContinue.In(Engine), SaveFile.Fill(GameText.SaveLostPlace.In(Engine), SaveFile.Shown(gone))),
+            (null, { } p, _) => GameText.StoppedAt.In(Engine) + " " + p.Title(Engine),
+            (_, _, { Finished: true }) => GameText.StoryTold.In(Engine),
             _ => "",
         };
-        message.Text = LineLayout.Break(text, messageUnits, untilFits: true);
+        Say(text);
         FitCard();
     }
 
@@ -134,16 +147,19 @@ public sealed class TitleChoices : Component
         }
     }
 
-    /// <summary>Goes on from the last place reached.</summary>
+    /// <summary>A line on the card; the label does not wrap, so it is broken here, at spaces.</summary>
+    private void Say(string text) => message.Text = LineLayout.Break(text, messageUnits, untilFits: true);
+
+    /// <summary>Goes on from the last place reached (or the nearest before it that the story still has).</summary>
     public void Continue()
     {
-        if (progress.Save.Place is { } place)
+        if (_continueAt is { } place)
         {
             Go(place);
         }
     }
 
-    /// <summary>A new game from the street; chapters reached stay reached.</summary>
+    /// <summary>A new game from the route's first place; places reached stay reached.</summary>
     public void NewGame()
     {
         Close();
@@ -151,27 +167,73 @@ public sealed class TitleChoices : Component
         _screen?.Begin();
     }
 
+    /// <summary>
+    /// Shows the chapter list: a row for each place of the route reached, in route order (the
+    /// list's stack puts them one under another). When they would not fit the list, the rows
+    /// are made lower, their titles smaller with them.
+    /// </summary>
     public void ShowChapters()
     {
         chaptersCard.SetActive(true);
         choiceCard?.SetActive(false);
-        for (int i = 0; i < chapterButtons.Count; i++)
+        var shown = new List<SceneObject>();
+        int at = chapterRow.Parent!.Children.ToList().IndexOf(chapterRow);
+        foreach (RoutePlace place in progress.Route.Places)
         {
-            SceneObject button = chapterButtons[i];
-            bool reached = i < progress.places.Count && progress.Save.Reached.ContainsKey(progress.places[i]);
-            button.SetActive(reached);
+            SceneObject row = Row(place, ++at);
+            bool reached = progress.Save.Reached.Contains(place.Id);
+            row.SetActive(reached);
+            if (reached)
+            {
+                shown.Add(row);
+            }
+        }
+        float height = chapterRow.Rect.SizeDelta.Y, scale = 1;
+        if (chaptersCard.GetComponent<Stack>() is { } stack && shown.Count > 0)
+        {
+            IEnumerable<SceneObject> others = chaptersCard.Children.Where(c => c.ActiveSelf && !shown.Contains(c));
+            int count = others.Count() + shown.Count;
+            float room = chaptersCard.Rect.SizeDelta.Y - 2 * stack.Padding - (count - 1) * stack.Spacing - others.Sum(c => c.Rect.SizeDelta.Y);
+            scale = Math.Clamp(room / (shown.Count * height), 0.5f, 1f);
+        }
+        float fontSize = chapterRow.GetComponentInChildren<Label>(includeInactive: true)?.FontSize ?? 0;
+        foreach (SceneObject row in shown)
+        {
+            row.Rect.SizeDelta = new System.Numerics.Vector2(row.Rect.SizeDelta.X, height * scale);
+            if (row.GetComponentInChildren<Label>(includeInactive: true) is { } label)
+            {
+                label.FontSize = fontSize * scale;
+            }
         }
     }
 
-    /// <summary>
-    /// A chapter's title in the player's language: its button's label, which the scene data
-    /// gives in every language; the route's own English when it has no button.
-    /// </summary>
-    private string ChapterTitle(string key)
+    /// <summary>The row of a place, made from <see cref="chapterRow"/> the first time it is asked for, at that place among the list's children.</summary>
+    private SceneObject Row(RoutePlace place, int index)
     {
-        int i = progress.places.IndexOf(key);
-        return i >= 0 && i < chapterButtons.Count && chapterButtons[i].GetComponentInChildren<Label>() is { Text: { Length: > 0 } title }
-            ? title : progress.TitleOf(key);
+        if (_rows.TryGetValue(place.Id, out SceneObject? row) && !row.Destroyed)
+        {
+            return row;
+        }
+        row = Engine.Copy(chapterRow, place.Id, chapterRow.Parent!, index);
+        if (row.GetComponentInChildren<Label>(includeInactive: true) is { } label)
+        {
+            if (place.TitleKey is { } key)
+            {
+                Engine.Strings.Bind(row, key, place.TitleEnglish, () => label.Text, t => label.Text = t);
+            }
+            else
+            {
+                label.Text = place.TitleEnglish;
+            }
+        }
+        if (row.GetComponent<Button>() is { } button)
+        {
+            string id = place.Id;
+            button.OnClick = new EventList();
+            button.OnClick.Add($"{row.Path}:{nameof(TitleChoices)}.{nameof(Replay)}({id})", () => Replay(id));
+        }
+        _rows[place.Id] = row;
+        return row;
     }
 
     public void HideChapters()
@@ -180,10 +242,10 @@ public sealed class TitleChoices : Component
         choiceCard?.SetActive(true);
     }
 
-    /// <summary>Plays a reached chapter again from its start (the button's index in the route).</summary>
-    public void Replay(int index)
+    /// <summary>Plays a reached place again from its start.</summary>
+    public void Replay(string id)
     {
-        if (index >= 0 && index < progress.places.Count && progress.Save.Reached.TryGetValue(progress.places[index], out SavedPlace? place))
+        if (progress.Save.Reached.Contains(id) && progress.Route.ById(id) is { } place)
         {
             Go(place);
         }
@@ -194,7 +256,7 @@ public sealed class TitleChoices : Component
     /// flags set. A scene among them that cannot be built (missing, damaged, with faults) keeps
     /// the title as it is and says so on the card: the title never goes for a black screen.
     /// </summary>
-    private void Go(SavedPlace place)
+    private void Go(RoutePlace place)
     {
         if (_screen is null)
         {
@@ -202,12 +264,8 @@ public sealed class TitleChoices : Component
         }
         if (!CanOpen(place.Scene))
         {
-            chaptersCard.SetActive(false);
-            choiceCard?.SetActive(true);
-            string text = GameText.PlaceCannotOpen.In(Engine);
-            string title = ChapterTitle(place.Key);
-            message.Text = LineLayout.Break(text.Contains("{0}", StringComparison.Ordinal) ? text.Replace("{0}", title, StringComparison.Ordinal) : title + ": " + text,
-                messageUnits, untilFits: true);
+            HideChapters();
+            Say(SaveFile.Fill(GameText.PlaceCannotOpen.In(Engine), place.Title(Engine)));
             FitCard();
             return;
         }
@@ -216,7 +274,7 @@ public sealed class TitleChoices : Component
         _screen.Leave(() =>
         {
             StoryFlags.Reset();
-            StoryFlags.Set(place.Flags());
+            StoryFlags.Set(place.Flags);
             bool first = true;
             foreach (string required in Engine.Content.RequiredScenes(place.Scene))
             {

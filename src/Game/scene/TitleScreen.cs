@@ -5,12 +5,13 @@ namespace WhatFate.Game;
 /// <summary>
 /// The title screen: the first tap anywhere (or a press of a button bound to <see cref="Begin"/>)
 /// fades <see cref="cover"/> to opaque over <see cref="fadeSeconds"/> and then loads
-/// <see cref="nextScene"/>, replacing the open scenes. Later taps are ignored.
+/// <see cref="nextScene"/> (by default the route's first place), replacing the open scenes.
+/// Later taps are ignored.
 /// </summary>
 public sealed class TitleScreen : Component
 {
-    /// <summary>The scene the game begins with.</summary>
-    public string nextScene = "Street";
+    /// <summary>The scene the game begins with; left empty, the scene of the route's first place.</summary>
+    public string nextScene = "";
 
     /// <summary>A black cover over the title, transparent at rest; may be left empty (the load is then immediate).</summary>
     public PanelGroup? cover;
@@ -78,5 +79,15 @@ public sealed class TitleScreen : Component
         Engine.Tweens.Alpha(cover, 1f, fadeSeconds).OnComplete(then);
     }
 
-    private void Load() => Engine.Scenes.LoadScene(nextScene, LoadMode.Replace);
+    private void Load()
+    {
+        if ((nextScene.Length > 0 ? nextScene : Route.Of(Engine.Content).First?.Scene) is { } first)
+        {
+            Engine.Scenes.LoadScene(first, LoadMode.Replace);
+        }
+        else
+        {
+            Engine.Log.Write($"{SceneObject.Path}: names no scene to begin with, and the route has no place");
+        }
+    }
 }

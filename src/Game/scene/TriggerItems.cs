@@ -5,15 +5,19 @@ namespace WhatFate.Game;
 /// <summary>
 /// Parameterless hooks for scene data (buttons, timelines, dialogue-line event lists) that reach
 /// the item transitions, the journeys and the mood view through their <c>instance</c>, looked up
-/// at each call. Journeys load <see cref="sceneName"/>; a scene may hold several of these, each
-/// with its own destination. A missing target makes the hook do nothing.
+/// at each call. Journeys load <see cref="sceneName"/>, or when it is left out the scene of the
+/// route's next place (<see cref="Route"/>); a scene may hold several of these, each with its own
+/// destination. A missing target makes the hook do nothing.
 /// </summary>
 public sealed class TriggerItems : Component
 {
     private const float AeliaFadeSeconds = 1f;
 
-    /// <summary>The scene that a journey started here loads at its end; passed on unchanged.</summary>
-    public string sceneName = null!;
+    /// <summary>
+    /// The scene that a journey started here loads at its end, passed on unchanged; left out in
+    /// the places of the story, whose journeys lead to the route's next place.
+    /// </summary>
+    public string? sceneName;
 
     /// <summary>The old phone flies across the screen.</summary>
     public void OldPhone() => Items.instance?.OldPhoneTransition();
@@ -44,20 +48,29 @@ public sealed class TriggerItems : Component
     /// <summary>The stove flies across the screen the other way.</summary>
     public void StoveReverse() => Items.instance?.StoveReverse();
 
+    /// <summary>Starts a journey on the travel stage to where this hook leads; none without a stage or a destination.</summary>
+    private void Journey(Action<Travel, string> go)
+    {
+        if (Travel.instance is { } travel && Route.Destination(this, sceneName) is { } scene)
+        {
+            go(travel, scene);
+        }
+    }
+
     /// <summary>The journey to the pharmacy, then loads <see cref="sceneName"/>.</summary>
-    public void GotoPharma() => Travel.instance?.GotoPharma(sceneName);
+    public void GotoPharma() => Journey(static (t, scene) => t.GotoPharma(scene));
     /// <summary>The journey into the app, then loads <see cref="sceneName"/>.</summary>
-    public void GotoApp() => Travel.instance?.GotoApp(sceneName);
+    public void GotoApp() => Journey(static (t, scene) => t.GotoApp(scene));
     /// <summary>The journey out of the phone, then loads <see cref="sceneName"/>.</summary>
-    public void GotoOutsidePhone() => Travel.instance?.GotoOutsidePhone(sceneName);
+    public void GotoOutsidePhone() => Journey(static (t, scene) => t.GotoOutsidePhone(scene));
     /// <summary>Night falls (the sleep journey), then loads <see cref="sceneName"/>.</summary>
-    public void GotoNight() => Travel.instance?.Sleep(sceneName);
+    public void GotoNight() => Journey(static (t, scene) => t.Sleep(scene));
     /// <summary>The journey to the accident, then loads <see cref="sceneName"/>.</summary>
-    public void GotoAccident() => Travel.instance?.GotoAccident(sceneName);
+    public void GotoAccident() => Journey(static (t, scene) => t.GotoAccident(scene));
     /// <summary>The journey to the house at noon, then loads <see cref="sceneName"/>.</summary>
-    public void GotoHouse1Midi() => Travel.instance?.GotoHouse1Midi(sceneName);
+    public void GotoHouse1Midi() => Journey(static (t, scene) => t.GotoHouse1Midi(scene));
     /// <summary>The journey into the phone, then loads <see cref="sceneName"/>.</summary>
-    public void GotoInsidePhone() => Travel.instance?.GotoInsidePhone(sceneName);
+    public void GotoInsidePhone() => Journey(static (t, scene) => t.GotoInsidePhone(scene));
 
     /// <summary>The mood view's cover turns white at once; its opacity stays.</summary>
     public void FonduBlanc() => MoodUI.instance?.FonduBlanc();

@@ -159,6 +159,15 @@ public sealed class SceneObject
         _children.Add(child);
     }
 
+    /// <summary>Puts a child at another place among its siblings (clamped to their number).</summary>
+    internal void MoveChild(SceneObject child, int index)
+    {
+        if (_children.Remove(child))
+        {
+            _children.Insert(Math.Clamp(index, 0, _children.Count), child);
+        }
+    }
+
     internal void AddComponent(Component component)
     {
         component.SceneObject = this;

@@ -22,7 +22,7 @@ public sealed class TitleScreenTests : IDisposable
         SceneObject cover = _engine.CreateObject("Cover", canvas, scene);
         _cover = _engine.AddComponent<PanelGroup>(cover);
         _cover.Alpha = 0;
-        _title = (TitleScreen)_engine.AddComponent(canvas, new TitleScreen { cover = _cover });
+        _title = (TitleScreen)_engine.AddComponent(canvas, new TitleScreen { cover = _cover, nextScene = "Street" });
     }
 
     public void Dispose()

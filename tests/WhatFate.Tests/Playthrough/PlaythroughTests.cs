@@ -26,10 +26,10 @@ public sealed class PlaythroughTests
         string[] loads = Run.Value.Lines
             .Select(l => Regex.Match(l, @"^\S+ scene load (\w+)"))
             .Where(m => m.Success).Select(m => m.Groups[1].Value).ToArray();
-        Assert.Equal(
-            ["Title", "Street", "Dialog", "Accident", "House1Midi", "Pharmacy", "Morning", "App",
-             "OutsidePhone2", "App", "InsidePhone2", "InsidePhone", "Outside", "App", "Title"],
-            loads);
+        // The places of the route in order, the conversation overlay opened by the first, and the title around them.
+        string[] places = Game.Route.Load(GameSetup.Content(null)).Places.Select(p => p.Scene).ToArray();
+        Assert.True(places.Length > 1, "the route has no places");
+        Assert.Equal(["Title", places[0], "Dialog", .. places[1..], "Title"], loads);
         Assert.DoesNotContain(Run.Value.Lines, l => l.Contains("was not loaded", StringComparison.Ordinal));
     }
 
