@@ -273,7 +273,7 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
 
     [Theory]
     [InlineData("en", "The story no longer has the place you stopped at (cellar): Continue goes on from the one before it, The accident.")]
-    [InlineData("fr", "L’histoire n’a plus l’endroit où la partie s’est arrêtée (cellar)\u00a0: Continuer reprend à celui d’avant, «\u00a0L’accident\u00a0».")]
+    [InlineData("fr", "La partie s’est arrêtée à un endroit qui n’existe plus (cellar)\u00a0: Continuer reprend juste avant, à «\u00a0L’accident\u00a0».")]
     public void A_save_whose_place_is_gone_says_so_in_the_players_language(string language, string says)
     {
         var save = _played.Upto("accident");
@@ -284,7 +284,13 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         root["route"] = new JsonArray("street", "accident", "cellar", "noon");
         File.WriteAllText(path, root.ToJsonString());
 
-        Assert.Equal(says, Message(Start(path, "", language)));
+        GameHost host = Start(path, "", language);
+        Assert.Equal(says, Message(host));
+        // Three lines and more take Continue's place, which goes a step lower (in the scene data
+        // the card's centre is at -40, Continue at 70 and New game at -70 on it).
+        Assert.True(host.Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text.Count(c => c == '\n') >= 2);
+        RectTransform card = host.Find("Menu/TitleCard/Card")!.Rect, resume = host.Find("Menu/TitleCard/Card/Continue")!.Rect;
+        Assert.Equal(-40 - 70, card.AnchoredPosition.Y + resume.AnchoredPosition.Y, 3);
     }
 
     [Theory]

@@ -110,7 +110,9 @@ public sealed class TitleChoices : Component
     /// The buttons shown stand in the card's places in order (Continue, New game, Chapters), and
     /// for each place left empty at the foot the card ends a button's step higher: its top stays
     /// where it is, and no empty band is left. A message of more than one line (why a save
-    /// cannot be used) keeps Continue's place for its lines when there is nothing to continue.
+    /// cannot be used) keeps Continue's place for its lines when there is nothing to continue;
+    /// one of more than <see cref="LinesAboveContinue"/> lines takes it in any case, and the
+    /// buttons and the card's foot go a step lower.
     /// </summary>
     private void FitCard()
     {
@@ -125,11 +127,11 @@ public sealed class TitleChoices : Component
             buttons.Select(b => b?.Rect.AnchoredPosition.Y ?? 0).ToArray());
         (float height, float y, float[] children, float[] slots) = _layout.Value;
         float step = (slots[0] - slots[2]) / 2;
-        bool longMessage = message.Text.Contains('\n');
-        int slot = continueButton.ActiveSelf || !longMessage ? 0 : 1;
+        int lines = message.Text.Length == 0 ? 0 : message.Text.Count(c => c == '\n') + 1;
+        int slot = lines > LinesAboveContinue || (lines > 1 && !continueButton.ActiveSelf) ? 1 : 0;
         int used = slot + buttons.Count(b => b is { ActiveSelf: true });
-        // Keeping the top, the centre comes up by half the height taken off; the children stand
-        // on the centre, so each goes back down by as much.
+        // Keeping the top, the centre comes up by half the height taken off (down by half the
+        // height added); the children stand on the centre, so each goes back by as much.
         float lift = (slots.Length - used) * step / 2;
         rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, height - (slots.Length - used) * step);
         rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, y + lift);
@@ -142,10 +144,13 @@ public sealed class TitleChoices : Component
         {
             if (button is { ActiveSelf: true })
             {
-                button.Rect.AnchoredPosition = new System.Numerics.Vector2(button.Rect.AnchoredPosition.X, slots[slot++] - lift);
+                button.Rect.AnchoredPosition = new System.Numerics.Vector2(button.Rect.AnchoredPosition.X, slots[0] - slot++ * step - lift);
             }
         }
     }
+
+    /// <summary>The lines of the message that stand above Continue's place.</summary>
+    private const int LinesAboveContinue = 2;
 
     /// <summary>A line on the card; the label does not wrap, so it is broken here, at spaces.</summary>
     private void Say(string text) => message.Text = LineLayout.Break(text, messageUnits, untilFits: true);
