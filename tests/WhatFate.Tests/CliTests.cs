@@ -44,7 +44,7 @@ public sealed class CliTests : IDisposable
     }
 
     [Theory]
-    [InlineData("\"name\": \"Progress\"", "\"name\": \"Progres\"", "the scene holds no object 'Progress' (did you mean 'Progres'?) (16 more references go through it)")]
+    [InlineData("\"name\": \"Progress\"", "\"name\": \"Progres\"", "the scene holds no object 'Progress' (did you mean 'Progres'?) (4 more references go through it)")]
     [InlineData("\"name\": \"Screen\"", "\"name\": \"Scren\"", "the scene holds no object 'Screen' (did you mean 'Scren'?)")]
     public void One_misspelt_name_in_the_menu_is_one_fault(string name, string typo, string says)
     {

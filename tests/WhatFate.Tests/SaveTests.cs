@@ -159,9 +159,12 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         SceneObject[] rows = _played.Route.Places.Select(p => host.Find($"Menu/TitleCard/ChapterList/{p.Id}")!).ToArray();
         Assert.All(rows, r => Assert.True(r.ActiveInHierarchy));
         Assert.False(host.Find("Menu/TitleCard/ChapterList/Row")!.ActiveSelf);
-        float[] ys = rows.Select(r => r.Rect.AnchoredPosition.Y).ToArray();
-        Assert.Equal(ys.OrderDescending(), ys);
-        Assert.All(ys.Zip(ys.Skip(1)), pair => Assert.True(pair.First - pair.Second >= rows[0].Rect.SizeDelta.Y, "rows overlap"));
+        RectF[] bounds = rows.Select(r => host.Engine.Layout.Bounds(r)).ToArray();
+        RectF list = host.Engine.Layout.Bounds(host.Find("Menu/TitleCard/ChapterList")!);
+        // (y up: each row stands below the one before it, and Back below them all)
+        Assert.All(bounds.Zip(bounds.Skip(1)), pair => Assert.True(pair.Second.YMax <= pair.First.Y, "rows overlap or stand out of order"));
+        Assert.True(host.Engine.Layout.Bounds(host.Find("Menu/TitleCard/ChapterList/Back")!).YMax <= bounds[^1].Y, "the last row stands on Back");
+        Assert.All(bounds, b => Assert.True(b.Y >= list.Y && b.YMax <= list.YMax, "a row leaves the list"));
         Assert.Equal("The ringing phone", rows[^2].GetComponentInChildren<Label>()!.Text);
         Assert.True(Opened(host, "Pharmacy", 6));
     }
