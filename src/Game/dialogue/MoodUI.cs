@@ -56,10 +56,6 @@ public sealed partial class MoodUI : ConversationView
     }
 
     /// <summary>Every layout break logs the limit, the position reached and the rest of the text.</summary>
-    protected override Label? TextLabel => MoodTextbox;
-
-    protected override Label? OtherTextLabel => AeliaTextBox;
-
     protected override void OnLineBreak(int position, string rest) =>
         Engine.Log.Write(FormattableString.Invariant($"{charaLineMax} ON {position} = {rest}"));
 

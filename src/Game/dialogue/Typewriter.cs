@@ -106,22 +106,14 @@ public abstract class Typewriter : Component, IPressGate
     /// <summary>A line as the history keeps it.</summary>
     protected virtual string HistoryText(int index) => LineText(index);
 
-    /// <summary>The labels whose letters follow the text size (the mood view types into two).</summary>
-    protected virtual Label? TextLabel => textBox;
-
-    protected virtual Label? OtherTextLabel => null;
-
-    /// <summary>The text size changed: the view may lay out the line on screen again (the letters are resized already).</summary>
+    /// <summary>The text size changed: the view may lay out the line on screen again (the layout draws the letters at the new size).</summary>
     protected virtual void OnTextSizeChanged()
     {
     }
 
     private float _autoForwardSeconds;
     private long _preferencesSeen = -1;
-    private Label? _sizedLabel;
-    private Label? _otherSizedLabel;
-    private float _labelFontSize;
-    private float _otherFontSize;
+    private bool _largeText;
 
     /// <summary>The current line reaches the history when its first unit is shown (typed, tapped whole or instant).</summary>
     private void RecordLine()
@@ -132,17 +124,10 @@ public abstract class Typewriter : Component, IPressGate
         }
     }
 
-    private static bool Resize(Label? label, float size)
-    {
-        if (label is null || label.FontSize == size)
-        {
-            return false;
-        }
-        label.FontSize = size;
-        return true;
-    }
-
-    /// <summary>Letters of the text labels at the chosen size; a change lets the view lay its line out again.</summary>
+    /// <summary>
+    /// A change of text size lets the view lay its line out again, to the limit of the new size
+    /// (the letters themselves are drawn larger by the layout, as every label's are).
+    /// </summary>
     private void FollowPreferences()
     {
         if (_preferencesSeen == Player.PreferencesVersion)
@@ -151,20 +136,13 @@ public abstract class Typewriter : Component, IPressGate
         }
         bool first = _preferencesSeen < 0;
         _preferencesSeen = Player.PreferencesVersion;
-        if (first)
+        bool large = Player.Preferences.LargeText;
+        if (large != _largeText && !first)
         {
-            // The scene's sizes are the normal ones.
-            _sizedLabel = TextLabel;
-            _otherSizedLabel = OtherTextLabel;
-            _labelFontSize = _sizedLabel?.FontSize ?? 0;
-            _otherFontSize = _otherSizedLabel?.FontSize ?? 0;
-        }
-        float scale = Player.Preferences.TextScale;
-        bool changed = Resize(_sizedLabel, _labelFontSize * scale) | Resize(_otherSizedLabel, _otherFontSize * scale);
-        if (changed && !first)
-        {
+            _largeText = large;
             OnTextSizeChanged();
         }
+        _largeText = large;
     }
 
     protected int GetCharCountLine() => stringLine.Length;

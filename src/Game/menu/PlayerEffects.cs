@@ -25,6 +25,7 @@ public static class PlayerEffects
         engine.Host.FullScreen = p.FullScreen;
         engine.Accessibility.HighContrast = p.HighContrast;
         engine.Accessibility.ReduceMotion = p.ReduceMotion;
+        engine.Accessibility.TextScale = p.TextScale;
         // The captions' overlay is opened the first time they are asked for; it stays (hidden
         // captions show nothing), so a run without them never has it.
         if (p.SoundCaptions && !CaptionsAsked.TryGetValue(engine, out _) && engine.Content.ResolveScene(CaptionsScene, out _) is not null)

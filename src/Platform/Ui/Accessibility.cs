@@ -31,6 +31,33 @@ public sealed class Accessibility
         }
     }
 
+    private float _textScale = 1f;
+
+    /// <summary>
+    /// How much larger every label's letters are drawn than the scene gives them (1: as given).
+    /// A label whose text would then run out of its box grows only as far as it still fits,
+    /// when <see cref="MeasureText"/> can say how wide its lines are.
+    /// </summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set
+        {
+            if (_textScale != value)
+            {
+                _textScale = value;
+                _engine.MarkVisualChange();
+            }
+        }
+    }
+
+    /// <summary>
+    /// The width of one line of text at a size, in the same units, in the font the window draws
+    /// with; null where nothing measures (a headless run without a font): labels then grow by
+    /// <see cref="TextScale"/> whatever their boxes.
+    /// </summary>
+    public Func<string, float, FontFamily, float>? MeasureText { get; set; }
+
     /// <summary>
     /// Components that move things for show move them calmly instead: turns are slow, hops
     /// become glides, flights become fades. Nothing that times the story changes.

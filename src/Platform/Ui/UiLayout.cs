@@ -359,7 +359,7 @@ public sealed class UiLayout
                 {
                     Kind = DrawKind.Text, Object = obj, World = obj.WorldMatrix, Local = obj.LocalRect,
                     Color = (highContrast ? Accessibility.TextColor : label.Color).WithAlpha(a), Text = label.Text,
-                    FontSize = label.FontSize, Align = label.Alignment, LineSpacing = label.LineSpacing, Family = label.FontFamily,
+                    FontSize = label.FontSize * Grown(obj, label), Align = label.Alignment, LineSpacing = label.LineSpacing, Family = label.FontFamily,
                     Clip = clip, Backdrop = highContrast && surface < 0,
                 });
             }
@@ -380,6 +380,39 @@ public sealed class UiLayout
         {
             _groups.Add(new DrawGroup(groupStart, _items.Count, g.Alpha));
         }
+    }
+
+    /// <summary>
+    /// The scale a label's letters are drawn at: the player's text scale, or less when its lines
+    /// would then be wider or its block taller than its box (never less than 1).
+    /// </summary>
+    private float Grown(SceneObject obj, Label label)
+    {
+        float scale = _engine.Accessibility.TextScale;
+        if (scale <= 1f || _engine.Accessibility.MeasureText is not { } measure)
+        {
+            return scale;
+        }
+        RectF box = obj.LocalRect;
+        string text = label.Text;
+        float widest = 0f;
+        int lines = 1;
+        foreach (string line in text.Split('\n'))
+        {
+            widest = MathF.Max(widest, line.Length == 0 ? 0f : measure(line.Replace('\u00A0', ' ').Replace('\u202F', ' '), label.FontSize, label.FontFamily));
+            lines++;
+        }
+        lines--;
+        float height = TextBlock.Height(label.FontSize, label.LineSpacing, lines);
+        if (widest > 0f && box.Width > 0f)
+        {
+            scale = MathF.Min(scale, box.Width / widest);
+        }
+        if (height > 0f && box.Height > 0f)
+        {
+            scale = MathF.Min(scale, box.Height / height);
+        }
+        return MathF.Max(1f, scale);
     }
 
     /// <summary>A background or a shade: most of the screen, never a surface for text.</summary>

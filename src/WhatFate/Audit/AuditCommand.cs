@@ -15,18 +15,15 @@ public static class AuditCommand
     public static int Run(ContentLibrary content, string? givenFont, string? knownFile, TextWriter output)
     {
         string? fontPath = givenFont ?? FontFinder.Find();
-        using FontMetrics? sans = fontPath is null ? null : FontMetrics.Open(fontPath);
-        if (sans is null)
+        using TextMeasure? measure = TextMeasure.Open(fontPath, FontFinder.FindSerif());
+        if (measure is null)
         {
             output.WriteLine($"audit: no usable font{(fontPath is null ? "" : $" at {fontPath}")}: texts cannot be measured");
             return 1;
         }
-        string? serifPath = FontFinder.FindSerif();
-        using FontMetrics? serif = serifPath is null ? null : FontMetrics.Open(serifPath);
         HashSet<string> known = knownFile is null ? [] : ReadKnown(knownFile);
-        var frames = new FrameAudit((line, size, family) => (family == FontFamily.Serif && serif is not null ? serif : sans).Width(line, size),
-            new PictureSampler(content));
-        var audit = new RouteAudit(content, frames);
+        var frames = new FrameAudit(measure.Width, new PictureSampler(content));
+        var audit = new RouteAudit(content, frames, measure.Width);
         audit.RunAll(content.Languages(), line => output.WriteLine(line));
         int failing = 0, waiting = 0;
         var seen = new HashSet<string>(StringComparer.Ordinal);

@@ -15,7 +15,7 @@ namespace WhatFate.Audit;
 /// shows other pictures in French than in English. Faults are gathered by kind and path, each
 /// with the first place it was seen.
 /// </summary>
-public sealed class RouteAudit(ContentLibrary content, FrameAudit frames)
+public sealed class RouteAudit(ContentLibrary content, FrameAudit frames, Func<string, float, FontFamily, float>? measure = null)
 {
     public const double EverySeconds = 1.0;
 
@@ -196,6 +196,8 @@ public sealed class RouteAudit(ContentLibrary content, FrameAudit frames)
             ReduceMotion = config.Setting.ReduceMotion,
         };
         Player.Use(prefs, null, save);
+        // The layout fits large text with the window's fonts, as the window does.
+        host.Engine.Accessibility.MeasureText = measure;
         host.Engine.Scenes.StartAt(scene);
         PlayerSetup.Start(host.Engine);
         host.Frame();

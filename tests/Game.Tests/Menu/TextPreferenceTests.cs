@@ -100,9 +100,13 @@ public sealed class TextPreferenceTests : IDisposable
         Assert.Contains(box.textBox.Text.Split('\n'), l => l.Length > 28);
 
         Player.Preferences.LargeText = true;
+        PlayerEffects.Apply(rig.Engine);
         rig.Frame();
 
-        Assert.Equal(normalSize * Preferences.LargeTextScale, box.textBox.FontSize, 3);
+        // The label keeps the scene's size; the layout draws its letters larger, as every label's.
+        Assert.Equal(normalSize, box.textBox.FontSize, 3);
+        DrawItem drawn = rig.Engine.Layout.Items.Single(i => i.Kind == DrawKind.Text && ReferenceEquals(i.Object, box.textBox.SceneObject));
+        Assert.Equal(normalSize * Preferences.LargeTextScale, drawn.FontSize, 3);
         Assert.Equal(text.Replace(" ", ""), box.textBox.Text.Replace("\n", "").Replace(" ", ""));
         Assert.All(box.textBox.Text.Split('\n'), l => Assert.InRange(l.Length, 0, 28));
     }
