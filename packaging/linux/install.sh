@@ -10,6 +10,9 @@ set -eu
 here=$(cd "$(dirname "$0")" && pwd)
 data=${XDG_DATA_HOME:-$HOME/.local/share}
 config=${XDG_CONFIG_HOME:-$HOME/.config}
+# A relative XDG folder is ignored, as the standard asks (it would name a folder under wherever this runs).
+case $data in /*) ;; *) data=$HOME/.local/share ;; esac
+case $config in /*) ;; *) config=$HOME/.config ;; esac
 bin=$HOME/.local/bin
 id=org.whatfate.WhatFate
 dest=$HOME/.local/lib/whatfate
@@ -23,10 +26,23 @@ remove_old() {
   fi
 }
 
+# The command in ~/.local/bin is ours only when it is our link (to this install or an earlier one's).
+ours_in_bin() {
+  [ -L "$bin/whatfate" ] && case $(readlink "$bin/whatfate") in "$dest/whatfate" | "$old/whatfate") true ;; *) false ;; esac
+}
+
 remove() {
-  rm -rf "$dest"
+  # Only a folder that holds the game is taken away.
+  if [ -f "$dest/whatfate" ] && [ -d "$dest/content" ]; then
+    rm -rf "$dest"
+  fi
   remove_old
-  rm -f "$bin/whatfate" "$data/applications/$id.desktop" "$data/metainfo/$id.metainfo.xml"
+  if ours_in_bin; then
+    rm -f "$bin/whatfate"
+  elif [ -e "$bin/whatfate" ] || [ -L "$bin/whatfate" ]; then
+    echo "($bin/whatfate is not the link this script made: it was left as it is.)"
+  fi
+  rm -f "$data/applications/$id.desktop" "$data/metainfo/$id.metainfo.xml"
   rm -f "$data/icons/hicolor/scalable/apps/$id.svg"
   for size in 16 24 32 48 64 128 256 512; do
     rm -f "$data/icons/hicolor/${size}x${size}/apps/$id.png"
@@ -54,8 +70,21 @@ if [ "$here" != "$dest" ]; then
 fi
 remove_old
 mkdir -p "$bin" "$data/applications" "$data/metainfo" "$data/icons/hicolor/scalable/apps"
-ln -sf "$dest/whatfate" "$bin/whatfate"
-sed "s|^Exec=.*|Exec=\"$dest/whatfate\"|" "$dest/share/whatfate.desktop" > "$data/applications/$id.desktop"
+if [ ! -e "$bin/whatfate" ] && [ ! -L "$bin/whatfate" ] || ours_in_bin; then
+  ln -sf "$dest/whatfate" "$bin/whatfate"
+else
+  echo "($bin/whatfate is a file of your own: it was left as it is; the game is $dest/whatfate.)"
+fi
+# The entry's Exec value, as the desktop entry format has it: the program quoted, with \ " ` $
+# escaped by a backslash inside the quotes, then every backslash doubled (the value is a
+# string, whose own escape is the backslash), and a % written %%.
+exec_path=$(printf '%s' "$dest/whatfate" | sed -e 's/[\\"`$]/\\&/g' -e 's/\\/\\\\/g' -e 's/%/%%/g')
+while IFS= read -r line || [ -n "$line" ]; do
+  case $line in
+    Exec=*) printf 'Exec="%s"\n' "$exec_path" ;;
+    *) printf '%s\n' "$line" ;;
+  esac
+done < "$dest/share/whatfate.desktop" > "$data/applications/$id.desktop"
 cp "$dest/share/$id.metainfo.xml" "$data/metainfo/$id.metainfo.xml"
 cp "$dest/share/whatfate.svg" "$data/icons/hicolor/scalable/apps/$id.svg"
 for size in 16 24 32 48 64 128 256 512; do

@@ -12,7 +12,9 @@ public sealed class InstallScriptTests : IDisposable
 {
     private readonly global::WhatFate.Tests.TempDir _dir = new();
 
-    private string Home => Path.Combine(_dir.Path, "home");
+    private string _homeName = "home";
+
+    private string Home => Path.Combine(_dir.Path, _homeName);
 
     [SkippableFact]
     public void Installing_again_and_uninstalling_keep_the_players_saves_and_settings()
@@ -58,6 +60,66 @@ public sealed class InstallScriptTests : IDisposable
         Assert.True(File.Exists(save + ".bak"));
     }
 
+    /// <summary>The menu entry starts the program whatever the home folder's name holds: its Exec line is escaped as the entry format has it.</summary>
+    [SkippableTheory]
+    [InlineData("home with spaces")]
+    [InlineData("a|b&c\\d\"e$f`g%h'i")]
+    public void The_menu_entry_names_the_program_whatever_the_home_folder_holds(string home)
+    {
+        Skip.If(!OperatingSystem.IsLinux() || !File.Exists("/bin/sh"), "install.sh is for Linux");
+        _homeName = home;
+        Install(Download("one", "1.0"));
+        string program = Path.Combine(Home, ".local", "lib", "whatfate", "whatfate");
+        string entry = File.ReadAllText(Path.Combine(Home, ".local", "share", "applications", "org.whatfate.WhatFate.desktop"));
+        string exec = entry.Split('\n').Single(l => l.StartsWith("Exec=", StringComparison.Ordinal))["Exec=".Length..];
+        Assert.Equal(program, ExecProgram(exec));
+    }
+
+    /// <summary>A whatfate of the player's own in ~/.local/bin is neither replaced by an install nor removed by an uninstall; a relative XDG_DATA_HOME is ignored.</summary>
+    [SkippableFact]
+    public void The_players_own_command_is_left_alone_and_a_relative_data_folder_ignored()
+    {
+        Skip.If(!OperatingSystem.IsLinux() || !File.Exists("/bin/sh"), "install.sh is for Linux");
+        string own = _dir.File("home/.local/bin/whatfate", "#!/bin/sh\necho my own\n");
+        string work = Path.Combine(_dir.Path, "work");
+        Directory.CreateDirectory(work);
+        string said = Install(Download("one", "1.0"), ["XDG_DATA_HOME=relative/share"], work);
+        Assert.Contains("left as it is", said, StringComparison.Ordinal);
+        Assert.Equal("#!/bin/sh\necho my own\n", File.ReadAllText(own));
+        Assert.True(File.Exists(Path.Combine(Home, ".local", "share", "applications", "org.whatfate.WhatFate.desktop")));
+        Assert.Empty(Directory.GetFileSystemEntries(work));
+        Install(Path.Combine(Home, ".local", "lib", "whatfate"), "--uninstall");
+        Assert.Equal("#!/bin/sh\necho my own\n", File.ReadAllText(own));
+    }
+
+    /// <summary>The program an Exec value names, unescaped as a desktop reads it: the string's escapes, then the quoting.</summary>
+    private static string ExecProgram(string value)
+    {
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < value.Length; i++)
+        {
+            text.Append(value[i] == '\\' && i + 1 < value.Length && value[i + 1] == '\\' ? value[++i] : value[i]);
+        }
+        string unstrung = text.ToString().Replace("%%", "%", StringComparison.Ordinal);
+        Assert.True(unstrung.StartsWith('"') && unstrung.EndsWith('"'), $"not quoted: {value}");
+        var program = new System.Text.StringBuilder();
+        for (int i = 1; i < unstrung.Length - 1; i++)
+        {
+            char c = unstrung[i];
+            if (c == '\\')
+            {
+                Assert.Contains(unstrung[i + 1], "\"`$\\");
+                c = unstrung[++i];
+            }
+            else
+            {
+                Assert.DoesNotContain(c, "\"`$");
+            }
+            program.Append(c);
+        }
+        return program.ToString();
+    }
+
     [Fact]
     public void The_menu_entry_knows_the_games_window()
     {
@@ -87,9 +149,14 @@ public sealed class InstallScriptTests : IDisposable
         return folder;
     }
 
-    private string Install(string folder, params string[] args)
+    private string Install(string folder, params string[] args) => Install(folder, args, [], null);
+
+    private string Install(string folder, string[] environment, string? workingDir) => Install(folder, [], environment, workingDir);
+
+    private string Install(string folder, string[] args, string[] environment, string? workingDir)
     {
         var start = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.WorkingDirectory = workingDir ?? _dir.Path;
         start.ArgumentList.Add(Path.Combine(folder, "install.sh"));
         foreach (string a in args)
         {
@@ -99,6 +166,10 @@ public sealed class InstallScriptTests : IDisposable
         start.Environment.Clear();
         start.Environment["HOME"] = Home;
         start.Environment["PATH"] = "/usr/bin:/bin";
+        foreach (string pair in environment)
+        {
+            start.Environment[pair[..pair.IndexOf('=')]] = pair[(pair.IndexOf('=') + 1)..];
+        }
         using Process p = Process.Start(start)!;
         string output = p.StandardOutput.ReadToEnd();
         string error = p.StandardError.ReadToEnd();
