@@ -196,6 +196,13 @@ public sealed class PictureCache : IDisposable
                 slow.Broken = true;
                 slow.TimedOut = true;
                 Interlocked.Decrement(ref _busy);
+                lock (_jobs)
+                {
+                    // Its worker no longer counts against the pool: another takes the pictures still queued.
+                    _abandoned.Add(name);
+                    _workers--;
+                    StartWorkerIfNeeded();
+                }
                 _log($"picture {_content.DisplayPath(_content.ArtPath(name) ?? name)} cannot be drawn: it takes longer than {RasterCapSeconds:0} s");
                 changed = true;
             }
@@ -222,13 +229,22 @@ public sealed class PictureCache : IDisposable
         lock (_jobs)
         {
             _jobs.Enqueue((name, Scale, _content.ArtPath(name)));
-            if (_workers < MaxWorkers)
-            {
-                _workers++;
-                ThreadPool.QueueUserWorkItem(_ => Work());
-            }
+            StartWorkerIfNeeded();
         }
     }
+
+    /// <summary>Under the jobs' lock: one more worker while pictures wait and the pool has room.</summary>
+    private void StartWorkerIfNeeded()
+    {
+        if (_jobs.Count > 0 && _workers < MaxWorkers)
+        {
+            _workers++;
+            ThreadPool.QueueUserWorkItem(_ => Work());
+        }
+    }
+
+    /// <summary>Pictures given up while their worker still draws them: that worker ends once it is back, taking nothing more.</summary>
+    private readonly HashSet<string> _abandoned = new(StringComparer.Ordinal);
 
     /// <summary>A worker: rasterises queued pictures until none is left.</summary>
     private void Work()
@@ -266,6 +282,13 @@ public sealed class PictureCache : IDisposable
             finally
             {
                 _startedAt.TryRemove(job.Name, out _);
+            }
+            lock (_jobs)
+            {
+                if (_abandoned.Remove(job.Name))
+                {
+                    return; // given up on: the pool stopped counting this worker then
+                }
             }
         }
     }

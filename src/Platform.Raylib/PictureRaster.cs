@@ -89,6 +89,13 @@ public static class PictureRaster
 {
     public const int MaxSide = 4096;
 
+    /// <summary>
+    /// The renderer's resolver: nothing outside the document is loaded (no file, no network),
+    /// only what the file itself holds (its own elements, data: pictures), whatever the check let through.
+    /// </summary>
+    private static readonly Svg.Model.SvgParameters NothingFetched = new(null, null, null,
+        new Svg.SvgDocumentLoadOptions { ExternalResources = Svg.SvgExternalResourcePolicy.SameDocumentAndDataOnly });
+
     /// <param name="artDir">The folder the picture may refer into; the picture's own folder by default.</param>
     public static RasterPicture Rasterise(string path, float scale, string? artDir = null)
     {
@@ -105,7 +112,7 @@ public static class PictureRaster
             return Draw(decoded.Width, decoded.Height, canvas => canvas.DrawImage(image, 0, 0, new SKSamplingOptions(SKFilterMode.Linear)));
         }
         using var svg = new SKSvg();
-        SKPicture picture = svg.Load(path) ?? throw new InvalidDataException("not a readable SVG");
+        SKPicture picture = svg.Load(path, NothingFetched) ?? throw new InvalidDataException("not a readable SVG");
         SKRect box = picture.CullRect;
         if (box.Width <= 0 || box.Height <= 0)
         {

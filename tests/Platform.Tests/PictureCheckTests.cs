@@ -26,6 +26,11 @@ public sealed class PictureCheckTests : IDisposable
         { "not xml", "PNG? no.", "not a well-formed SVG" },
         { "deep", Head + string.Concat(Enumerable.Repeat("<g>", 8000)) + string.Concat(Enumerable.Repeat("</g>", 8000)) + "</svg>", "nested more than 64 deep" },
         { "many elements", Head + string.Concat(Enumerable.Repeat("<rect/>", 20_001)) + "</svg>", "more than 20000 elements" },
+        { "sibling picture", Head + """<use xlink:href="other.svg#a"/></svg>""", "refers to 'other.svg#a'" },
+        { "svg inside", Head + """<image href="data:image/svg+xml;base64,PHN2Zy8+" width="5" height="5"/></svg>""", "may hold only base64 PNG or JPEG" },
+        { "png inside too large", Head + """<image href="data:image/png;base64,iVBORw0KGgoAAAANSUhEUgAA6mAAAOpgCAYAAACA0nVCAAAAAElFTkSuQmCC"/></svg>""", "declares 60000 x 60000 pixels" },
+        { "nested uses", Head + "<rect id=\"u0\"/>" + string.Concat(Enumerable.Range(1, 12).Select(i => $"<g id=\"u{i}\"><use href=\"#u{i - 1}\"/><use href=\"#u{i - 1}\"/><use href=\"#u{i - 1}\"/></g>")) + "</svg>", "more than 20000 elements once every <use> is drawn out" },
+        { "use of itself", Head + """<g id="a"><use href="#a"/></g></svg>""", "a <use> draws what holds it" },
         { "endless path", Head + "<path d=\"M0 0" + string.Concat(Enumerable.Repeat(" L1 1 2 2", 60_000)) + "\"/></svg>", "characters of path data; at most 524288" },
     };
 
@@ -35,6 +40,7 @@ public sealed class PictureCheckTests : IDisposable
     {
         Directory.CreateDirectory(Art);
         File.WriteAllText(Path.Combine(_root, "secret.svg"), Head + "<rect id=\"a\"/></svg>");
+        File.WriteAllText(Path.Combine(Art, "other.svg"), Head + "<rect id=\"a\"/></svg>");
         string file = Path.Combine(Art, "p.svg");
         File.WriteAllText(file, svg);
         var problems = PictureCheck.Check(file, Art);
@@ -43,14 +49,13 @@ public sealed class PictureCheckTests : IDisposable
     }
 
     [Fact]
-    public void References_inside_the_file_and_to_other_pictures_of_the_art_folder_are_allowed()
+    public void References_inside_the_file_and_pictures_it_holds_are_allowed()
     {
         Directory.CreateDirectory(Art);
-        File.WriteAllText(Path.Combine(Art, "other.svg"), Head + "<rect id=\"a\"/></svg>");
         string file = Path.Combine(Art, "p.svg");
         File.WriteAllText(file, Head + """
-            <defs><linearGradient id="g"/></defs><rect fill="url(#g)" style="fill: url('#g')"/>
-            <use href="#g"/><use xlink:href="other.svg#a"/><image href="data:image/png;base64,iVBORw0KGgo="/></svg>
+            <defs><linearGradient id="g"/><rect id="r"/></defs><rect fill="url(#g)" style="fill: url('#g')"/>
+            <use href="#r"/><use href="#r"/><image href="data:image/png;base64,iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR4nGP4z8DwHwAFAAH/iZk9HQAAAABJRU5ErkJggg=="/></svg>
             """);
         Assert.Empty(PictureCheck.Check(file, Art));
     }
@@ -92,7 +97,7 @@ public sealed class PictureCheckTests : IDisposable
         Assert.Equal(
             [
                 $"{content.Library.DisplayPath(Path.Combine(content.Library.ArtDir, "fake.png"))}: $: not a PNG file",
-                $"{content.Library.DisplayPath(Path.Combine(content.Library.ArtDir, "net.svg"))}: line 2: refers to 'http://x/y.png': a picture may refer only to itself and to other pictures in the art folder",
+                $"{content.Library.DisplayPath(Path.Combine(content.Library.ArtDir, "net.svg"))}: line 2: refers to 'http://x/y.png': a picture may refer only to itself and hold PNG or JPEG pictures (data:image/png, data:image/jpeg)",
             ],
             ContentChecker.CheckAll(content.Library).Select(f => f.ToString()));
     }
