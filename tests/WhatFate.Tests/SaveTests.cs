@@ -223,7 +223,7 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
     /// </summary>
     [Theory]
     [InlineData("gains", "pharmacy", "You stopped at: The pharmacy", "Pharmacy")]
-    [InlineData("gains", "bakery", "You stopped at: The bakery", "Bakery")]
+    [InlineData("gains", "larder", "You stopped at: The larder", "Larder")]
     [InlineData("reorders", "pharmacy", "You stopped at: The pharmacy", "Pharmacy")]
     [InlineData("loses", "pharmacy", "The story no longer has the place you stopped at (pharmacy): Continue goes on from the one before it, Noon at the house.", "House1Midi")]
     [InlineData("loses", "street", "The saved game cannot be continued: the place it names is no longer in the story (street).", null)]
@@ -231,32 +231,34 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
     {
         string content = CopyContent();
         string routeFile = Path.Combine(content, Route.FileName);
-        var bakery = new JsonObject { ["id"] = "bakery", ["scene"] = "Bakery", ["title"] = "The bakery", ["journey"] = "GotoAccident" };
-        File.Copy(Path.Combine(content, "scenes", "Street.json"), Path.Combine(content, "scenes", "Bakery.json"));
+        var larder = new JsonObject { ["id"] = "larder", ["scene"] = "Larder", ["title"] = "The larder", ["journey"] = "GotoAccident" };
+        File.Copy(Path.Combine(content, "scenes", "Street.json"), Path.Combine(content, "scenes", "Larder.json"));
         var route = JsonNode.Parse(File.ReadAllText(routeFile), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
         JsonArray places = route["places"]!.AsArray();
-        // The save is written on the route as it was, at a place of it or at the new bakery.
-        SaveGame save = at == "bakery" ? _played.Upto("street") : _played.Upto(at);
+        // The save is written on the route as it was, at a place of it or at the new larder.
+        SaveGame save = at == "larder" ? _played.Upto("street") : _played.Upto(at);
+        int Index(string id) => places.Select(p => (string)p!["id"]!).ToList().IndexOf(id);
         Route before = _played.Route;
         switch (change)
         {
             case "gains":
-                places.Insert(1, bakery);
+                places.Insert(Index("street") + 1, larder);
                 break;
             case "reorders":
-                JsonNode noon = places[2]!;
-                places.RemoveAt(2);
-                places.Insert(3, noon);
+                // The house at noon comes after the pharmacy.
+                JsonNode noon = places[Index("noon")]!;
+                places.Remove(noon);
+                places.Insert(Index("pharmacy") + 1, noon);
                 break;
             case "loses":
-                places.RemoveAt(places.Select(p => (string)p!["id"]!).ToList().IndexOf(at));
+                places.RemoveAt(Index(at));
                 break;
         }
         File.WriteAllText(routeFile, route.ToJsonString());
         Route after = Route.Load(GameSetup.Content(content));
-        if (at == "bakery")
+        if (at == "larder")
         {
-            save.Arrive(after.ById("bakery")!);
+            save.Arrive(after.ById("larder")!);
             before = after;
         }
         string path = Write(save, before);

@@ -44,7 +44,7 @@ public static class RouteTexts
         foreach (var (path, title, id, scene, index) in found)
         {
             string note = $"the name of the chapter '{id}' (scene {scene}) on the title: \"You stopped at: ...\" and the chapter list";
-            string where = $"places[{index}]";
+            string where = $"place {id}";
             if (title.ValueKind == JsonValueKind.Object && title.TryGetProperty("key", out JsonElement key))
             {
                 string english = title.TryGetProperty("en", out JsonElement en) ? en.GetString() ?? "" : "";
