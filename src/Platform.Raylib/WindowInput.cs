@@ -38,7 +38,7 @@ public sealed class WindowInput : IDisposable
     private readonly ButtonEdges _primary = new();
     // Opened once the first frame is shown (a second display connection costs the start-up tens
     // of milliseconds); until then Raylib's view of the button serves.
-    private X11Clicks? _x11;
+    private IClickReader? _x11;
     private bool _x11Tried;
     private bool _x11Heard;
     private int _x11Missed;
@@ -62,7 +62,7 @@ public sealed class WindowInput : IDisposable
         bool done = true;
         if (_x11 is not null)
         {
-            // The X server's own record of the button also holds the clicks Raylib cannot see.
+            // The X server's (or Windows') own record of the button also holds the clicks Raylib cannot see.
             int before = _primary.Pending;
             done = _x11.Read(_primary, Rl.IsCursorOnScreen());
             _x11Heard |= _primary.Pending != before;
@@ -119,11 +119,11 @@ public sealed class WindowInput : IDisposable
             return;
         }
         _x11Tried = true;
-        _x11 = X11Clicks.TryOpen();
+        _x11 = (IClickReader?)X11Clicks.TryOpen() ?? Win32Clicks.TryOpen();
         FirstFrameReport.Clicks(server: _x11 is not null);
     }
 
-    /// <summary>The X server's record of the button is read (on X): no click is lost between two polls.</summary>
+    /// <summary>The X server's record of the button is read (on X), or Windows' messages to the window: no click is lost between two polls.</summary>
     public bool KeepsEveryClick => _x11 is not null;
 
     /// <summary>Fills <paramref name="input"/> for this frame with what the polls since the last frame kept.</summary>

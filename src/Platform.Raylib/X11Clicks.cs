@@ -12,7 +12,7 @@ namespace WhatFate.Platform.Raylib;
 /// on Linux with an X display that has XInput 2.1 or later; elsewhere <see cref="TryOpen"/> is
 /// null and the window uses Raylib's view. Window thread only.
 /// </summary>
-public sealed unsafe partial class X11Clicks : IDisposable
+public sealed unsafe partial class X11Clicks : IClickReader
 {
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
