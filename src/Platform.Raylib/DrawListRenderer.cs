@@ -36,11 +36,16 @@ public sealed class DrawListRenderer
     /// <paramref name="groups"/> are drawn into a layer of their own, which is then laid down at
     /// the group's opacity; <paramref name="target"/> is the render texture being drawn into
     /// (null: the window), where the drawing returns after a layer; the caller has begun it.
+    /// With <paramref name="itemBounds"/>, the pixels each item covers (as <see cref="Bounds"/>
+    /// gives them), an item that lies wholly outside <paramref name="limit"/> is passed over
+    /// without a word to the graphics library: a small change over many things draws the few it touches.
     /// </summary>
     public void Draw(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, Letterbox box, PixelRect? limit = null,
-        int first = 0, int end = -1, bool clear = true, IReadOnlyList<DrawGroup>? groups = null, RenderPart? target = null)
+        int first = 0, int end = -1, bool clear = true, IReadOnlyList<DrawGroup>? groups = null, RenderPart? target = null,
+        IReadOnlyList<PixelRect>? itemBounds = null)
     {
         _limit = limit;
+        _itemBounds = itemBounds is not null && itemBounds.Count == items.Count ? itemBounds : null;
         if (limit is { IsEmpty: true })
         {
             return;
@@ -74,6 +79,7 @@ public sealed class DrawListRenderer
     public const int MaxLayerDepth = 3;
 
     private IReadOnlyList<DrawGroup> _groups = [];
+    private IReadOnlyList<PixelRect>? _itemBounds;
     private RenderPart? _target;
     private readonly List<RenderPart> _layers = new();
     private bool _layersFailed;
@@ -93,6 +99,11 @@ public sealed class DrawListRenderer
             if (group >= 0 && DrawLayer(items, clips, box, group, depth, factor))
             {
                 i = _groups[group].End;
+                continue;
+            }
+            if (_itemBounds is not null && _limit is { } limit && _itemBounds[i].Intersect(limit).IsEmpty)
+            {
+                i++;
                 continue;
             }
             DrawItem item = items[i];

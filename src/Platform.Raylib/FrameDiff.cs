@@ -49,8 +49,10 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 /// again, the places changed items left and the places they went, and those of items that came
 /// or went (matched by their object, in draw order). Colours count
 /// as changed only when the bytes drawn change, and a comparison may let a colour change of a few
-/// bytes wait (see <see cref="Compare"/>). Keeps a copy of the list as it was last drawn. Window
-/// thread only.
+/// bytes wait (see <see cref="Compare"/>). Keeps a copy of the list as it was last drawn, and
+/// the pixels each of its items covers. Given the layout that made the list, it compares only
+/// the items the layout wrote again since the last comparison (and those left waiting), so a
+/// frame in which one thing moved costs that thing, not the whole list. Window thread only.
 /// </summary>
 public sealed class FrameDiff
 {
@@ -60,7 +62,17 @@ public sealed class FrameDiff
     private readonly List<DrawItem> _items = new();
     private readonly List<RectF> _clips = new();
     private readonly List<PixelRect> _rects = new();
+    private readonly List<PixelRect> _bounds = new();
+    private readonly List<(int First, int End)> _ranges = new();
+    private readonly List<int> _wasWaiting = new();
     private bool _known;
+    private long _listing = -1, _pass;
+
+    /// <summary>The pixels each item of the list last compared covers (by its index), as drawn.</summary>
+    public IReadOnlyList<PixelRect> ItemBounds => _bounds;
+
+    /// <summary>True when the last comparison looked only at the items the layout wrote again.</summary>
+    public bool WasPartial { get; private set; }
 
     /// <summary>The rectangles of the last comparison (none when nothing changed).</summary>
     public IReadOnlyList<PixelRect> Rects => _rects;
@@ -94,12 +106,32 @@ public sealed class FrameDiff
     /// left as it is on screen, unless what is drawn again anyway reaches it; the copy kept for
     /// the next call holds the colour drawn. Without, everything is as the list says once drawn.
     /// </summary>
+    /// <remarks>With <paramref name="layout"/>, the layout whose list this is (see <see cref="UiLayout.PatchedSince"/>).</remarks>
     public void Compare(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, PixelRect screen, Func<DrawItem, RectF?, PixelRect> bounds,
-        bool slack = false)
+        bool slack = false, UiLayout? layout = null)
     {
         _rects.Clear();
+        _wasWaiting.Clear();
+        foreach ((int index, _) in _waiting)
+        {
+            _wasWaiting.Add(index);
+        }
         _waiting.Clear();
         Whole = false;
+        FirstChanged = items.Count;
+        _ranges.Clear();
+        WasPartial = _known && layout is not null && layout.Listing == _listing && items.Count == _items.Count
+            && layout.PatchedSince(_pass, _ranges) && ComparePatched(items, clips, screen, bounds, slack);
+        if (layout is not null)
+        {
+            (_listing, _pass) = (layout.Listing, layout.Pass);
+        }
+        if (WasPartial)
+        {
+            return;
+        }
+        _rects.Clear();
+        _waiting.Clear();
         FirstChanged = items.Count;
         if (!_known)
         {
@@ -149,28 +181,13 @@ public sealed class FrameDiff
                 }
             }
         }
-        // A waiting item that what is drawn again reaches is drawn whole in its new colour, which
-        // may reach another in turn.
-        for (bool more = _waiting.Count > 0 && _rects.Count > 0; more;)
-        {
-            more = false;
-            for (int k = 0; k < _waiting.Count; k++)
-            {
-                int j = _waiting[k].Index;
-                PixelRect r = bounds(items[j], ClipOf(items[j], clips)).Intersect(screen);
-                if (Touches(r))
-                {
-                    Changed(j, r, screen);
-                    _waiting.RemoveAt(k);
-                    k--;
-                    more = true;
-                }
-            }
-        }
+        DrawWaitingReached(items, clips, screen, bounds);
         _items.Clear();
         _clips.Clear();
+        _bounds.Clear();
         for (int i = 0, k = 0; i < items.Count; i++)
         {
+            _bounds.Add(bounds(items[i], ClipOf(items[i], clips)));
             if (k < _waiting.Count && _waiting[k].Index == i)
             {
                 _items.Add(_waiting[k++].AsDrawn);
@@ -178,11 +195,111 @@ public sealed class FrameDiff
             }
             _items.Add(items[i]);
         }
+        CopyClips(clips);
+        _known = true;
+    }
+
+    private void CopyClips(IReadOnlyList<RectF> clips)
+    {
+        _clips.Clear();
         for (int i = 0; i < clips.Count; i++)
         {
             _clips.Add(clips[i]);
         }
-        _known = true;
+    }
+
+    /// <summary>
+    /// A waiting item that what is drawn again reaches is drawn whole in its new colour, which may
+    /// reach another in turn. Leaves <see cref="_waiting"/> in index order.
+    /// </summary>
+    private void DrawWaitingReached(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, PixelRect screen, Func<DrawItem, RectF?, PixelRect> bounds)
+    {
+        bool any = false;
+        for (bool more = _waiting.Count > 0 && _rects.Count > 0; more;)
+        {
+            more = false;
+            for (int k = 0; k < _waiting.Count; k++)
+            {
+                int j = _waiting[k].Index;
+                if (j < 0)
+                {
+                    continue;
+                }
+                PixelRect r = bounds(items[j], ClipOf(items[j], clips)).Intersect(screen);
+                if (Touches(r))
+                {
+                    Changed(j, r, screen);
+                    _waiting[k] = (-1, default);
+                    more = any = true;
+                }
+            }
+        }
+        if (any)
+        {
+            _waiting.RemoveAll(static w => w.Index < 0);
+        }
+    }
+
+    /// <summary>
+    /// Compares only the items the layout wrote again since the last comparison, and those left
+    /// waiting then; every other item is as it was drawn. False (nothing kept) when the lists do not
+    /// hold the same things in the same places after all.
+    /// </summary>
+    private bool ComparePatched(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, PixelRect screen, Func<DrawItem, RectF?, PixelRect> bounds,
+        bool slack)
+    {
+        foreach (int index in _wasWaiting)
+        {
+            _ranges.Add((index, index + 1));
+        }
+        _ranges.Sort(static (a, b) => a.First.CompareTo(b.First));
+        // Each index once, in order: overlapping ranges are walked as one.
+        int done = 0;
+        foreach ((int first, int end) in _ranges)
+        {
+            for (int j = Math.Max(first, done); j < end && j < items.Count; j++)
+            {
+                DrawItem was = _items[j], now = items[j];
+                if (!SameThing(was, now))
+                {
+                    return false;
+                }
+                RectF? wasClip = ClipOf(was, _clips), nowClip = ClipOf(now, clips);
+                if (Same(was, now) && wasClip == nowClip)
+                {
+                    continue;
+                }
+                DrawItem asDrawn = now with { Color = was.Color };
+                if (slack && wasClip == nowClip && Same(was, asDrawn) && Near(was.Color, now.Color))
+                {
+                    _waiting.Add((j, asDrawn));
+                }
+                else
+                {
+                    Changed(j, _bounds[j], screen);
+                    Changed(j, bounds(now, nowClip), screen);
+                }
+            }
+            done = Math.Max(done, end);
+        }
+        DrawWaitingReached(items, clips, screen, bounds);
+        done = 0;
+        int k = 0;
+        foreach ((int first, int end) in _ranges)
+        {
+            for (int j = Math.Max(first, done); j < end && j < items.Count; j++)
+            {
+                while (k < _waiting.Count && _waiting[k].Index < j)
+                {
+                    k++;
+                }
+                _items[j] = k < _waiting.Count && _waiting[k].Index == j ? _waiting[k].AsDrawn : items[j];
+                _bounds[j] = bounds(items[j], ClipOf(items[j], clips));
+            }
+            done = Math.Max(done, end);
+        }
+        CopyClips(clips);
+        return true;
     }
 
     private bool Touches(PixelRect r)

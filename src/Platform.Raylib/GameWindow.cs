@@ -159,6 +159,7 @@ public sealed partial class GameWindow : IDisposable
                     DrawFrame(screenshot ? () => SaveAnnounced(ScreenCapture.NextPath()) : null, whole: dirty || !firstShown, straight: !firstShown, slack: moved);
                     dirty = false;
                     drawnVersion = engine.VisualVersion;
+                    sampler?.Drawn();
                     if (!firstShown)
                     {
                         firstShown = true;
@@ -353,7 +354,8 @@ public sealed partial class GameWindow : IDisposable
             WindowBuffer.Lost = false;
         }
         _itemBounds ??= (item, clip) => _renderer.Bounds(item, clip, _box);
-        _diff.Compare(items, clips, new PixelRect(0, 0, w, h), _itemBounds, slack: slack && capture is null);
+        _diff.Compare(items, clips, new PixelRect(0, 0, w, h), _itemBounds, slack: slack && capture is null, layout: _engine.Layout);
+        IReadOnlyList<PixelRect> bounds = _diff.ItemBounds;
         if (_diff.Rects.Count == 0 && capture is null)
         {
             return; // the window shows this frame already
@@ -388,7 +390,8 @@ public sealed partial class GameWindow : IDisposable
             // Index loops here and below: enumerating an IReadOnlyList allocates, and this runs every drawn frame.
             for (int i = 0; i < _diff.Rects.Count; i++)
             {
-                _renderer.Draw(items, clips, _box, _diff.Rects[i], first: below, clear: below == 0, groups: groups, target: direct ? null : new RenderPart(_frame, 0, 0));
+                _renderer.Draw(items, clips, _box, _diff.Rects[i], first: below, clear: below == 0, groups: groups, target: direct ? null : new RenderPart(_frame, 0, 0),
+                    itemBounds: bounds);
             }
             if (direct)
             {
@@ -487,7 +490,7 @@ public sealed partial class GameWindow : IDisposable
         if (_level > _belowCount && local && _level < items.Count && RenderPart.Ensure(ref _below, area))
         {
             _below.Begin();
-            _renderer.Draw(items, clips, _box, _below.Area, end: _level, groups: groups, target: _below);
+            _renderer.Draw(items, clips, _box, _below.Area, end: _level, groups: groups, target: _below, itemBounds: _diff.ItemBounds);
             Rl.EndTextureMode();
             _belowCount = _level;
         }

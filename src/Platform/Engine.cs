@@ -93,7 +93,29 @@ public sealed class Engine
     /// <summary>Scene objects in open scenes, kept ones included.</summary>
     public int LiveObjectCount { get; internal set; }
 
-    public void MarkVisualChange() => VisualVersion++;
+    /// <summary>The <see cref="VisualVersion"/> of the last change that the layout pass must redo whole for.</summary>
+    internal long StructureVersion { get; private set; }
+
+    /// <summary>
+    /// Something on screen changed in a way the layout pass redoes whole: an object shown or
+    /// hidden, a scene opened, a layer's order. The common changes of one object (its rectangle,
+    /// colour, opacity, text) go through <see cref="MarkChanged"/>, which redoes only that object.
+    /// </summary>
+    public void MarkVisualChange()
+    {
+        VisualVersion++;
+        StructureVersion = VisualVersion;
+    }
+
+    /// <summary>
+    /// One object's rectangle or look changed: the layout pass places and lists again that object
+    /// and what lies below it (and a stack or scroll view around it), not the whole screen.
+    /// </summary>
+    internal void MarkChanged(SceneObject obj)
+    {
+        VisualVersion++;
+        Layout.Touch(obj);
+    }
 
     /// <summary>
     /// The pause switch. While it is set, the world stands still: no scene start, frame update,

@@ -233,6 +233,49 @@ public sealed class WindowMathTests
     }
 
     [Fact]
+    public void Told_what_the_layout_redid_the_frame_diff_finds_what_a_whole_comparison_finds()
+    {
+        var engine = new Engine(new ContentLibrary(Path.GetTempPath(), new ComponentRegistry()));
+        Scene scene = engine.Scenes.OpenNew("Many");
+        var images = new List<Image>();
+        for (int i = 0; i < 60; i++)
+        {
+            SceneObject o = engine.CreateObject("I" + i, scene: scene);
+            o.Rect.AnchoredPosition = new Vector2(i % 10 * 100 - 450, i / 10 * 150 - 400);
+            Image image = engine.AddComponent<Image>(o);
+            image.Color = new Color(0.5f, 0.5f, 0.5f, 1f);
+            images.Add(image);
+        }
+        SceneObject mover = images[59].SceneObject;
+        var told = new FrameDiff();
+        var whole = new FrameDiff();
+        int partial = 0;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            // One moves; ten fade by a byte a frame (they wait, then come together); now and then one is hidden or shown.
+            mover.Rect.AnchoredPosition = new Vector2(frame * 37 % 900 - 450, frame * 53 % 1400 - 700);
+            for (int k = 0; k < 10; k++)
+            {
+                images[k].Color = images[k].Color.WithAlpha(1f - frame / 255f);
+            }
+            if (frame % 13 == 7)
+            {
+                images[30].SceneObject.SetActive(!images[30].SceneObject.ActiveSelf);
+            }
+            bool slack = frame % 17 != 16;
+            told.Compare(engine.Layout.Items, engine.Layout.Clips, Screen, Bounds, slack, engine.Layout);
+            whole.Compare(engine.Layout.Items, engine.Layout.Clips, Screen, Bounds, slack);
+            Assert.Equal(whole.Rects, told.Rects);
+            Assert.Equal(whole.FirstChanged, told.FirstChanged);
+            Assert.Equal(whole.Behind, told.Behind);
+            Assert.Equal(whole.ItemBounds, told.ItemBounds);
+            partial += told.WasPartial ? 1 : 0;
+        }
+        // Every frame but the first and those that hid or showed something compared only what changed.
+        Assert.Equal(40 - 1 - 3, partial);
+    }
+
+    [Fact]
     public void The_frame_diff_compares_every_field_of_a_draw_item()
     {
         // A field added to the draw list that the comparison does not read would leave old pixels on screen.

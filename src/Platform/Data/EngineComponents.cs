@@ -21,12 +21,15 @@ internal static class EngineComponents
         .Add<Stack>()
         .Add<UiLayer>()
         // Small components for trying the engine out and for its tests.
+        .Add<Crowd>()
         .Add<FadeOnStart>()
         .Add<KeepObject>()
         .Add<LoadOnStart>()
         .Add<LogLine>()
         .Add<RoutineDemo>()
         .Add<TextSetter>()
+        .Add<Pulse>()
         .Add<Ticker>()
-        .Add<TweenEachKind>();
+        .Add<TweenEachKind>()
+        .Add<Wander>();
 }

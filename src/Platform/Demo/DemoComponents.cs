@@ -127,3 +127,89 @@ public sealed class TextSetter : Component
         }
     }
 }
+
+/// <summary>
+/// Moves its object around the screen for as long as it lives: its position goes back and
+/// forth by <see cref="reach"/> (reference units, x and y) about where the scene put it, once
+/// across every <see cref="seconds"/> in x and a little slower in y, so the path never repeats
+/// exactly. The load test's one mover.
+/// </summary>
+public sealed class Wander : Component
+{
+    public Vector2 reach = new(400, 700);
+    public float seconds = 4;
+    private Vector2 _home;
+    private float _t;
+
+    protected internal override void OnStart() => _home = Rect.AnchoredPosition;
+
+    protected internal override void OnUpdate(float dt)
+    {
+        _t += dt;
+        float w = 2 * MathF.PI / MathF.Max(0.01f, seconds);
+        Rect.AnchoredPosition = _home + new Vector2(reach.X * MathF.Sin(_t * w), reach.Y * MathF.Sin(_t * w * 0.77f));
+    }
+}
+
+/// <summary>
+/// Fades its image's colour down to <see cref="low"/> opacity and back up, once every
+/// <see cref="seconds"/>, for as long as it lives. Many of them started together fade together.
+/// </summary>
+public sealed class Pulse : Component
+{
+    public float low = 0.2f;
+    public float seconds = 2;
+    private Image? _image;
+    private float _t;
+
+    protected internal override void OnStart() => _image = GetComponent<Image>();
+
+    protected internal override void OnUpdate(float dt)
+    {
+        if (_image is null)
+        {
+            return;
+        }
+        _t += dt;
+        float wave = 0.5f + 0.5f * MathF.Cos(_t * 2 * MathF.PI / MathF.Max(0.01f, seconds));
+        _image.Color = _image.Color.WithAlpha(low + (1f - low) * wave);
+    }
+}
+
+/// <summary>
+/// Fills its object with <see cref="count"/> small rectangles in a grid over its whole
+/// rectangle (in a few colours, none an input target), when it is created: the load test's
+/// crowd. With <see cref="pulse"/> each fades down and up (<see cref="Pulse"/>), all together.
+/// </summary>
+public sealed class Crowd : Component
+{
+    public int count = 1000;
+    public bool pulse;
+
+    private static readonly Color[] Hues =
+        [new(0.23f, 0.43f, 0.65f, 1f), new(0.75f, 0.31f, 0.30f, 1f), new(0.61f, 0.73f, 0.35f, 1f), new(0.95f, 0.76f, 0.31f, 1f), new(0.50f, 0.39f, 0.64f, 1f)];
+
+    protected internal override void OnCreate()
+    {
+        // As square a grid as the reference screen's shape allows.
+        int n = Math.Max(0, count);
+        int columns = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(n * UiLayout.ReferenceWidth / UiLayout.ReferenceHeight)));
+        int rows = Math.Max(1, (n + columns - 1) / columns);
+        var cell = new Vector2(1f / columns, 1f / rows);
+        for (int i = 0; i < n; i++)
+        {
+            SceneObject o = Engine.CreateObject("C" + i, SceneObject);
+            var corner = new Vector2(i % columns, i / columns) * cell;
+            o.Rect.AnchorMin = corner + cell * 0.1f;
+            o.Rect.AnchorMax = corner + cell * 0.9f;
+            o.Rect.SizeDelta = Vector2.Zero;
+            Image image = Engine.AddComponent<Image>(o);
+            image.Color = Hues[i % Hues.Length];
+            image.RaycastTarget = false;
+            if (pulse)
+            {
+                Engine.AddComponent<Pulse>(o);
+            }
+        }
+    }
+}

@@ -38,6 +38,14 @@ public sealed class SceneObject
     internal bool WorldBlocksInput;
     internal bool WorldInteractable;
 
+    // What the layout pass's last whole listing did with this object, for redoing only it
+    // (see UiLayout.Touch): the listing it was in, its items' range, what it was listed under,
+    // its panel group's layer and its scroll view's clip (-1: none), and whether a change waits.
+    internal long ListedIn = -1;
+    internal int ItemsFirst, ItemsEnd, ListedClip, ListedGroup = -1, OwnClip = -1;
+    internal SceneObject? ListedLayerRoot;
+    internal bool Touched;
+
     // Cached references to the UI elements of this object, filled when components are added.
     internal PanelGroup? PanelGroup;
     internal Image? Image;
@@ -157,6 +165,10 @@ public sealed class SceneObject
         child.Parent = this;
         child.Scene = Scene;
         _children.Add(child);
+        if (Scene is { Instantiated: true })
+        {
+            Engine.MarkVisualChange();
+        }
     }
 
     /// <summary>Puts a child at another place among its siblings (clamped to their number).</summary>
@@ -172,6 +184,10 @@ public sealed class SceneObject
     {
         component.SceneObject = this;
         _components.Add(component);
+        if (Scene is { Instantiated: true })
+        {
+            Engine.MarkVisualChange();
+        }
         switch (component)
         {
             case PanelGroup g: PanelGroup ??= g; break;

@@ -9,8 +9,8 @@ public sealed class Image : Component
     private Sprite? _sprite;
     private Color _color = Color.White;
 
-    public Sprite? Sprite { get => _sprite; set { _sprite = value; Engine.MarkVisualChange(); } }
-    public Color Color { get => _color; set { if (_color != value) { _color = value; Engine.MarkVisualChange(); } } }
+    public Sprite? Sprite { get => _sprite; set { _sprite = value; Engine.MarkChanged(SceneObject); } }
+    public Color Color { get => _color; set { if (_color != value) { _color = value; Engine.MarkChanged(SceneObject); } } }
 
     /// <summary>Whether a pointer can land on this image.</summary>
     public bool RaycastTarget { get; set; } = true;

@@ -41,7 +41,7 @@ public sealed class Label : Component
             }
             string old = _text;
             _text = value;
-            Engine.MarkVisualChange();
+            Engine.MarkChanged(SceneObject);
             if (Engine.Trace.Enabled && SceneObject.Scene is { Instantiated: true })
             {
                 Engine.Trace.TextChanged(this, old, value);
@@ -49,11 +49,11 @@ public sealed class Label : Component
         }
     }
 
-    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; Engine.MarkVisualChange(); } } }
-    public Color Color { get => _color; set { if (_color != value) { _color = value; Engine.MarkVisualChange(); } } }
-    public TextAlign Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; Engine.MarkVisualChange(); } } }
+    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; Engine.MarkChanged(SceneObject); } } }
+    public Color Color { get => _color; set { if (_color != value) { _color = value; Engine.MarkChanged(SceneObject); } } }
+    public TextAlign Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; Engine.MarkChanged(SceneObject); } } }
 
-    public FontFamily FontFamily { get => _fontFamily; set { if (_fontFamily != value) { _fontFamily = value; Engine.MarkVisualChange(); } } }
+    public FontFamily FontFamily { get => _fontFamily; set { if (_fontFamily != value) { _fontFamily = value; Engine.MarkChanged(SceneObject); } } }
 
     /// <summary>Extra space between lines, as a fraction of the font size.</summary>
     public float LineSpacing { get; set; } = 0.25f;

@@ -11,7 +11,7 @@ public sealed class PanelGroup : Component
     private bool _interactable = true;
     private bool _blocksInput = true;
 
-    public float Alpha { get => _alpha; set { if (_alpha != value) { _alpha = value; Engine.MarkVisualChange(); } } }
-    public bool Interactable { get => _interactable; set { _interactable = value; Engine.MarkVisualChange(); } }
-    public bool BlocksInput { get => _blocksInput; set { _blocksInput = value; Engine.MarkVisualChange(); } }
+    public float Alpha { get => _alpha; set { if (_alpha != value) { _alpha = value; Engine.MarkChanged(SceneObject); } } }
+    public bool Interactable { get => _interactable; set { _interactable = value; Engine.MarkChanged(SceneObject); } }
+    public bool BlocksInput { get => _blocksInput; set { _blocksInput = value; Engine.MarkChanged(SceneObject); } }
 }

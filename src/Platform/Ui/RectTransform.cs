@@ -51,7 +51,7 @@ public sealed class RectTransform
         return new Vector2(parent.X + anchor.X * parent.Width, parent.Y + anchor.Y * parent.Height) + _anchoredPosition;
     }
 
-    private void Changed() => _owner.Engine.MarkVisualChange();
+    private void Changed() => _owner.Engine.MarkChanged(_owner);
 }
 
 /// <summary>An axis-aligned rectangle: x and y of its lower-left corner, then its size.</summary>

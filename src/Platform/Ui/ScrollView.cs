@@ -14,7 +14,7 @@ public sealed class ScrollView : Component
     public float VerticalPosition
     {
         get => _verticalPosition;
-        set { _verticalPosition = Math.Clamp(value, 0f, 1f); Engine.MarkVisualChange(); }
+        set { _verticalPosition = Math.Clamp(value, 0f, 1f); Engine.MarkChanged(SceneObject); }
     }
 
     /// <summary>Reference units scrolled per wheel notch.</summary>

@@ -43,7 +43,12 @@ public readonly record struct DrawGroup(int First, int End, float Alpha);
 /// The layout pass: places every active object on the 1080 x 1920 reference screen, multiplies
 /// opacities down the tree and lists what to draw in draw order (layers by draw order, then
 /// scene order, then hierarchy order). Tests read it without drawing; the pointer uses it to
-/// find targets. It reruns only when something visual changed.
+/// find targets. It reruns only when something visual changed, and then only for what changed:
+/// a change of one object's rectangle, colour, opacity or text (<see cref="Engine.MarkChanged"/>)
+/// places and lists again that object and what lies below it, in their places in the list, as
+/// long as the same items come out (an item that appears or goes, an object shown or hidden, a
+/// scene opened, high contrast: the whole list is made again). What such a pass changed is
+/// kept for the window (<see cref="PatchedSince"/>), so it compares only those items.
 /// </summary>
 public sealed class UiLayout
 {
@@ -59,7 +64,70 @@ public sealed class UiLayout
     private readonly List<(SceneObject Root, int Order, int Sequence)> _layers = new();
     private long _version = -1;
 
-    internal UiLayout(Engine engine) => _engine = engine;
+    // Redoing only what changed: the objects touched since the last pass, the whole listing they
+    // were placed in, and where a redo writes before its items are checked and put in place.
+    private readonly List<SceneObject> _touched = new();
+    private readonly List<DrawItem> _redo = new();
+    private readonly List<SceneObject> _innerLayers = new();
+    private readonly List<(DrawGroup Group, SceneObject Owner)> _owners = new();
+    private List<DrawItem> _out;
+    private long _listing;
+    private long _listedStructure = -1;
+    private bool _redoing, _redoFailed;
+
+    // The ranges of items that passes since the last whole listing wrote again, by pass.
+    private readonly List<(long Pass, int First, int End)> _patched = new();
+    private long _pass, _patchedFloor;
+
+    internal UiLayout(Engine engine)
+    {
+        _engine = engine;
+        _out = _items;
+    }
+
+    /// <summary>Counts the whole listings made: between two, every item keeps its place in <see cref="Items"/>.</summary>
+    public long Listing { get { Compute(); return _listing; } }
+
+    /// <summary>The number of the last pass that wrote items again in their places (it grows across listings).</summary>
+    public long Pass { get { Compute(); return _pass; } }
+
+    /// <summary>
+    /// Adds the ranges of items (first, end) that passes after pass <paramref name="since"/> of
+    /// this listing wrote again; false when those passes are no longer all known (the caller
+    /// then compares the whole list). Ranges may overlap and come in no order.
+    /// </summary>
+    public bool PatchedSince(long since, List<(int First, int End)> into)
+    {
+        Compute();
+        if (since < _patchedFloor)
+        {
+            return false;
+        }
+        for (int i = _patched.Count - 1; i >= 0 && _patched[i].Pass > since; i--)
+        {
+            into.Add((_patched[i].First, _patched[i].End));
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// An object's rectangle or look changed: the next pass redoes it. Past a quarter of the list
+    /// the whole listing is made again, which costs no more.
+    /// </summary>
+    internal void Touch(SceneObject obj)
+    {
+        if (obj.Touched || _listedStructure != _engine.StructureVersion)
+        {
+            return;
+        }
+        if (_touched.Count > 64 + _items.Count / 4)
+        {
+            _listedStructure = -1;
+            return;
+        }
+        obj.Touched = true;
+        _touched.Add(obj);
+    }
 
     public IReadOnlyList<DrawItem> Items { get { Compute(); return _items; } }
 
@@ -82,7 +150,21 @@ public sealed class UiLayout
         _clips.Clear();
         _targets.Clear();
         _layers.Clear();
+        _owners.Clear();
+        _innerLayers.Clear();
+        _redo.Clear();
+        ForgetTouched();
         _version = -1;
+        _listedStructure = -1;
+    }
+
+    private void ForgetTouched()
+    {
+        foreach (SceneObject obj in _touched)
+        {
+            obj.Touched = false;
+        }
+        _touched.Clear();
     }
 
     /// <summary>Brings the layout up to date with the scenes; cheap when nothing changed.</summary>
@@ -92,7 +174,23 @@ public sealed class UiLayout
         {
             return;
         }
+        bool redone = _listedStructure == _engine.StructureVersion && Redo();
         _version = _engine.VisualVersion;
+        if (!redone)
+        {
+            ListAll();
+        }
+    }
+
+    /// <summary>Places and lists everything again.</summary>
+    private void ListAll()
+    {
+        ForgetTouched();
+        _listing++;
+        _listedStructure = _engine.StructureVersion;
+        _patched.Clear();
+        _patchedFloor = _pass;
+        _owners.Clear();
         _items.Clear();
         _groups.Clear();
         _clips.Clear();
@@ -112,8 +210,150 @@ public sealed class UiLayout
             Emit(root, root, InitialClip(root), surface: -1, depth: 0);
         }
         // Inner groups were listed before the groups around them.
-        _groups.Sort(static (a, b) => a.First != b.First ? a.First.CompareTo(b.First) : b.End.CompareTo(a.End));
+        _owners.Sort(static (a, b) => a.Group.First != b.Group.First ? a.Group.First.CompareTo(b.Group.First) : b.Group.End.CompareTo(a.Group.End));
+        for (int i = 0; i < _owners.Count; i++)
+        {
+            _groups.Add(_owners[i].Group);
+            _owners[i].Owner.ListedGroup = i;
+        }
+        _owners.Clear();
     }
+
+    /// <summary>
+    /// Redoes the objects touched since the last pass in their places; false when the list must be
+    /// made whole (high contrast darkens surfaces across the list; an item would come or go; an
+    /// object never listed changed).
+    /// </summary>
+    private bool Redo()
+    {
+        if (_engine.Accessibility.HighContrast)
+        {
+            return false;
+        }
+        _pass++;
+        _redoing = true;
+        _redoFailed = false;
+        try
+        {
+            for (int i = 0; i < _touched.Count && !_redoFailed; i++)
+            {
+                SceneObject obj = _touched[i];
+                if (obj.Destroyed || !obj.ActiveInHierarchy)
+                {
+                    continue; // its change shows nowhere
+                }
+                // A stack places its children by their heights, and a scroll view its content by
+                // its height: their change moves the stack's or the view's other children.
+                SceneObject root = obj;
+                while (root.Parent is { } p && (p.Stack is not null || p.ScrollView is not null))
+                {
+                    root = p;
+                }
+                if (!Covered(root))
+                {
+                    Place(root);
+                }
+            }
+        }
+        finally
+        {
+            _redoing = false;
+            _out = _items;
+            ForgetTouched();
+        }
+        return !_redoFailed;
+    }
+
+    /// <summary>True when an object above this one is touched too: redoing it redoes this one.</summary>
+    private static bool Covered(SceneObject obj)
+    {
+        for (SceneObject? o = obj.Parent; o is not null; o = o.Parent)
+        {
+            if (o.Touched)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Places an object and what lies below it from its parent's last placing, and lists them again in their places.</summary>
+    private void Place(SceneObject root)
+    {
+        if (root.ListedIn != _listing)
+        {
+            _redoFailed = true;
+            return;
+        }
+        SceneObject? p = root.Parent;
+        int sequence = 0;
+        _innerLayers.Clear();
+        PlaceTree(root, p?.WorldMatrix ?? Matrix3x2.Identity, p?.LocalRect ?? Screen, p?.WorldAlpha ?? 1f,
+            p?.WorldBlocksInput ?? true, p?.WorldInteractable ?? true, ref sequence, isRoot: p is null, float.NaN);
+        ListAgain(root);
+        // Layers inside it are listed elsewhere in the list: each again in its own place.
+        for (int i = 0; i < _innerLayers.Count && !_redoFailed; i++)
+        {
+            ListAgain(_innerLayers[i]);
+        }
+    }
+
+    /// <summary>Lists an object again as the last listing did, and puts its items in their places if they are the same things.</summary>
+    private void ListAgain(SceneObject obj)
+    {
+        if (obj.ListedIn != _listing || obj.ListedLayerRoot is null || (ReferenceEquals(obj, obj.ListedLayerRoot) && obj.ListedClip >= 0))
+        {
+            // Never listed, or a layer clipped by a scroll view around it: its clip is made with the listing.
+            _redoFailed = true;
+            return;
+        }
+        _redo.Clear();
+        _out = _redo;
+        Emit(obj, obj.ListedLayerRoot, obj.ListedClip, surface: -1, depth: 0);
+        _out = _items;
+        int first = obj.ItemsFirst;
+        if (_redoFailed || _redo.Count != obj.ItemsEnd - first)
+        {
+            _redoFailed = true;
+            return;
+        }
+        for (int k = 0; k < _redo.Count; k++)
+        {
+            DrawItem was = _items[first + k];
+            if (!ReferenceEquals(was.Object, _redo[k].Object) || was.Kind != _redo[k].Kind)
+            {
+                _redoFailed = true;
+                return;
+            }
+        }
+        for (int k = 0; k < _redo.Count; k++)
+        {
+            _items[first + k] = _redo[k];
+        }
+        if (_redo.Count == 0)
+        {
+            return;
+        }
+        // Ranges of one pass that meet are kept as one (a crowd of neighbours fading together).
+        int last = _patched.Count - 1;
+        if (last >= 0 && _patched[last].Pass == _pass && _patched[last].End >= first && _patched[last].First <= obj.ItemsEnd)
+        {
+            (long pass, int f, int e) = _patched[last];
+            _patched[last] = (pass, Math.Min(f, first), Math.Max(e, obj.ItemsEnd));
+        }
+        else
+        {
+            _patched.Add((_pass, first, obj.ItemsEnd));
+        }
+        if (_patched.Count > MaxPatched)
+        {
+            // Long since read, or never: the oldest half goes, and whoever has not read them compares everything.
+            _patchedFloor = _patched[MaxPatched / 2 - 1].Pass;
+            _patched.RemoveRange(0, MaxPatched / 2);
+        }
+    }
+
+    private const int MaxPatched = 4096;
 
     /// <summary>The screen rectangle (reference units, y up) that an object covers, as an axis-aligned box.</summary>
     public RectF Bounds(SceneObject obj)
@@ -225,7 +465,14 @@ public sealed class UiLayout
         obj.WorldInteractable = parentInteractable && (g?.Interactable ?? true);
         if (!isRoot && obj.Layer is not null && obj.ActiveSelf)
         {
-            _layers.Add((obj, obj.Layer.DrawOrder, sequence++));
+            if (_redoing)
+            {
+                _innerLayers.Add(obj);
+            }
+            else
+            {
+                _layers.Add((obj, obj.Layer.DrawOrder, sequence++));
+            }
         }
         ScrollView? scroll = obj.ScrollView;
         Stack? stack = obj.Stack;
@@ -319,18 +566,28 @@ public sealed class UiLayout
         {
             return;
         }
-        int groupStart = _items.Count;
+        List<DrawItem> items = _out;
+        int groupStart = items.Count;
+        if (!_redoing)
+        {
+            obj.ListedIn = _listing;
+            obj.ListedLayerRoot = layerRoot;
+            obj.ListedClip = clip;
+            obj.ListedGroup = -1;
+            obj.OwnClip = -1;
+            obj.ItemsFirst = groupStart;
+        }
         Image? image = obj.Image;
         if (image is not null)
         {
-            if (image.RaycastTarget)
+            if (image.RaycastTarget && !_redoing)
             {
                 _targets.Add((obj, clip));
             }
             float a = image.Color.A * obj.WorldAlpha;
             if (a > 0.001f)
             {
-                _items.Add(new DrawItem
+                items.Add(new DrawItem
                 {
                     Kind = DrawKind.Image, Object = obj, World = obj.WorldMatrix, Local = obj.LocalRect,
                     Color = image.Color.WithAlpha(a), Sprite = image.Sprite, PreserveAspect = image.PreserveAspect, Clip = clip,
@@ -338,7 +595,7 @@ public sealed class UiLayout
                 if (image.Color.A >= 0.5f && !CoversScreen(obj))
                 {
                     depth = surface >= 0 ? depth + 1 : 0;
-                    surface = _items.Count - 1;
+                    surface = items.Count - 1;
                 }
             }
         }
@@ -351,11 +608,11 @@ public sealed class UiLayout
             {
                 if (highContrast && surface >= 0)
                 {
-                    DrawItem under = _items[surface];
+                    DrawItem under = items[surface];
                     under.Color = Accessibility.Darkened(under.Object.Image!.Color, raised: depth > 0).WithAlpha(under.Color.A);
-                    _items[surface] = under;
+                    items[surface] = under;
                 }
-                _items.Add(new DrawItem
+                items.Add(new DrawItem
                 {
                     Kind = DrawKind.Text, Object = obj, World = obj.WorldMatrix, Local = obj.LocalRect,
                     Color = (highContrast ? Accessibility.TextColor : label.Color).WithAlpha(a), Text = label.Text,
@@ -368,17 +625,43 @@ public sealed class UiLayout
         if (obj.ScrollView is not null)
         {
             RectF box = Aabb(obj.WorldMatrix, obj.LocalRect);
-            _clips.Add(clip >= 0 ? box.Intersect(_clips[clip]) : box);
-            childClip = _clips.Count - 1;
+            box = clip >= 0 ? box.Intersect(_clips[clip]) : box;
+            if (!_redoing)
+            {
+                _clips.Add(box);
+                obj.OwnClip = _clips.Count - 1;
+            }
+            else if (obj.OwnClip >= 0)
+            {
+                _clips[obj.OwnClip] = box; // the view moved: its clip goes with it
+            }
+            else
+            {
+                _redoFailed = true;
+            }
+            childClip = obj.OwnClip;
         }
         for (int i = 0; i < obj.Children.Count; i++)
         {
             Emit(obj.Children[i], layerRoot, childClip, surface, depth);
         }
         // A panel group part way through a fade, over more than one thing: drawn as one layer.
-        if (obj.PanelGroup is { Alpha: < 1f and > 0f } g && _items.Count - groupStart >= 2)
+        bool layer = obj.PanelGroup is { Alpha: < 1f and > 0f } && items.Count - groupStart >= 2;
+        if (!_redoing)
         {
-            _groups.Add(new DrawGroup(groupStart, _items.Count, g.Alpha));
+            obj.ItemsEnd = items.Count;
+            if (layer)
+            {
+                _owners.Add((new DrawGroup(groupStart, items.Count, obj.PanelGroup!.Alpha), obj));
+            }
+        }
+        else if (layer != obj.ListedGroup >= 0)
+        {
+            _redoFailed = true; // a layer begins or ends: the groups are listed again
+        }
+        else if (layer)
+        {
+            _groups[obj.ListedGroup] = _groups[obj.ListedGroup] with { Alpha = obj.PanelGroup!.Alpha };
         }
     }
 
