@@ -140,6 +140,7 @@ public static class SaveFile
             Func<JsonElement, string?> id = version == 1 ? e => FirstVersionId(e, route) : static e => e.ValueKind == JsonValueKind.String ? e.GetString() : null;
             if (root.TryGetProperty("reached", out JsonElement reached) && reached.ValueKind == JsonValueKind.Array)
             {
+                var seen = new HashSet<string>(StringComparer.Ordinal);
                 foreach (JsonElement e in reached.EnumerateArray())
                 {
                     if (id(e) is not { } reachedId)
@@ -147,7 +148,7 @@ public static class SaveFile
                         problem = say(GameText.SaveDamaged);
                         return null;
                     }
-                    if (!save.Reached.Contains(reachedId))
+                    if (seen.Add(reachedId))
                     {
                         save.Reached.Add(reachedId);
                     }
