@@ -15,14 +15,7 @@ public sealed class RouteCheckTests : IDisposable
 
     private ContentLibrary Changed(string file, string from, string to)
     {
-        string content = Path.Combine(_dir.Path, "content");
-        string source = GameSetup.FindContent(null);
-        foreach (string f in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(content, Path.GetRelativePath(source, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(f, target);
-        }
+        string content = _dir.CopyOfContent();
         string path = Path.Combine(content, file);
         string text = File.ReadAllText(path);
         Assert.Contains(from, text);

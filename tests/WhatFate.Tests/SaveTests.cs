@@ -76,20 +76,6 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
 
     public static TheoryData<string> Places() => new(Route.Load(GameSetup.Content(null)).Places.Select(p => p.Id));
 
-    /// <summary>A copy of the game's content, to change.</summary>
-    private string CopyContent()
-    {
-        string content = Path.Combine(_dir.Path, "content");
-        string from = GameSetup.FindContent(null);
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(content, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        return content;
-    }
-
     private string Write(SaveGame save, Route? route = null)
     {
         string path = Path.Combine(_dir.Path, "save.json");
@@ -229,7 +215,7 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
     [InlineData("loses", "street", "The saved game cannot be continued: the place it names is no longer in the story (street).", null)]
     public void A_save_goes_on_from_its_place_in_content_that_gains_loses_or_reorders_places(string change, string at, string says, string? opens)
     {
-        string content = CopyContent();
+        string content = _dir.CopyOfContent();
         string routeFile = Path.Combine(content, Route.FileName);
         var larder = new JsonObject { ["id"] = "larder", ["scene"] = "Larder", ["title"] = "The larder", ["journey"] = "GotoAccident" };
         File.Copy(Path.Combine(content, "scenes", "Street.json"), Path.Combine(content, "scenes", "Larder.json"));
@@ -442,7 +428,7 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
     [InlineData("chapters", "Dialog", "faulty")]
     public void Continue_or_a_chapter_into_a_scene_that_cannot_load_stays_on_the_title_and_says_so(string wayIn, string scene, string broken)
     {
-        string content = CopyContent();
+        string content = _dir.CopyOfContent();
         string sceneFile = Path.Combine(content, "scenes", scene + ".json");
         switch (broken)
         {
