@@ -334,6 +334,7 @@ public sealed class DrawListRenderer
                 {
                     r = Fit(r, t.Aspect);
                 }
+                _pictures.DrawnAt(sprite.Name, new Vector2(item.World.M11, item.World.M12).Length());
                 r = t.Covered(r);
             }
             else if (broken)

@@ -21,6 +21,9 @@ public sealed class PictureCache : IDisposable
         public float Scale;
         public bool Busy;
 
+        /// <summary>How much larger than its own size the picture is drawn, and so rasterised (1: its size).</summary>
+        public float Zoom = 1f;
+
         /// <summary>Given up after <see cref="RasterCapSeconds"/>: what the worker still brings is dropped.</summary>
         public bool TimedOut;
 
@@ -126,13 +129,45 @@ public sealed class PictureCache : IDisposable
         return gone.Count;
     }
 
+    /// <summary>The largest zoom a picture is rasterised at (the held warp button grows six times).</summary>
+    public const float MaxZoom = 8f;
+
+    /// <summary>
+    /// Says how a loaded picture is drawn: scaled by <paramref name="scale"/> beyond its box (its
+    /// objects' own scales, 1 at rest). Grown to half as large again as it was rasterised for (the
+    /// held warp button grows six times), it is rasterised again at the scale it reaches, so it
+    /// stays sharp; shrunk back under half of that, again at its own size, so it does not shimmer.
+    /// The old texture is drawn meanwhile.
+    /// </summary>
+    public void DrawnAt(string name, float scale)
+    {
+        if (!_entries.TryGetValue(name, out Entry? e) || e.Broken || e.Busy || !e.Loaded)
+        {
+            return;
+        }
+        float zoom = e.Zoom;
+        if (scale > zoom * 1.5f && zoom < MaxZoom)
+        {
+            zoom = MathF.Min(MaxZoom, MathF.Ceiling(scale * 4f) / 4f);
+        }
+        else if (scale < zoom * 0.5f && zoom > 1f)
+        {
+            zoom = MathF.Max(1f, MathF.Ceiling(scale * 4f) / 4f);
+        }
+        if (zoom != e.Zoom)
+        {
+            e.Zoom = zoom;
+            Start(name, e);
+        }
+    }
+
     /// <summary>Rasterises every known picture again for a new pixel scale (after a resize settles).</summary>
     public void Rescale(float scale)
     {
         Scale = scale;
         foreach ((string name, Entry e) in _entries)
         {
-            if (!e.Broken && !e.Busy && MathF.Abs(e.Scale - scale) > 1e-3f)
+            if (!e.Broken && !e.Busy && MathF.Abs(e.Scale - scale * e.Zoom) > 1e-3f)
             {
                 Start(name, e);
             }
@@ -181,7 +216,7 @@ public sealed class PictureCache : IDisposable
             e.Loaded = true;
             e.Scale = d.Scale;
             changed = true;
-            if (MathF.Abs(d.Scale - Scale) > 1e-3f)
+            if (MathF.Abs(d.Scale - Scale * e.Zoom) > 1e-3f)
             {
                 Start(d.Name, e);
             }
@@ -228,7 +263,7 @@ public sealed class PictureCache : IDisposable
         Interlocked.Increment(ref _busy);
         lock (_jobs)
         {
-            _jobs.Enqueue((name, Scale, _content.ArtPath(name)));
+            _jobs.Enqueue((name, Scale * e.Zoom, _content.ArtPath(name)));
             StartWorkerIfNeeded();
         }
     }
