@@ -23,7 +23,7 @@ public sealed class IdCheckTests
     public static TheoryData<string, string, string, string> Slips => new()
     {
         { "two categories, one id", "\"id\": \"sea\"", "\"id\": \"village\"", "Block/Cat2: the category id 'village' is already another category's" },
-        { "a category without an id", ", \"id\": \"city\"", "", "Block/Cat3: the category has no id" },
+        { "a category without an id", "\"id\": \"city\",", "", "Block/Cat3: the category has no id" },
         { "a world misspelt", "\"stars\", \"special\"]", "\"star\", \"special\"]", "App/Canvas/Story: the world 'star' is no category's id" },
         { "a vignette too few", ",\n                \"Canvas/Story/Page/Vignette/Special\"", "", "the story page has 5 worlds but 4 vignettes" },
         { "the special category not a category", "\"SpecialToActivate\": \"Canvas/Base/Categories/List/Special\"", "\"SpecialToActivate\": \"Canvas/Base/Categories/List/Block\"", "List/Block: the special category (SpecialToActivate) has no Category" },
