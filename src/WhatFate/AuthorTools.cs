@@ -7,10 +7,11 @@ namespace WhatFate;
 /// <summary>
 /// What an author reaches for in the window: F3 shows the author's overlay (the scene
 /// <see cref="OverlayScene"/>, loaded beside the story the first time and kept), and with
-/// <c>--watch</c> a change to a scene file or a picture under the content folder is taken in
-/// while the game runs. A changed scene is checked first: with faults it is not loaded, its
-/// faults are printed and shown in the overlay's banner until the file is fixed; without, the
-/// open scene reloads in place (the kept overlay stays). A changed picture is rasterised again.
+/// <c>--watch</c> a change to a scene file, the route or a picture under the content folder is
+/// taken in while the game runs. A changed scene or route is checked first: with faults it is
+/// not taken in, its faults are printed and shown in the overlay's banner until the file is
+/// fixed; without, the open scene reloads in place (the kept overlay stays), and the route is
+/// followed from the next journey, save and title on. A changed picture is rasterised again.
 /// Changes are taken in a quarter of a second after the last one (editors write in several
 /// steps), between two frames, on the window's thread.
 /// </summary>
@@ -31,6 +32,7 @@ public sealed class AuthorTools : IDisposable
     private readonly ConcurrentQueue<string> _changes = new();
     private readonly HashSet<string> _scenes = new(StringComparer.Ordinal);
     private readonly HashSet<string> _pictures = new(StringComparer.Ordinal);
+    private bool _route;
     private FileSystemWatcher? _watcher;
     private double _lastChangeAt = double.NegativeInfinity;
     private string? _faults;
@@ -84,7 +86,7 @@ public sealed class AuthorTools : IDisposable
                 _lastChangeAt = nowSeconds;
             }
         }
-        if ((_scenes.Count > 0 || _pictures.Count > 0) && nowSeconds - _lastChangeAt >= SettleSeconds)
+        if ((_scenes.Count > 0 || _pictures.Count > 0 || _route) && nowSeconds - _lastChangeAt >= SettleSeconds)
         {
             TakeIn();
         }
@@ -99,6 +101,11 @@ public sealed class AuthorTools : IDisposable
         if (dir == Path.GetFullPath(_content.ScenesDir) && ext == ".json" && ContentLibrary.IsPlainName(name))
         {
             _scenes.Add(name);
+            return true;
+        }
+        if (full == Path.GetFullPath(Path.Combine(_content.Root, Route.FileName)))
+        {
+            _route = true;
             return true;
         }
         if (dir == Path.GetFullPath(_content.ArtDir) && ext is ".svg" or ".png")
@@ -117,11 +124,14 @@ public sealed class AuthorTools : IDisposable
             _tell($"picture {picture} changed: drawn again");
         }
         _pictures.Clear();
-        if (_scenes.Count == 0)
+        if (_scenes.Count == 0 && !_route)
         {
             return;
         }
-        var faults = new List<SceneFault>();
+        bool route = _route;
+        _route = false;
+        // The route is checked against the scenes as they are now.
+        var faults = route ? RouteCheck.Run(_content).ToList() : new List<SceneFault>();
         foreach (string scene in _scenes.Order(StringComparer.Ordinal))
         {
             faults.AddRange(ContentChecker.CheckScene(_content, scene));
@@ -146,6 +156,12 @@ public sealed class AuthorTools : IDisposable
         {
             _faults = null;
             WithOverlay(overlay => overlay.ShowFaults(null));
+        }
+        if (route)
+        {
+            Route fresh = Route.Load(_content);
+            Route.Use(_content, fresh);
+            _tell($"the route changed: {fresh.Places.Count} places, followed from the next journey on");
         }
         string[] open = _host.Engine.Scenes.Open.Select(s => s.Name).Where(changed.Contains).ToArray();
         foreach (string scene in open)

@@ -68,6 +68,33 @@ public sealed class AuthorToolsTests : IDisposable
     private Scene StreetScene() => _host.Engine.Scenes.Open.Single(s => s.Name == "Street");
 
     [Fact]
+    public void A_changed_route_is_followed_and_one_with_faults_is_refused_with_its_faults_in_the_banner()
+    {
+        string file = Path.Combine(_dir.Path, Route.FileName);
+        void EditRoute(string from, string to)
+        {
+            string text = File.ReadAllText(file);
+            Assert.Contains(from, text);
+            File.WriteAllText(file, text.Replace(from, to));
+            _tools.Changed(file);
+            Frames(60);
+        }
+        Route Now() => Route.Of(_host.Engine.Content);
+        Assert.Equal("The street", Now().ById("street")!.TitleEnglish);
+
+        EditRoute("\"en\": \"The street\"", "\"en\": \"The long street\"");
+        Assert.Equal("The long street", Now().ById("street")!.TitleEnglish);
+        Assert.Contains(_told, l => l.StartsWith("the route changed", StringComparison.Ordinal));
+
+        EditRoute("\"journey\": \"GotoPharma\"", "\"journey\": \"Fly\"");
+        Assert.Equal("GotoPharma", Now().ById("noon")!.Journey);
+        Assert.Contains("route.json", AuthorOverlay.instance!.bannerText!.Text);
+
+        EditRoute("\"journey\": \"Fly\"", "\"journey\": \"GotoPharma\"");
+        Assert.Null(_tools.Faults);
+    }
+
+    [Fact]
     public void A_changed_scene_reloads_in_place_once_the_file_has_settled()
     {
         Scene before = StreetScene();

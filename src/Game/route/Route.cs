@@ -45,6 +45,9 @@ public sealed class Route
     /// <summary>The route of a content folder, read once.</summary>
     public static Route Of(ContentLibrary content) => Read.GetValue(content, Load);
 
+    /// <summary>Puts a route read anew in place of the one read before (the author's live reload).</summary>
+    public static void Use(ContentLibrary content, Route route) => Read.AddOrUpdate(content, route);
+
     /// <summary>Reads the file anew (the content check).</summary>
     public static Route Load(ContentLibrary content)
     {
