@@ -119,6 +119,33 @@ public sealed class StringsTests
         Assert.Equal("Old", parsed[2].PreviousSource);
     }
 
+    /// <summary>A translation that is not text the game can show is a problem of the table and is left out (the English shows): as in a scene's strings.</summary>
+    [Theory]
+    [InlineData("bell\u0007", "holds the control character U+0007")]
+    [InlineData("esc\u001b[31mred", "holds the control character U+001B")]
+    [InlineData("cut\0here", "holds the control character U+0000")]
+    [InlineData("back\bspace", "holds the control character U+0008")]
+    [InlineData("carriage\rreturn", "holds the control character U+000D")]
+    [InlineData("tab\\tbed", "holds the control character U+0009")]
+    [InlineData("long", "is 4001 characters long; at most 4000")]
+    public void A_translation_that_is_not_showable_text_is_a_problem_and_left_out(string msgstr, string says)
+    {
+        string text = msgstr == "long" ? new string('a', 4001) : msgstr;
+        string path = Path.Combine(Path.GetTempPath(), $"whatfate-po-{Guid.NewGuid():N}.po");
+        File.WriteAllText(path, $"msgctxt \"k\"\nmsgid \"Hello\"\nmsgstr \"{text}\"\n\nmsgctxt \"ok\"\nmsgid \"Fine\"\nmsgstr \"Bien\"\n");
+        try
+        {
+            StringTable table = StringTable.Load(path, "fr.po", "fr", out List<string> problems)!;
+            Assert.Contains(problems, p => p.Contains("'k' " + says, StringComparison.Ordinal));
+            Assert.Null(table.Find("k"));
+            Assert.Equal("Bien", table.Find("ok"));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     [Theory]
     [InlineData("msgctxt \"k\"\nmsgid \"a\nmsgstr \"b\"", 2)]
     [InlineData("msgctxt \"k\"\nmsgid \"a\" \"b\"\nmsgstr \"\"", 2)]

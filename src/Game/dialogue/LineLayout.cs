@@ -26,13 +26,16 @@ public static class LineLayout
             return text;
         }
         var result = new StringBuilder(text.Length + 8);
-        string rest = text;
+        // What remains is text[start..]: read in place, so a long text is laid out in one pass
+        // (only a caller's onBreak gets the rest as a string of its own).
+        int start = 0;
         int position = 0;
         int lastSpace = 0;
         int steps = text.Length;
-        for (int step = 0; untilFits ? rest.Length > limit : step < steps; step++)
+        for (int step = 0; untilFits ? text.Length - start > limit : step < steps; step++)
         {
-            if (position < rest.Length && rest[position] == ' ')
+            int left = text.Length - start;
+            if (position < left && text[start + position] == ' ')
             {
                 lastSpace = position;
             }
@@ -40,25 +43,25 @@ public static class LineLayout
             {
                 if (lastSpace > 0)
                 {
-                    result.Append(rest, 0, lastSpace).Append('\n');
-                    rest = rest[(lastSpace + 1)..];
-                    onBreak?.Invoke(position, rest);
+                    result.Append(text, start, lastSpace).Append('\n');
+                    start += lastSpace + 1;
+                    onBreak?.Invoke(position, text[start..]);
                 }
-                else if (rest.Length > limit)
+                else if (left > limit)
                 {
                     // A stretch with no space to break at (a space at the very start of what
                     // remains counts as none: it would make an empty screen line) is cut at the
                     // limit itself, so no screen line runs past the box; nothing is dropped.
-                    result.Append(rest, 0, limit).Append('\n');
-                    rest = rest[limit..];
-                    onBreak?.Invoke(position, rest);
+                    result.Append(text, start, limit).Append('\n');
+                    start += limit;
+                    onBreak?.Invoke(position, text[start..]);
                 }
                 lastSpace = 0;
                 position = 0;
             }
             position++;
         }
-        return result.Append(rest).ToString();
+        return result.Append(text, start, text.Length - start).ToString();
     }
 
     /// <summary>
