@@ -464,4 +464,17 @@ public sealed class CliTests : IDisposable
             Assert.Equal("", error);
         }
     }
+
+    /// <summary>Every scene name in scene data (a field or an operation's argument that opens a scene) is checked against the scenes there are.</summary>
+    [Theory]
+    [InlineData("""{ "type": "LoadOnStart", "scene": "Nope" }""", "$.objects[1].components[0].scene")]
+    [InlineData("""{ "type": "Button", "onClick": [ { "target": "T", "call": "Travel.GotoAccident", "arg": "Bakry" } ] }""", "$.objects[1].components[0].onClick[0].arg")]
+    [InlineData("""{ "type": "DEBUGLaunchDialogScene", "Scene": "Bakry" }""", "$.objects[1].components[0].Scene")]
+    public void Check_refuses_a_scene_name_no_scene_has(string component, string at)
+    {
+        string content = Content(("Title", Clean), ("A", $$"""{ "objects": [ { "name": "T", "components": [ { "type": "Travel" } ] }, { "name": "X", "components": [ {{component}} ] } ] }"""));
+        var output = new StringWriter { NewLine = "\n" };
+        Assert.Equal(1, Cli.Run(["--check", "--content", content], output, TextWriter.Null));
+        Assert.Contains($"A.json: {at}: names a scene that cannot be opened: no scene named", output.ToString(), StringComparison.Ordinal);
+    }
 }

@@ -14,6 +14,7 @@ public sealed class DEBUGLaunchDialogScene : Component
     public const string OverlayScene = "Dialog";
 
     /// <summary>The scene <see cref="GotoScene"/> loads; left empty, the route's next place after this scene's.</summary>
+    [SceneName]
     public string Scene = "";
     public Dialog? dial;
     public PanelGroup? white;

@@ -11,6 +11,7 @@ namespace WhatFate.Game;
 public sealed class TitleScreen : Component
 {
     /// <summary>The scene the game begins with; left empty, the scene of the route's first place.</summary>
+    [SceneName]
     public string nextScene = "";
 
     /// <summary>A black cover over the title, transparent at rest; may be left empty (the load is then immediate).</summary>

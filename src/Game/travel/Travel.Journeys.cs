@@ -12,7 +12,7 @@ public sealed partial class Travel
     private const float T = TimeItemSeconds;
 
     /// <summary>To the accident: the head hops from stop 0 to 4, then shows its second picture with <see cref="What"/>.</summary>
-    public void GotoAccident(string sceneName)
+    public void GotoAccident([SceneName] string sceneName)
     {
         TurnHeadRight();
         desactivateAllItems();
@@ -30,7 +30,7 @@ public sealed partial class Travel
     }
 
     /// <summary>To the house at noon: one last hop from stop 4 to 5 beside Steve.</summary>
-    public void GotoHouse1Midi(string sceneName)
+    public void GotoHouse1Midi([SceneName] string sceneName)
     {
         SetHeadPicture(HeadSprite);
         TurnHeadRight();
@@ -45,7 +45,7 @@ public sealed partial class Travel
     }
 
     /// <summary>To the pharmacy and back, with the painkillers and the splint.</summary>
-    public void GotoPharma(string sceneName)
+    public void GotoPharma([SceneName] string sceneName)
     {
         SetHeadPicture(HeadSprite);
         TurnHeadRight();
@@ -67,7 +67,7 @@ public sealed partial class Travel
     /// The night: no head, only "The next morning..." in a larger caption, then the load. The
     /// stage is on the night journey (<see cref="Night"/>) from here until its load routine's fade ends.
     /// </summary>
-    public void Sleep(string sceneName)
+    public void Sleep([SceneName] string sceneName)
     {
         TurnHeadRight();
         desactivateAllItems();
@@ -86,7 +86,7 @@ public sealed partial class Travel
     /// music stops, the phone rings, and the head shows its second picture with <see cref="What"/>,
     /// which each run mirrors once more.
     /// </summary>
-    public void GotoOutsidePhone(string sceneName)
+    public void GotoOutsidePhone([SceneName] string sceneName)
     {
         TurnHeadRight();
         desactivateAllItems();
@@ -112,7 +112,7 @@ public sealed partial class Travel
     }
 
     /// <summary>Back into the app: the head waits at stop 0 while the app music comes in. The stage keeps its opacity.</summary>
-    public void GotoApp(string sceneName)
+    public void GotoApp([SceneName] string sceneName)
     {
         desactivateAllItems();
         WindowEmptyTo.SetActive(true);
@@ -123,7 +123,7 @@ public sealed partial class Travel
     }
 
     /// <summary>Inside the phone: the head, facing left, hops from stop 2 back to stop 0.</summary>
-    public void GotoInsidePhone(string sceneName)
+    public void GotoInsidePhone([SceneName] string sceneName)
     {
         SetHeadPicture(HeadSprite);
         TurnHeadRight();

@@ -119,6 +119,10 @@ internal sealed class EventBinder(ValueConverters values, SceneFaults faults, Li
             faults.Add($"{jp}.call", $"{typeName}.{op} takes a {pt.Name}, which scene data cannot give");
             return;
         }
+        if (pt == typeof(string) && arg.ValueKind == JsonValueKind.String && method.GetParameters()[0].IsDefined(typeof(SceneNameAttribute)))
+        {
+            values.CheckSceneName(arg.GetString()!, $"{jp}.arg");
+        }
         object? value = pt == typeof(SceneObject)
             ? arg.ValueKind == JsonValueKind.String
                 ? find(arg.GetString()!, owner, $"{jp}.arg")

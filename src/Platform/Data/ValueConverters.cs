@@ -131,6 +131,15 @@ internal sealed class ValueConverters
         return _faults.Expected(jp, $"a value of type {t.Name}", v);
     }
 
+    /// <summary>A name of a scene to open, given in scene data: a fault when no scene has it (empty names none).</summary>
+    public void CheckSceneName(string name, string jp)
+    {
+        if (name.Length > 0 && _content.ResolveScene(name, out string? refusal) is null)
+        {
+            _faults.Add(jp, $"names a scene that cannot be opened: {refusal ?? $"no scene named '{name}'"}; the scenes are {string.Join(", ", _content.SceneNames().Order(StringComparer.Ordinal))}");
+        }
+    }
+
     /// <summary>Sets one field or settable property of <paramref name="target"/> from its JSON value.</summary>
     public void BindMember(object target, [DynamicallyAccessedMembers(ComponentRegistry.Bound)] Type type, string name, JsonElement value, string jp)
     {
@@ -142,6 +151,11 @@ internal sealed class ValueConverters
             return;
         }
         Type memberType = field?.FieldType ?? prop!.PropertyType;
+        if (memberType == typeof(string) && value.ValueKind == JsonValueKind.String
+            && (field?.IsDefined(typeof(SceneNameAttribute)) ?? prop!.IsDefined(typeof(SceneNameAttribute))))
+        {
+            CheckSceneName(value.GetString()!, jp);
+        }
         if (memberType == typeof(string) && value.ValueKind == JsonValueKind.Object && KeyedText is not null)
         {
             KeyedText(target, field, prop, value, jp);

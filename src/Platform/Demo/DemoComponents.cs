@@ -65,6 +65,7 @@ public sealed class RoutineDemo : Component
 /// <summary>Loads a scene when its own scene starts, beside or instead of the open ones.</summary>
 public sealed class LoadOnStart : Component
 {
+    [SceneName]
     public string scene = "";
     public bool additive = true;
     public float delaySeconds;
