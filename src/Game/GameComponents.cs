@@ -14,6 +14,7 @@ public static class GameComponents
     public static ComponentRegistry AddTo(ComponentRegistry registry) => registry
         // dialogue/
         .Add<Character>()
+        .Add<IdleLife>()
         .Add<DEBUGLaunchDialogScene>()
         .Add<Dialog>()
         .Add<DialogActivator>()
