@@ -24,7 +24,9 @@ public sealed class WindowShownTests
         WindowGame.SkipWithoutDisplay();
         Skip.If(!OperatingSystem.IsLinux() || !File.Exists(Xdotool) || !File.Exists(Xwd), "no xdotool or xwd here (.ci/run installs them)");
         using var dir = new global::WhatFate.Tests.TempDir();
-        ProcessStartInfo start = WindowGame.StartInfo(["--scene", "Street"]);
+        // Reduce motion stills the portraits' breath and blinks, so the screen settles.
+        string settings = dir.File("settings.json", """{ "version": 1, "reduceMotion": true }""");
+        ProcessStartInfo start = WindowGame.StartInfo(["--scene", "Street", "--settings", settings]);
         start.WorkingDirectory = dir.Path; // F12 saves in ./screenshots
         start.Environment["DISPLAY"] = WindowDisplay.Display;
         start.Environment["WHATFATE_CACHE_DIR"] = "off";
