@@ -13,7 +13,7 @@ public static class HeadlessRun
     /// How much game time an autoplayed run with no --until is given to reach the ending: far
     /// beyond any route, so only a story that cannot be finished (a stall) meets it, and says so.
     /// </summary>
-    public const double AutoplayLimitSeconds = 6 * 3600;
+    public const double AutoplayLimitSeconds = 2 * 3600;
 
     /// <summary>How long an autoplayed run goes on once the ending has taken it back to the title.</summary>
     public const double AfterEndingSeconds = 3;

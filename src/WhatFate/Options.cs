@@ -75,7 +75,7 @@ public sealed record Options
         ("--scene NAME", "first scene (default Title); scenes that need the kept overlay open it first"),
         ("--fps N", "frames per second of the fixed step: headless runs, and windowed runs with --input, --autoplay or --screenshot (default 60)"),
         ("--input FILE", "scripted input: one timed event a line, such as 2.5 tap or 4 click App/Canvas/Talk (see Input files in the README)"),
-        ("--until SECONDS", "end a headless run at this game time (default: with --autoplay, a few seconds after the ending has returned to the title, exit 1 if it is not reached in 6 hours; else 1800)"),
+        ("--until SECONDS", "end a headless run at this game time (default: with --autoplay, a few seconds after the ending has returned to the title, exit 1 if it is not reached in 2 hours; else 1800)"),
         ("--trace", "print the timeline: scenes, objects shown and hidden, texts, sounds"),
         ("--autoplay", "play by itself: taps when a line is shown, picks app choices in turn, holds the warp"),
         ("--record FILE", "with --autoplay, write its taps and presses as an input file"),

@@ -356,7 +356,7 @@ public sealed class CliTests : IDisposable
         }
         else
         {
-            Assert.Equal("whatfate: autoplay did not reach the ending in 21600 s of game time; the run was cut there\n", error);
+            Assert.Equal("whatfate: autoplay did not reach the ending in 7200 s of game time; the run was cut there\n", error);
         }
     }
 
