@@ -34,6 +34,10 @@ public static class WindowedRun
         RecordFile? record = options.Record is null ? null : RecordFile.Open(options.Record);
         // Scripted input, a screenshot and autoplay step at the fixed rate of headless runs.
         bool scripted = script is not null || options.Screenshot is not null || options.Autoplay;
+        if (!scripted)
+        {
+            OwnConsole.HideIfAlone();
+        }
         WindowOpening.SkipComposeTable();
         var settings = new WindowSettings(options.Width, options.Height);
         var pictures = new PictureCache(content, Letterbox.Fit(settings.Width, settings.Height).Scale, log.Tell,
