@@ -10,11 +10,15 @@ namespace WhatFate.Game;
 /// shown for <see cref="blinkSeconds"/> at the intervals of <see cref="blinkGaps"/>, taken in
 /// turn from <see cref="phaseSeconds"/> on). It moves only pictures' scale and opacity, which no
 /// trace records, and takes no random numbers, so every traced event stays as it was; reduce
-/// motion stills it. The lids take the colour of the face they close (grey while listening).
+/// motion stills it. The lids take the colour of the face they close (grey while listening), and
+/// so does each picture of <see cref="follow"/>.
 /// </summary>
 public sealed class IdleLife : Component
 {
     public List<Image> lids = new();
+
+    /// <summary>Pictures under an expression that take its colour as it is dimmed and lit (the body below the chest).</summary>
+    public List<Image> follow = new();
 
     public float breathShare = 0.01f;
     public float breathSeconds = 3.8f;
@@ -37,10 +41,16 @@ public sealed class IdleLife : Component
         bool closed = !still && Blinking(_seconds + phaseSeconds);
         foreach (Image lid in lids)
         {
-            Color face = lid.SceneObject.Parent?.GetComponent<Image>()?.Color ?? Color.White;
+            Color face = FaceOf(lid);
             lid.Color = face.WithAlpha(closed ? face.A : 0f);
         }
+        foreach (Image part in follow)
+        {
+            part.Color = FaceOf(part);
+        }
     }
+
+    private static Color FaceOf(Image part) => part.SceneObject.Parent?.GetComponent<Image>()?.Color ?? Color.White;
 
     /// <summary>
     /// Scales the portrait's height by <paramref name="factor"/> over the scale it is given: one
