@@ -15,7 +15,7 @@ namespace WhatFate;
 /// Changes are taken in a quarter of a second after the last one (editors write in several
 /// steps), between two frames, on the window's thread.
 /// </summary>
-public sealed class AuthorTools : IDisposable
+public sealed partial class AuthorTools : IDisposable
 {
     public const string OverlayScene = "AuthorOverlay";
 
@@ -62,7 +62,7 @@ public sealed class AuthorTools : IDisposable
         _watcher.Created += (_, e) => _changes.Enqueue(e.FullPath);
         _watcher.Renamed += (_, e) => _changes.Enqueue(e.FullPath);
         _watcher.EnableRaisingEvents = true;
-        _tell($"watching {_content.DisplayPath(_content.Root)} for changes to scenes and pictures");
+        _tell($"watching {_content.DisplayPath(_content.Root)} for changes to scenes, templates and pictures");
     }
 
     /// <summary>A file under the content folder changed (the watcher's events come here; so can a test's).</summary>
@@ -108,6 +108,12 @@ public sealed class AuthorTools : IDisposable
             _route = true;
             return true;
         }
+        if (dir == Path.GetFullPath(_content.TemplatesDir) && ext == ".json" && ContentLibrary.IsPlainName(name))
+        {
+            // A template is part of every scene that uses it, directly or through other templates.
+            _scenes.UnionWith(ScenesUsing(name));
+            return true;
+        }
         if (dir == Path.GetFullPath(_content.ArtDir) && ext is ".svg" or ".png")
         {
             _pictures.Add(name);
@@ -115,6 +121,34 @@ public sealed class AuthorTools : IDisposable
         }
         return false; // temporary files of editors and everything else
     }
+
+    /// <summary>The scenes whose files use the template, or use a template that uses it (by the "use" names they write).</summary>
+    private IEnumerable<string> ScenesUsing(string template)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal) { template };
+        for (bool grew = true; grew;)
+        {
+            grew = false;
+            foreach (string t in _content.TemplateNames().Where(t => !names.Contains(t)))
+            {
+                if (Uses(Path.Combine(_content.TemplatesDir, t + ".json"), names))
+                {
+                    names.Add(t);
+                    grew = true;
+                }
+            }
+        }
+        return _content.SceneNames().Where(s => Uses(Path.Combine(_content.ScenesDir, s + ".json"), names)).ToList();
+    }
+
+    private static bool Uses(string file, HashSet<string> templates)
+    {
+        string? text = ContentLibrary.ReadText(file, ContentLibrary.SceneFileCapBytes, out _);
+        return text is not null && UseName().Matches(text).Any(m => templates.Contains(m.Groups[1].Value));
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex("\"use\"\\s*:\\s*\"([A-Za-z0-9_-]+)\"")]
+    private static partial System.Text.RegularExpressions.Regex UseName();
 
     private void TakeIn()
     {
@@ -163,13 +197,20 @@ public sealed class AuthorTools : IDisposable
             Route.Use(_content, fresh);
             _tell($"the route changed: {fresh.Places.Count} places, followed from the next journey on");
         }
-        string[] open = _host.Engine.Scenes.Open.Select(s => s.Name).Where(changed.Contains).ToArray();
+        // The program's own overlay (the menu) is opened once, beside everything: a replacing load
+        // of it would close the story under it, so a change to it is taken at the next start.
+        string[] overlays = _host.Engine.Scenes.Open.Where(s => s.RunsWhilePaused).Select(s => s.Name).Where(changed.Contains).ToArray();
+        string[] open = _host.Engine.Scenes.Open.Where(s => !s.RunsWhilePaused).Select(s => s.Name).Where(changed.Contains).ToArray();
         foreach (string scene in open)
         {
             _tell($"scene {scene} changed: reloaded");
             _host.Engine.Scenes.LoadScene(scene, LoadMode.Replace);
         }
-        foreach (string scene in changed.Except(open))
+        foreach (string scene in overlays)
+        {
+            _tell($"scene {scene} changed: clean (it opens anew at the next start)");
+        }
+        foreach (string scene in changed.Except(open).Except(overlays))
         {
             _tell($"scene {scene} changed: clean (not open now)");
         }

@@ -110,6 +110,41 @@ public sealed class AuthorToolsTests : IDisposable
     }
 
     [Fact]
+    public void A_changed_template_reloads_the_open_scene_that_uses_it()
+    {
+        string template = Path.Combine(_dir.Path, "templates", "Line.json");
+        File.WriteAllText(template, """{ "object": { "name": "Extra", "components": [ { "type": "Label", "text": "{{text}}" } ] } }""");
+        Edit("\"objects\": [", "\"objects\": [ { \"use\": \"Line\", \"with\": { \"text\": \"one\" } },");
+        Frames(60 * 2);
+        Scene before = StreetScene();
+        Assert.Equal("one", _host.Find("Street/Extra")!.GetComponent<Label>()!.Text);
+
+        File.WriteAllText(template, """{ "object": { "name": "Extra", "components": [ { "type": "Label", "text": "{{text}} and two" } ] } }""");
+        _tools.Changed(template);
+        Frames(60 * 2);
+
+        Assert.NotSame(before, StreetScene());
+        Assert.Equal("one and two", _host.Find("Street/Extra")!.GetComponent<Label>()!.Text);
+        Assert.Equal(2, _told.Count(l => l == "scene Street changed: reloaded"));
+    }
+
+    [Fact]
+    public void A_changed_template_of_the_menu_leaves_the_story_and_the_menu_open()
+    {
+        PlayerSetup.Start(_host.Engine);
+        Frames(2);
+        Scene street = StreetScene();
+        Assert.Contains(_host.Engine.Scenes.Open, s => s.Name == "Menu");
+        string template = Path.Combine(_dir.Path, "templates", "CardButton.json");
+        File.WriteAllText(template, File.ReadAllText(template).Replace("\"fontSize\": 52", "\"fontSize\": 50"));
+        _tools.Changed(template);
+        Frames(60 * 2);
+        Assert.Same(street, StreetScene());
+        Assert.Single(_host.Engine.Scenes.Open, s => s.Name == "Menu");
+        Assert.Contains("scene Menu changed: clean (it opens anew at the next start)", _told);
+    }
+
+    [Fact]
     public void A_scene_with_faults_is_not_loaded_its_faults_stay_in_the_banner_until_it_is_fixed()
     {
         Scene before = StreetScene();
