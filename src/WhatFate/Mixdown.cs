@@ -77,7 +77,7 @@ public sealed class Mixdown : IDisposable
         {
             WaveFile.WriteSamples(_file, samples);
         }
-        catch (IOException)
+        catch (Exception e) when (IsFull(e))
         {
             _failed = true;
             return;
@@ -97,7 +97,7 @@ public sealed class Mixdown : IDisposable
             _file.Flush(flushToDisk: true);
             _file.Dispose();
         }
-        catch (IOException e)
+        catch (Exception e) when (IsFull(e))
         {
             Discard();
             return $"the sound file was not written: cannot write {_path}: {e.Message}";
@@ -115,6 +115,9 @@ public sealed class Mixdown : IDisposable
         }
     }
 
+    /// <summary>A write that failed for want of room: a full disk, or a file larger than the system allows (which .NET reports as an argument out of range).</summary>
+    private static bool IsFull(Exception e) => e is IOException or ArgumentOutOfRangeException or UnauthorizedAccessException;
+
     /// <summary>Closes and removes the temporary file; closing flushes what is buffered, which fails again on a full disk.</summary>
     private void Discard()
     {
@@ -122,7 +125,7 @@ public sealed class Mixdown : IDisposable
         {
             _file.Dispose();
         }
-        catch (IOException)
+        catch (Exception e) when (IsFull(e))
         {
             // The data is lost anyway: the file goes.
         }

@@ -477,4 +477,33 @@ public sealed class CliTests : IDisposable
         Assert.Equal(1, Cli.Run(["--check", "--content", content], output, TextWriter.Null));
         Assert.Contains($"A.json: {at}: names a scene that cannot be opened: no scene named", output.ToString(), StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// A mixdown that outgrows the room it has (here a file size limit, which fails writes as a
+    /// full disk does) ends with one line and exit 3, and leaves no temporary file.
+    /// </summary>
+    [Fact]
+    public void A_mixdown_with_no_room_left_is_exit_3_and_leaves_nothing()
+    {
+        string wav = System.IO.Path.Combine(_dir.Path, "mix.wav");
+        var start = new System.Diagnostics.ProcessStartInfo("/bin/sh")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        // 100 KiB at most per file; the signal a write past it sends is ignored, so the write fails instead.
+        foreach (string a in new[] { "-c", "ulimit -f 200; trap '' XFSZ; exec dotnet \"$0\" --headless --autoplay --until 60 --render-audio \"$1\"",
+            System.IO.Path.Combine(AppContext.BaseDirectory, "whatfate.dll"), wav })
+        {
+            start.ArgumentList.Add(a);
+        }
+        // The runtime's own double mapping of code needs files larger than that.
+        start.Environment["DOTNET_EnableWriteXorExecute"] = "0";
+        using var p = System.Diagnostics.Process.Start(start)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        string error = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.True(p.ExitCode == Cli.ExitNotWritten, $"exit {p.ExitCode}: {error}");
+        Assert.StartsWith("whatfate: the sound file was not written: ", error, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(_dir.Path));
+    }
 }

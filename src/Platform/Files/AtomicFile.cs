@@ -63,8 +63,9 @@ public static class AtomicFile
             File.Move(temp, full, overwrite: true);
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException or ArgumentOutOfRangeException)
         {
+            // (A file larger than the system allows comes as an argument out of range.)
             TryDelete(temp);
             return $"cannot write {path}: {e.Message}";
         }
