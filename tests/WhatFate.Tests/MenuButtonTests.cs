@@ -43,4 +43,19 @@ public sealed class MenuButtonTests : IDisposable
         again.RunUntil(street + 0.2);
         Assert.True(again.Find("Menu/Button")!.GetComponent<MenuOverlay>()!.IsOpen);
     }
+
+    [Fact]
+    public void On_a_journey_left_alone_the_button_steps_back_and_a_key_brings_it_again()
+    {
+        GameHost host = GameSetup.Start(GameSetup.Content(null), new GameStart { Autoplay = true, CatchComponentErrors = false });
+        PlayerSetup.Prepare(new Options(), player: false, _ => { });
+        host.Engine.Scenes.StartAt(Options.FirstScene);
+        PlayerSetup.Start(host.Engine);
+        Assert.True(host.RunUntil(() => host.Find("Dialog/Travel") is { } travel && host.Engine.Layout.Opacity(travel) > 0.99f, 300), "no journey");
+        host.RunFor(2.5);
+        Assert.InRange(Alpha(host), 0f, 0.8f * 0.12f + 0.01f);
+        host.PressKey(Key.Shift);
+        host.RunFor(0.5);
+        Assert.Equal(0.8f, Alpha(host), 2);
+    }
 }

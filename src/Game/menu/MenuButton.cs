@@ -8,8 +8,10 @@ namespace WhatFate.Game;
 /// the world is already paused in that frame and the press never reaches the story as a tap.
 /// It stands above every scene, so it dims with the covers that fade the screen to black or
 /// white between places: a screen wholly covered, with nothing drawn on the cover, takes the
-/// button down to <see cref="coveredAlpha"/> of its opacity as the cover comes up. It can
-/// still be pressed.
+/// button down to <see cref="coveredAlpha"/> of its opacity as the cover comes up. During a
+/// journey and on the ending, once nothing has been pressed, turned or moved for
+/// <see cref="quietAfterSeconds"/>, it steps back to <see cref="quietAlpha"/> so the art is
+/// seen whole, and comes back at a touch, a key or the pointer's move. It can always be pressed.
 /// </summary>
 public sealed class MenuButton : Component, IPointerDownHandler
 {
@@ -18,8 +20,20 @@ public sealed class MenuButton : Component, IPointerDownHandler
     /// <summary>The share of its opacity the button keeps over a screen wholly covered.</summary>
     public float coveredAlpha = 0.3f;
 
+    /// <summary>The share of its opacity the button keeps while it steps back.</summary>
+    public float quietAlpha = 0.12f;
+
+    /// <summary>How long a journey or the ending goes untouched before the button steps back.</summary>
+    public float quietAfterSeconds = 1.5f;
+
+    /// <summary>Seconds the button takes to step back or come again.</summary>
+    public float quietFadeSeconds = 0.4f;
+
     private PanelGroup? _group;
     private float _alpha = -1;
+    private float _untouched;
+    private float _quiet = 1f;
+    private Vector2 _pointer;
 
     public void OnPointerDown()
     {
@@ -42,8 +56,19 @@ public sealed class MenuButton : Component, IPointerDownHandler
             return;
         }
         float cover = Cover(Engine.Layout.Items, SceneObject.Scene);
-        _group.Alpha = _alpha * (1f - (1f - coveredAlpha) * cover);
+        InputFrame input = Engine.Input;
+        _untouched = input.Any || input.PointerPosition != _pointer ? 0f : _untouched + dt;
+        _pointer = input.PointerPosition;
+        bool quiet = _untouched >= quietAfterSeconds && !menu.IsOpen && InQuietMoment();
+        float step = quietFadeSeconds > 0f ? dt / quietFadeSeconds * (1f - quietAlpha) : 1f;
+        _quiet = quiet ? MathF.Max(quietAlpha, _quiet - step) : MathF.Min(1f, _quiet + step);
+        _group.Alpha = _alpha * (1f - (1f - coveredAlpha) * cover) * _quiet;
     }
+
+    /// <summary>A journey is on screen, or the ending: moments of art the button should not sit on.</summary>
+    private bool InQuietMoment() =>
+        Travel.instance is { IsDestroyed: false } travel && Engine.Layout.Opacity(travel.SceneObject) > 0.5f
+        || StoryUI.instance is { IsDestroyed: false, ending: { } ending } && ending.ActiveInHierarchy;
 
     /// <summary>
     /// How far the screen is covered under this scene: the covers over the whole screen (a plain
