@@ -10,7 +10,7 @@ namespace WhatFate.WhatFate.Tests;
 /// even when the pointer comes into the window with the click (a touch screen's tap), and a
 /// click beside the window presses nothing.
 /// </summary>
-[Collection(WindowCollection.Second)]
+[Collection(WindowCollection.Fourth)]
 public sealed class WindowClickTests
 {
     private const string Xdotool = "/usr/bin/xdotool";

@@ -11,7 +11,7 @@ namespace WhatFate.WhatFate.Tests;
 /// manager sends for its close button) and a quick Ctrl+Q end the game within half a second,
 /// every time; a right click whose press and release arrive together opens the menu.
 /// </summary>
-[Collection(WindowCollection.First)]
+[Collection(WindowCollection.Third)]
 public sealed class WindowCloseTests
 {
     private const string Xdotool = "/usr/bin/xdotool";

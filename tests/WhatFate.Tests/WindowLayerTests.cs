@@ -8,7 +8,7 @@ namespace WhatFate.WhatFate.Tests;
 /// A panel group part way through a fade is drawn as one layer and then faded: where its
 /// children overlap, only the top one shows (the scene WindowLayers, over #202020).
 /// </summary>
-[Collection(WindowCollection.Third)]
+[Collection(WindowCollection.First)]
 public sealed class WindowLayerTests(ITestOutputHelper output)
 {
     [Fact]

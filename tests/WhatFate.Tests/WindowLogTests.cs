@@ -6,7 +6,7 @@ namespace WhatFate.WhatFate.Tests;
 /// state folder (replaced each run), into the trace with --trace, and to the terminal with
 /// WHATFATE_DEBUG=1. What the player needs (here: where the screenshot went) is still printed.
 /// </summary>
-[Collection(WindowCollection.Third)]
+[Collection(WindowCollection.First)]
 public sealed class WindowLogTests
 {
     // Street opens the overlay in its first frames, whose music start writes "Joueee" to the debug log.

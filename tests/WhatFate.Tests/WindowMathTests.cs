@@ -4,7 +4,7 @@ using WhatFate.Platform.Raylib;
 
 namespace WhatFate.WhatFate.Tests;
 
-[Collection(WindowCollection.Third)]
+[Collection(WindowCollection.First)]
 public sealed class WindowMathTests
 {
     [Theory]

@@ -1,6 +1,6 @@
 namespace WhatFate.WhatFate.Tests;
 
-[Collection(WindowCollection.Third)]
+[Collection(WindowCollection.First)]
 public sealed class WindowNoDisplayTests
 {
     [SkippableTheory]

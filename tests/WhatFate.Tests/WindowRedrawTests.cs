@@ -71,7 +71,7 @@ public sealed class WindowRedrawTests(ITestOutputHelper output)
 }
 
 /// <summary>The frame composed in a texture (WHATFATE_PRESENT=swap), every frame from the start, as in <see cref="WindowRedrawTests"/>.</summary>
-[Collection(WindowCollection.Third)]
+[Collection(WindowCollection.Fourth)]
 public sealed class WindowRedrawSwapTests(ITestOutputHelper output)
 {
     [Fact]

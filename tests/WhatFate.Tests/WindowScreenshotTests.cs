@@ -7,7 +7,7 @@ namespace WhatFate.WhatFate.Tests;
 /// Opens the test scene in a real window (under Xvfb), saves a screenshot and reads its pixels
 /// at known places. Where no display can be had the tests pass after saying why.
 /// </summary>
-[Collection(WindowCollection.Third)]
+[Collection(WindowCollection.Fourth)]
 public sealed class WindowScreenshotTests(WindowScreenshotTests.Shot shot) : IClassFixture<WindowScreenshotTests.Shot>
 {
     /// <summary>One screenshot of the scene WindowTest at 540 x 960, shared by the tests.</summary>

@@ -2,7 +2,7 @@ using WhatFate.Platform.Raylib;
 
 namespace WhatFate.WhatFate.Tests;
 
-[Collection(WindowCollection.Third)]
+[Collection(WindowCollection.Fourth)]
 public sealed class WindowSoundTests
 {
     [Fact]

@@ -9,7 +9,7 @@ namespace WhatFate.WhatFate.Tests;
 /// entries it would remove, and a player's window at the title (which reads the settings and
 /// the save and writes its log and picture cache) leaves every byte and time of them as it was.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[Collection(WindowCollection.Fourth)]
 public sealed class WindowUserFoldersTests
 {
     [SkippableFact]
