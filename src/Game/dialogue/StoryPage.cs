@@ -68,7 +68,9 @@ public sealed class StoryPage : Component
         }
         bool ending = story.ending.ActiveSelf;
         float step = fadeSeconds > 0f ? dt / fadeSeconds : 1f;
-        page.Alpha = Toward(page.Alpha, story.active || ending ? 1f : 0f, step);
+        // The ending's picture takes the screen: the page is gone in an eighth of a second, so the
+        // two are never seen one through the other.
+        page.Alpha = ending ? Toward(page.Alpha, 0f, step * 4f) : Toward(page.Alpha, story.active ? 1f : 0f, step);
         if (hint is not null)
         {
             bool waiting = story.active && story.inDialog && story.lineFinished && !ending;
