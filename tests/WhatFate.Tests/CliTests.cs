@@ -48,14 +48,7 @@ public sealed class CliTests : IDisposable
     [InlineData("\"name\": \"Screen\"", "\"name\": \"Scren\"", "the scene holds no object 'Screen' (did you mean 'Scren'?)")]
     public void One_misspelt_name_in_the_menu_is_one_fault(string name, string typo, string says)
     {
-        string content = System.IO.Path.Combine(_dir.Path, "content");
-        string from = GameSetup.FindContent(null);
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = System.IO.Path.Combine(content, System.IO.Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        string content = _dir.CopyOfContent();
         string menu = System.IO.Path.Combine(content, "scenes", "Menu.json");
         string text = File.ReadAllText(menu);
         Assert.Contains(name, text);

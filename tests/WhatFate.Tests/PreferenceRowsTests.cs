@@ -23,13 +23,7 @@ public sealed class PreferenceRowsTests : IDisposable
     /// <summary>The content with one more row after the last, as an author adds one.</summary>
     private string WithExtraRow()
     {
-        string from = GameSetup.FindContent(null), to = System.IO.Path.Combine(_dir.Path, "content");
-        foreach (string file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            string target = System.IO.Path.Combine(to, System.IO.Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        string to = _dir.CopyOfContent();
         string menu = System.IO.Path.Combine(to, "scenes", "Menu.json");
         string text = File.ReadAllText(menu);
         const string last = """{ "use": "PreferenceRow", "with": { "key": "language" } }""";
