@@ -103,15 +103,20 @@ public sealed class ContrastTests
         }
     }
 
-    /// <summary>The colours behind a label, from the nearest image under it down to an opaque one.</summary>
+    /// <summary>The colours behind a label, from its own image or the nearest one under it down to an opaque one.</summary>
     private static IEnumerable<Color> BackdropOf(SceneObject label, List<string> faults)
     {
         var layers = new List<Image>();
         for (SceneObject? node = label; node is not null; node = node.Parent)
         {
-            if (!ReferenceEquals(node, label) && node.GetComponent<Image>() is { } own)
+            // A label's own picture (a caption's pill) is drawn under its text, as an ancestor's is.
+            if (node.GetComponent<Image>() is { } own)
             {
                 layers.Add(own);
+                if (Opaque(own))
+                {
+                    break;
+                }
             }
             if (node.Parent is { } parent)
             {
