@@ -61,6 +61,12 @@ public sealed class PictureCache : IDisposable
         Scale = scale;
     }
 
+    /// <summary>How long a picture may take before it is given up; <see cref="RasterCapSeconds"/> but in tests.</summary>
+    public double CapSeconds { get; init; } = RasterCapSeconds;
+
+    /// <summary>How a picture file becomes pixels (path, scale); the SVG and PNG renderer but in tests.</summary>
+    public Func<string, float, RasterPicture>? Rasteriser { get; init; }
+
     /// <summary>Window pixels per reference unit that pictures are rasterised for.</summary>
     public float Scale { get; private set; }
 
@@ -223,7 +229,7 @@ public sealed class PictureCache : IDisposable
         }
         foreach ((string name, long started) in _startedAt)
         {
-            if (Stopwatch.GetElapsedTime(started).TotalSeconds > RasterCapSeconds && _entries.TryGetValue(name, out Entry? slow) && slow.Busy)
+            if (Stopwatch.GetElapsedTime(started).TotalSeconds > CapSeconds && _entries.TryGetValue(name, out Entry? slow) && slow.Busy)
             {
                 // The worker cannot be stopped mid-picture, but nothing waits for it any more.
                 _startedAt.TryRemove(name, out _);
@@ -238,7 +244,7 @@ public sealed class PictureCache : IDisposable
                     _workers--;
                     StartWorkerIfNeeded();
                 }
-                _log($"picture {_content.DisplayPath(_content.ArtPath(name) ?? name)} cannot be drawn: it takes longer than {RasterCapSeconds:0} s");
+                _log($"picture {_content.DisplayPath(_content.ArtPath(name) ?? name)} cannot be drawn: it takes longer than {CapSeconds:0.#} s");
                 changed = true;
             }
         }
@@ -330,7 +336,7 @@ public sealed class PictureCache : IDisposable
 
     private RasterPicture RasteriseAndKeep(string path, float scale)
     {
-        RasterPicture picture = PictureRaster.Rasterise(path, scale, _content.ArtDir);
+        RasterPicture picture = Rasteriser is { } raster ? raster(path, scale) : PictureRaster.Rasterise(path, scale, _content.ArtDir);
         _disk.Write(path, scale, picture);
         return picture;
     }

@@ -130,4 +130,54 @@ public sealed class PictureDiskCacheTests : IDisposable
         }
         Assert.Contains("pictures are not kept for the next start", Assert.Single(notes));
     }
+
+    /// <summary>
+    /// Pictures given up (still being drawn after the limit) no longer hold the two places of the
+    /// pictures drawn at once: the picture queued behind them is drawn all the same.
+    /// </summary>
+    [Fact]
+    public void A_picture_given_up_no_longer_holds_a_workers_place()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(_root, "art"));
+        foreach (string name in new[] { "slow1", "slow2", "next" })
+        {
+            File.WriteAllText(Path.Combine(_root, "art", name + ".svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"4\" height=\"2\"/>");
+        }
+        using var stuck = new ManualResetEventSlim();
+        var pictures = new PictureCache(new Platform.ContentLibrary(_root, GameSetup.Registry), 1f, _ => { })
+        {
+            CapSeconds = 0.2,
+            Rasteriser = (path, _) =>
+            {
+                string name = Path.GetFileNameWithoutExtension(path);
+                if (name.StartsWith("slow", StringComparison.Ordinal))
+                {
+                    stuck.Wait(TimeSpan.FromSeconds(30));
+                }
+                // No pixels to upload (there is no window here): a picture that cannot be drawn is an answer too.
+                throw new InvalidDataException("not drawn in this test");
+            },
+        };
+        try
+        {
+            foreach (string name in new[] { "slow1", "slow2", "next" })
+            {
+                pictures.Request(name);
+            }
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            bool broken = false;
+            while (!broken && clock.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                pictures.Pump();
+                pictures.TryGet("next", out _, out broken);
+                Thread.Sleep(10);
+            }
+            Assert.True(broken, "the picture behind the two given up was never taken up");
+        }
+        finally
+        {
+            stuck.Set();
+        }
+    }
 }
