@@ -141,8 +141,8 @@ public sealed class PictureCache : IDisposable
     /// <summary>
     /// Says how a loaded picture is drawn: scaled by <paramref name="scale"/> beyond its box (its
     /// objects' own scales, 1 at rest). Grown to half as large again as it was rasterised for (the
-    /// held warp button grows six times), it is rasterised again at the scale it reaches, so it
-    /// stays sharp; shrunk back under half of that, again at its own size, so it does not shimmer.
+    /// held warp button grows six times), it is rasterised again for twice the scale it reaches, so
+    /// it stays sharp; shrunk back under half of that, again at its own size, so it does not shimmer.
     /// The old texture is drawn meanwhile.
     /// </summary>
     public void DrawnAt(string name, float scale)
@@ -154,7 +154,9 @@ public sealed class PictureCache : IDisposable
         float zoom = e.Zoom;
         if (scale > zoom * 1.5f && zoom < MaxZoom)
         {
-            zoom = MathF.Min(MaxZoom, MathF.Ceiling(scale * 4f) / 4f);
+            // Made for twice the scale reached: a picture that grows (the warp button, for seconds)
+            // is made again a few times, not at every step.
+            zoom = MathF.Min(MaxZoom, MathF.Ceiling(scale * 2f * 4f) / 4f);
         }
         else if (scale < zoom * 0.5f && zoom > 1f)
         {
