@@ -161,6 +161,21 @@ public sealed class TemplateTests
     }
 
     [Fact]
+    public void Uses_that_multiply_stop_at_the_expansion_budget_with_one_fault()
+    {
+        // Ten uses of the next level at each of eight levels: 10^8 objects if nothing stopped it.
+        using var content = new TestContent().Scene("S", Objects("""{ "use": "L1" }"""));
+        string filler = new('x', 2000);
+        for (int level = 1; level <= 8; level++)
+        {
+            string inner = level == 8 ? "" : string.Join(", ", Enumerable.Range(0, 10).Select(i => $$"""{ "use": "L{{level + 1}}", "name": "N{{i}}" }"""));
+            content.Template($"L{level}", $$"""{ "object": { "name": "X", "components": [ { "type": "LogLine", "text": "{{filler}}" } ], "children": [ {{inner}} ] } }""");
+        }
+        SceneFault fault = Assert.Single(ContentChecker.CheckScene(content.Library, "S"));
+        Assert.Contains("fill in more than 16 MiB", fault.Message);
+    }
+
+    [Fact]
     public void A_template_file_whose_name_no_use_can_give_is_a_fault()
     {
         using var content = new TestContent().Template("Two words", """{ "object": { "name": "X" } }""");

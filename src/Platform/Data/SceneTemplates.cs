@@ -25,6 +25,14 @@ internal sealed partial class SceneTemplates(ContentLibrary content, SceneFaults
     /// <summary>How deep uses may nest inside templates.</summary>
     public const int MaxDepth = 8;
 
+    /// <summary>
+    /// How much one scene may expand into, all its uses together (characters of the filled-in
+    /// JSON): a few uses nested a few deep could otherwise multiply into millions of objects.
+    /// </summary>
+    public const long MaxExpandedChars = 4 * ParsedScene.MaxFileBytes;
+
+    private long _expanded;
+
     private static readonly string[] UseKeys = ["use", "with", "name", "active", "rect"];
     private static readonly string[] FileKeys = ["defaults", "object"];
 
@@ -118,9 +126,20 @@ internal sealed partial class SceneTemplates(ContentLibrary content, SceneFaults
             return null;
         }
         Override(obj, use, jp);
+        string json = obj.ToJsonString();
+        _expanded += json.Length;
+        if (_expanded > MaxExpandedChars)
+        {
+            // Said once; every later use of the scene is left unexpanded.
+            if (_expanded - json.Length <= MaxExpandedChars)
+            {
+                faults.Add($"{jp}.use", $"the scene's uses of templates fill in more than {MaxExpandedChars / (1024 * 1024)} MiB of scene data; a template used inside another many times over multiplies");
+            }
+            return null;
+        }
         try
         {
-            JsonDocument made = ContentJson.Parse(obj.ToJsonString());
+            JsonDocument made = ContentJson.Parse(json);
             _made.Add(made);
             return (made.RootElement, prefix + "$.object");
         }
