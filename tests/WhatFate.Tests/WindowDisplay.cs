@@ -4,7 +4,7 @@ namespace WhatFate.WhatFate.Tests;
 
 /// <summary>
 /// A virtual display (Xvfb) for each thread that runs window tests, started at its first use
-/// and stopped when the test process exits; else the display the tests were started on. A
+/// and stopped when the test process ends, however it ends; else the display the tests were started on. A
 /// thread runs one test at a time, so a window test has its display to itself: no other test's
 /// window covers its own, takes its clicks or shows in what it reads back, while tests run side by side.
 /// </summary>
@@ -46,13 +46,13 @@ public static class WindowDisplay
             {
                 continue;
             }
-            var start = new ProcessStartInfo(xvfb, [$":{n}", "-screen", "0", "1920x1200x24", "-nolisten", "tcp"])
+            var start = new ProcessStartInfo("/bin/sh", ["-c", WhileWeLive, xvfb, $":{n}", "-screen", "0", "1920x1200x24", "-nolisten", "tcp"])
             {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
+                RedirectStandardInput = true,
                 UseShellExecute = false,
             };
             Process p = Process.Start(start)!;
+            Watched.Add(p);
             var wait = Stopwatch.StartNew();
             while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && wait.Elapsed < TimeSpan.FromSeconds(10))
             {
@@ -62,26 +62,35 @@ public static class WindowDisplay
             {
                 continue; // taken meanwhile: try the next number
             }
-            // A polite stop, so the server removes its lock and socket files.
             AppDomain.CurrentDomain.ProcessExit += (_, _) => Terminate(p);
             return ($":{n}", null);
         }
         return (null, "Xvfb could not start on any display number");
     }
 
+    /// <summary>
+    /// Runs the server given as arguments for as long as the test process lives, however it
+    /// ends: the shell's standard input is a pipe from the test process, whose end (exit, crash,
+    /// kill) closes it; the shell then stops the server politely (TERM), so it removes its lock
+    /// and socket files. The shell ends with the server, so a server that cannot start is seen.
+    /// </summary>
+    private const string WhileWeLive =
+        "exec 3<&0; \"$0\" \"$@\" >/dev/null 2>&1 </dev/null & server=$!; (read _ <&3; kill $server) & wait $server";
+
+    /// <summary>The shells above: kept, so their pipes stay open until the process ends.</summary>
+    private static readonly List<Process> Watched = new();
+
+    /// <summary>At the test process's end: closing the pipe stops the server; this waits for it.</summary>
     private static void Terminate(Process p)
     {
         try
         {
-            if (!p.HasExited)
-            {
-                Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])?.WaitForExit(2000);
-                p.WaitForExit(2000);
-            }
+            p.StandardInput.Close();
+            p.WaitForExit(2000);
         }
-        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+        catch (Exception e) when (e is InvalidOperationException or IOException)
         {
-            // Already gone, or no kill command: the server ends with the session.
+            // Already gone.
         }
     }
 }
