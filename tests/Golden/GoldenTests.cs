@@ -34,7 +34,23 @@ public sealed class GoldenTests
             return;
         }
         Assert.True(File.Exists(path), $"no {name}.trace yet: run tools/record-golden.sh");
-        Assert.Equal(File.ReadAllText(path).ReplaceLineEndings("\n"), actual);
+        string golden = File.ReadAllText(path).ReplaceLineEndings("\n");
+        Assert.True(golden == actual, FirstDifference(name, golden, actual));
+    }
+
+    /// <summary>Where a run first parts from its golden transcript, line by line.</summary>
+    internal static string FirstDifference(string name, string golden, string actual)
+    {
+        static string[] Lines(string text) => text.Length == 0 ? [] : text.TrimEnd('\n').Split('\n');
+        string[] g = Lines(golden), a = Lines(actual);
+        int i = 0;
+        while (i < g.Length && i < a.Length && g[i] == a[i])
+        {
+            i++;
+        }
+        string Line(string[] lines) => i < lines.Length ? lines[i] : "(the end)";
+        return $"{name}.trace differs from its line {i + 1} on:\n  golden: {Line(g)}\n  now:    {Line(a)}\n" +
+            $"({g.Length} lines golden, {a.Length} now; if the change is meant, run tools/record-golden.sh and read the diff)";
     }
 
     [Fact]
@@ -69,6 +85,16 @@ public sealed class GoldenTests
             Assert.DoesNotContain("\n+", "\n" + absolute);
             Assert.Equal(golden, TraceTimes.PerScene(absolute));
         }
+    }
+
+    [Fact]
+    public void A_difference_is_told_by_its_first_line()
+    {
+        string said = FirstDifference("x", "+0.017 log a\n+1.000 log b\n", "+0.017 log a\n+1.017 log b\n+2.000 log c\n");
+        Assert.Contains("line 2", said, StringComparison.Ordinal);
+        Assert.Contains("golden: +1.000 log b\n  now:    +1.017 log b", said, StringComparison.Ordinal);
+        Assert.Contains("2 lines golden, 3 now", said, StringComparison.Ordinal);
+        Assert.Contains("(the end)", FirstDifference("x", "+0.017 log a\n", "+0.017 log a\n+1.017 log b\n"), StringComparison.Ordinal);
     }
 
     [Fact]
