@@ -17,7 +17,7 @@ namespace WhatFate.Audit;
 /// </summary>
 public sealed class RouteAudit(ContentLibrary content, FrameAudit frames, Func<string, float, FontFamily, float>? measure = null)
 {
-    public const double EverySeconds = 1.0;
+    public const double EverySeconds = 0.5;
 
     /// <summary>Large text makes a text at least this much larger than normal text does.</summary>
     public const float GrowthAtLeast = 1.1f;
@@ -57,6 +57,7 @@ public sealed class RouteAudit(ContentLibrary content, FrameAudit frames, Func<s
     /// <summary>The route from the title to the title again, with the street's menu and the title's card on the way.</summary>
     public void Run(AuditConfig config)
     {
+        _lastFrame.Clear();
         string save = Path.Combine(Path.GetTempPath(), $"whatfate-audit-{Environment.ProcessId}.json");
         File.Delete(save);
         File.Delete(save + ".bak");
@@ -236,6 +237,15 @@ public sealed class RouteAudit(ContentLibrary content, FrameAudit frames, Func<s
         }
     }
 
+    /// <summary>What the last frame of the route judged found, by kind, path and size: a fault of the route counts once it is seen again in the next.</summary>
+    private HashSet<string> _lastFrame = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Judges the frame on screen. An overlay's frame (judged once it has settled) counts as it is;
+    /// on the route a fault counts only when the frame judged before showed it too, a second or
+    /// so earlier: what lasts a moment (a fade's crossing, a picture passing) is motion, and which
+    /// moment a frame catches changes with every text that changes the route's timing.
+    /// </summary>
     private void Judge(AuditConfig config, Engine engine, string overlay)
     {
         FramesJudged++;
@@ -243,9 +253,22 @@ public sealed class RouteAudit(ContentLibrary content, FrameAudit frames, Func<s
         double time = engine.Time;
         IReadOnlyList<DrawItem> items = engine.Layout.Items;
         Dictionary<string, float> units = Lookup(_textUnits, config);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         frames.Judge(items, engine.Layout.Clips, _sizes,
-            (kind, item, size, detail) => Fault(new AuditFault(kind, item.Object.Path, config.Name, size, scene, time, detail)),
+            (kind, item, size, detail) =>
+            {
+                string key = kind + " " + item.Object.Path + " " + size;
+                seen.Add(key);
+                if (overlay.Length > 0 || _lastFrame.Contains(key))
+                {
+                    Fault(new AuditFault(kind, item.Object.Path, config.Name, size, scene, time, detail));
+                }
+            },
             text => units[text.Path] = MathF.Max(units.GetValueOrDefault(text.Path), text.Units));
+        if (overlay.Length == 0)
+        {
+            _lastFrame = seen;
+        }
     }
 
     /// <summary>Adds the pictures shown in this frame, each with the first object seen showing it.</summary>
