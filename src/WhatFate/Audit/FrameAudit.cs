@@ -206,13 +206,13 @@ public sealed class FrameAudit(Func<string, float, FontFamily, float> measure, P
         for (int i = t - 1; i >= 0; i--)
         {
             Prepared card = all[i];
-            if (card.Item.Kind != DrawKind.Image || card.FullScreen)
+            if (card.Item.Kind != DrawKind.Image || Opacity(card, middle) < 0.5f)
             {
                 continue;
             }
-            if (Opacity(card, middle) < 0.5f)
+            if (card.FullScreen)
             {
-                continue;
+                return; // on a background or a shade: no card, and what is under it is hidden
             }
             if (Past(ink, card.Bounds, tolerance * p.Scale) is { } beyond)
             {
