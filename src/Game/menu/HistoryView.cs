@@ -32,6 +32,7 @@ public sealed class HistoryView : Component
     public float keyStep = 120f;
 
     private long _built = -1;
+    private long _builtFor = -1;
     private int _lineCount;
     private bool _dragging;
     private float _dragY;
@@ -40,9 +41,10 @@ public sealed class HistoryView : Component
     public void Refresh()
     {
         History history = Player.History;
-        if (_built != history.Version)
+        if (_built != history.Version || _builtFor != Player.PreferencesVersion)
         {
             _built = history.Version;
+            _builtFor = Player.PreferencesVersion;
             Build(history);
         }
         empty?.SceneObject.SetActive(history.Count == 0);
@@ -66,7 +68,8 @@ public sealed class HistoryView : Component
             {
                 Append(nameText, lineText, line.Speaker, "", ref count);
             }
-            foreach (string screenLine in LineLayout.Break(line.Text.Replace('\n', ' '), lineUnits).Split('\n'))
+            // Large text breaks the lines shorter, so its larger letters still fit the card.
+            foreach (string screenLine in Player.Preferences.LayOut(line.Text.Replace('\n', ' '), lineUnits).Split('\n'))
             {
                 Append(nameText, lineText, "", screenLine, ref count);
             }
@@ -74,8 +77,10 @@ public sealed class HistoryView : Component
         _lineCount = count;
         names.Text = nameText.ToString();
         lines.Text = lineText.ToString();
-        float lineHeight = lines.FontSize * (1f + lines.LineSpacing);
-        content.Rect.SizeDelta = new Vector2(content.Rect.SizeDelta.X, Math.Max(lineHeight * _lineCount + lines.FontSize, 1f));
+        // As tall as the lines are drawn: large text draws them larger than the label's size.
+        float size = lines.FontSize * Player.Preferences.TextScale;
+        float lineHeight = size * (1f + lines.LineSpacing);
+        content.Rect.SizeDelta = new Vector2(content.Rect.SizeDelta.X, Math.Max(lineHeight * _lineCount + size, 1f));
     }
 
     private static void Append(StringBuilder names, StringBuilder lines, string name, string text, ref int count)
