@@ -35,7 +35,7 @@ public sealed class Accessibility
 
     /// <summary>
     /// How much larger every label's letters are drawn than the scene gives them (1: as given).
-    /// A label whose text would then run out of its box grows only as far as it still fits,
+    /// A label whose lines would then be wider than its box grows only as far as they still fit,
     /// when <see cref="MeasureText"/> can say how wide its lines are.
     /// </summary>
     public float TextScale

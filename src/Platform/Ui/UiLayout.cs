@@ -666,8 +666,9 @@ public sealed class UiLayout
     }
 
     /// <summary>
-    /// The scale a label's letters are drawn at: the player's text scale, or less when its lines
-    /// would then be wider or its block taller than its box (never less than 1).
+    /// The scale a label's letters are drawn at: the player's text scale, or less when its widest
+    /// line would then be wider than its box (never less than 1). Only the width limits it: a
+    /// text typed into its box grows line by line, and its letters must not shrink as it does.
     /// </summary>
     private float Grown(SceneObject obj, Label label)
     {
@@ -676,24 +677,18 @@ public sealed class UiLayout
         {
             return scale;
         }
-        RectF box = obj.LocalRect;
-        string text = label.Text;
+        float width = obj.LocalRect.Width;
         float widest = 0f;
-        int lines = 1;
-        foreach (string line in text.Split('\n'))
+        foreach (string line in label.Text.Split('\n'))
         {
-            widest = MathF.Max(widest, line.Length == 0 ? 0f : measure(line.Replace('\u00A0', ' ').Replace('\u202F', ' '), label.FontSize, label.FontFamily));
-            lines++;
+            if (line.Length > 0)
+            {
+                widest = MathF.Max(widest, measure(line.Replace('\u00A0', ' ').Replace('\u202F', ' '), label.FontSize, label.FontFamily));
+            }
         }
-        lines--;
-        float height = TextBlock.Height(label.FontSize, label.LineSpacing, lines);
-        if (widest > 0f && box.Width > 0f)
+        if (widest > 0f && width > 0f)
         {
-            scale = MathF.Min(scale, box.Width / widest);
-        }
-        if (height > 0f && box.Height > 0f)
-        {
-            scale = MathF.Min(scale, box.Height / height);
+            scale = MathF.Min(scale, width / widest);
         }
         return MathF.Max(1f, scale);
     }
