@@ -471,8 +471,10 @@ public sealed partial class GameWindow : IDisposable
         }
         _windowLowest = Math.Min(_windowLowest, first);
         _windowArea = _windowArea.Union(changed);
+        bool roundEnded = false;
         if (++_windowFrames >= LevelFrames)
         {
+            roundEnded = true;
             (_level, _area) = (_windowLowest, _windowArea);
             (_windowLowest, _windowArea, _windowFrames) = (int.MaxValue, default, 0);
             PixelRect wanted = CopyArea(_area, w, h);
@@ -484,9 +486,12 @@ public sealed partial class GameWindow : IDisposable
         _level = Math.Min(_level, first);
         _area = _area.Union(changed);
         PixelRect area = CopyArea(_area, w, h);
-        // Where most of the window changes, most of it is drawn anyway: a copy would save little
-        // and hold a window's worth of memory.
-        bool local = 2L * area.Width * area.Height <= (long)w * h;
+        // Where most of the window changes, a copy holds a window's worth of memory and saves
+        // little while what changes reaches down the list from frame to frame. It is made when a
+        // whole round of frames kept above the same level (the warp button turning over the
+        // still app, under a cover that fades over everything): then what lies below is drawn
+        // once, not every frame.
+        bool local = 2L * area.Width * area.Height <= (long)w * h || (roundEnded && first >= _level);
         if (_level > _belowCount && local && _level < items.Count && RenderPart.Ensure(ref _below, area))
         {
             _below.Begin();

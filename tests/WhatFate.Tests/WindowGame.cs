@@ -140,7 +140,7 @@ public static class WindowGame
         return new Result(p.ExitCode, output.Result, error.Result) { Folders = FoldersOf(start) };
     }
 
-    private static string FindUp(string relative)
+    internal static string FindUp(string relative)
     {
         for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {

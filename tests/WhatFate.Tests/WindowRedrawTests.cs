@@ -26,6 +26,10 @@ public sealed class WindowRedrawTests(ITestOutputHelper output)
         // Every frame from the start: the copy below the letters being typed is made once enough
         // frames have changed only there, and covers the text box alone.
         { "Street", EveryFrameSeconds, 331, "" },
+        // The warp held (the app's input file holds it from 21.5 s): the button turns and the
+        // cover fades over the whole window every frame; once a round of frames has changed only
+        // above the still app, the copy below them holds the whole window.
+        { "App", 23.5, 60, "" },
     };
 
     /// <summary>The frame of the cases drawn from the start; the one composed in a texture (as long as all the others) is <see cref="WindowRedrawSwapTests"/>, run beside them.</summary>
@@ -50,9 +54,11 @@ public sealed class WindowRedrawTests(ITestOutputHelper output)
         string steps = Path.Combine(dir.Path, "steps.png"), whole = Path.Combine(dir.Path, "whole.png");
         double[] frames = Enumerable.Range(0, drawnBefore + 1).Select(i => seconds - (drawnBefore - i) / 60.0).ToArray();
         var env = new Dictionary<string, string> { ["WHATFATE_PRESENT"] = present };
-        WindowGame.Result a = WindowGame.Run(["--scene", scene, "--screenshot", steps, "--at", Times(frames)], cacheDir: cache, environment: env);
+        // The app is played by its golden input file up to the warp.
+        string[] input = scene == "App" ? ["--input", Path.Combine(WindowGame.FindUp(Path.Combine("tests", "Golden")), "app.input")] : [];
+        WindowGame.Result a = WindowGame.Run(["--scene", scene, .. input, "--screenshot", steps, "--at", Times(frames)], cacheDir: cache, environment: env);
         Assert.True(a.ExitCode == 0, a.Output + a.Error);
-        WindowGame.Result b = WindowGame.Run(["--scene", scene, "--screenshot", whole, "--at", Times(seconds)], cacheDir: cache, environment: env);
+        WindowGame.Result b = WindowGame.Run(["--scene", scene, .. input, "--screenshot", whole, "--at", Times(seconds)], cacheDir: cache, environment: env);
         Assert.True(b.ExitCode == 0, b.Output + b.Error);
         using SKBitmap inPart = SKBitmap.Decode(WindowedRun.ShotPath(steps, seconds));
         using SKBitmap drawnWhole = SKBitmap.Decode(whole);
