@@ -469,13 +469,14 @@ public sealed partial class GameWindow : IDisposable
         {
             _belowCount = 0;
         }
-        _windowLowest = Math.Min(_windowLowest, first);
+        // A frame drawn whole (a picture came, the window's size changed) tells nothing of where the frames change.
+        int lowest = _diff.Whole ? int.MaxValue : first;
+        _windowLowest = Math.Min(_windowLowest, lowest);
         _windowArea = _windowArea.Union(changed);
-        bool roundEnded = false;
         if (++_windowFrames >= LevelFrames)
         {
-            roundEnded = true;
             (_level, _area) = (_windowLowest, _windowArea);
+            _roundLevel = _level;
             (_windowLowest, _windowArea, _windowFrames) = (int.MaxValue, default, 0);
             PixelRect wanted = CopyArea(_area, w, h);
             if (_belowCount > 0 && !_below.Suits(wanted.Width, wanted.Height))
@@ -483,15 +484,15 @@ public sealed partial class GameWindow : IDisposable
                 _belowCount = 0; // the changes have kept to a much smaller part: a smaller copy serves
             }
         }
-        _level = Math.Min(_level, first);
+        _level = Math.Min(_level, lowest);
         _area = _area.Union(changed);
         PixelRect area = CopyArea(_area, w, h);
         // Where most of the window changes, a copy holds a window's worth of memory and saves
-        // little while what changes reaches down the list from frame to frame. It is made when a
-        // whole round of frames kept above the same level (the warp button turning over the
-        // still app, under a cover that fades over everything): then what lies below is drawn
-        // once, not every frame.
-        bool local = 2L * area.Width * area.Height <= (long)w * h || (roundEnded && first >= _level);
+        // little while what changes reaches down the list from frame to frame. It is made while
+        // no frame has gone below the level of the last whole round (the warp button turning
+        // over the still app, under a cover that fades over everything): then what lies below is
+        // drawn once, not every frame.
+        bool local = 2L * area.Width * area.Height <= (long)w * h || _level == _roundLevel;
         if (_level > _belowCount && local && _level < items.Count && RenderPart.Ensure(ref _below, area))
         {
             _below.Begin();
@@ -511,7 +512,7 @@ public sealed partial class GameWindow : IDisposable
     }
 
     private const int LevelFrames = 30;
-    private int _level, _windowLowest = int.MaxValue, _windowFrames;
+    private int _level, _roundLevel = -1, _windowLowest = int.MaxValue, _windowFrames;
     private PixelRect _area, _windowArea;
 
     /// <summary>Copies a rectangle of window pixels (y down) from a part to a framebuffer of the window's size (0: the window's).</summary>

@@ -28,8 +28,9 @@ public sealed class WindowRedrawTests(ITestOutputHelper output)
         { "Street", EveryFrameSeconds, 331, "" },
         // The warp held (the app's input file holds it from 21.5 s): the button turns and the
         // cover fades over the whole window every frame; once a round of frames has changed only
-        // above the still app, the copy below them holds the whole window.
-        { "App", 23.5, 60, "" },
+        // above the still app, the copy below them holds the whole window. (Before the button
+        // has grown enough for its picture to be made again at a larger scale.)
+        { "App", 22.25, 44, "" },
     };
 
     /// <summary>The frame of the cases drawn from the start; the one composed in a texture (as long as all the others) is <see cref="WindowRedrawSwapTests"/>, run beside them.</summary>
