@@ -26,6 +26,9 @@ public sealed partial class AppGroup : Component
     public Label catResume = null!;
 
     public Label confirmTravel = null!;
+
+    /// <summary>Text units per screen line of the second player's confirmation, as the normal one is broken.</summary>
+    private const int ConfirmUnits = 36;
     public PanelGroup alphaCat = null!;
     public PanelGroup alphaSubCat = null!;
     public PanelGroup alphaConfirm = null!;
@@ -155,7 +158,8 @@ public sealed partial class AppGroup : Component
         }
         else if (SecondPlayerFlag)
         {
-            confirmTravel.Text = GameText.HoldToTravel.In(Engine);
+            // Broken as the normal mode's line is, so it stays off the card's edges.
+            confirmTravel.Text = Player.Preferences.LayOut(GameText.HoldToTravel.In(Engine), ConfirmUnits);
             ButtonYesSteve.SetActive(true);
             LogoSecondPlayer.SetActive(true);
             LogoSecondPlayer2.SetActive(true);
