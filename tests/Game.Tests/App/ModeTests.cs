@@ -65,7 +65,8 @@ public sealed class ModeTests : IDisposable
         Assert.Equal(special ? new Vector2(0, -150) : new Vector2(0, 100), f.CategoriesBlock.Rect.AnchoredPosition);
         bool secondMode = second && !special;
         Assert.Equal(secondMode, f.App.LogoSecondPlayer.ActiveSelf && f.App.LogoSecondPlayer2.ActiveSelf);
-        Assert.Equal(secondMode ? "Hold to let this person travel to the selected world" : "", f.App.confirmTravel.Text);
+        // The sentence as the scene gives it, broken at a space to stay off the card's edges.
+        Assert.Equal(secondMode ? "Hold to let this person travel to\nthe selected world" : "", f.App.confirmTravel.Text);
     }
 
     [Fact]
