@@ -1,17 +1,23 @@
+using System.Runtime.CompilerServices;
 using Xunit.Abstractions;
 using WhatFate.Game;
 using WhatFate.Platform;
 
-namespace WhatFate.Tests;
+namespace WhatFate.Soak;
 
 /// <summary>
 /// Twenty playthroughs of the whole story in one engine, each ended as a new game would end it
 /// (every scene and kept object destroyed): what is alive afterwards must come back to the same
-/// level every time, and managed memory must not creep.
+/// level every time, and managed memory must not creep. Its project holds no other test, so
+/// nothing else allocates in its process while it measures.
 /// </summary>
-[Collection(WhatFate.Tests.AloneCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
+    /// <summary>No playthrough lasts longer than this in game time.</summary>
+    private const double MaxSeconds = 1800;
+
+    private static string GoldenDir([CallerFilePath] string here = "") => Path.Combine(Path.GetDirectoryName(here)!, "..", "Golden");
+
     private const int Runs = 20;
 
     // Managed memory settles in the first runs (caches filling): those runs are played first
@@ -24,7 +30,7 @@ public sealed class SoakTests(ITestOutputHelper output)
     public void Twenty_playthroughs_leave_nothing_behind()
     {
         InputScript script = InputScript.Parse(
-            File.ReadAllText(Path.Combine(PlaythroughTests.Dir(), "playthrough.input")), "playthrough.input");
+            File.ReadAllText(Path.Combine(GoldenDir(), "playthrough.input")), "playthrough.input");
         GameHost host = GameSetup.Start(GameSetup.Content(null), new GameStart { Seed = 7, CatchComponentErrors = false });
         host.Engine.Log.Keep = false;
         var levels = new List<Level>();
@@ -33,7 +39,7 @@ public sealed class SoakTests(ITestOutputHelper output)
             double start = host.Engine.Time;
             host.SetScript(InputScript.FromEvents(script.Events.Select(e => e with { Time = e.Time + start })));
             host.Engine.Scenes.StartAt(Options.FirstScene);
-            Assert.True(host.RunUntil(() => StoryRun.EndingShown(host.Engine), start + StoryRun.MaxSeconds), $"run {run + 1} never reached the ending");
+            Assert.True(host.RunUntil(() => Autoplay.StoryEnded(host.Engine), start + MaxSeconds), $"run {run + 1} never reached the ending");
             List<WeakReference> world = Everything(host.Engine);
             host.Engine.Scenes.UnloadEverything();
             GameState.Reset();
