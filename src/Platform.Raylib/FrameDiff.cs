@@ -106,10 +106,17 @@ public sealed class FrameDiff
     /// left as it is on screen, unless what is drawn again anyway reaches it; the copy kept for
     /// the next call holds the colour drawn. Without, everything is as the list says once drawn.
     /// </summary>
-    /// <remarks>With <paramref name="layout"/>, the layout whose list this is (see <see cref="UiLayout.PatchedSince"/>).</remarks>
+    /// <remarks>
+    /// With <paramref name="layout"/>, the layout whose list this is (see <see cref="UiLayout.PatchedSince"/>).
+    /// With slack, an item whose corners moved no further than <paramref name="moveSlack"/>
+    /// (reference units; the window gives a quarter of a pixel) from where it was drawn waits
+    /// too, as a colour a few bytes off does: a slow swell (a portrait breathing) is drawn every
+    /// few frames, and exactly once things are still.
+    /// </remarks>
     public void Compare(IReadOnlyList<DrawItem> items, IReadOnlyList<RectF> clips, PixelRect screen, Func<DrawItem, RectF?, PixelRect> bounds,
-        bool slack = false, UiLayout? layout = null)
+        bool slack = false, UiLayout? layout = null, float moveSlack = 0f)
     {
+        _moveSlack = slack ? moveSlack : 0f;
         _rects.Clear();
         _wasWaiting.Clear();
         foreach ((int index, _) in _waiting)
@@ -151,8 +158,8 @@ public sealed class FrameDiff
                     RectF? wasClip = ClipOf(was, _clips), nowClip = ClipOf(now, clips);
                     if (!Same(was, now) || wasClip != nowClip)
                     {
-                        DrawItem asDrawn = now with { Color = was.Color };
-                        if (slack && wasClip == nowClip && Same(was, asDrawn) && Near(was.Color, now.Color))
+                        DrawItem asDrawn = now with { Color = was.Color, World = was.World };
+                        if (slack && wasClip == nowClip && Same(was, asDrawn) && Near(was.Color, now.Color) && Close(was, now))
                         {
                             // Only a little of its colour: it waits, as it was drawn.
                             _waiting.Add((j, asDrawn));
@@ -269,8 +276,8 @@ public sealed class FrameDiff
                 {
                     continue;
                 }
-                DrawItem asDrawn = now with { Color = was.Color };
-                if (slack && wasClip == nowClip && Same(was, asDrawn) && Near(was.Color, now.Color))
+                DrawItem asDrawn = now with { Color = was.Color, World = was.World };
+                if (slack && wasClip == nowClip && Same(was, asDrawn) && Near(was.Color, now.Color) && Close(was, now))
                 {
                     _waiting.Add((j, asDrawn));
                 }
@@ -312,6 +319,27 @@ public sealed class FrameDiff
             }
         }
         return false;
+    }
+
+    private float _moveSlack;
+
+    /// <summary>Whether the item's corners are within the move slack of where they were drawn.</summary>
+    private bool Close(in DrawItem was, in DrawItem now)
+    {
+        if (was.World == now.World)
+        {
+            return true;
+        }
+        if (_moveSlack <= 0f)
+        {
+            return false;
+        }
+        RectF r = now.Local;
+        float limit = _moveSlack * _moveSlack;
+        return Vector2.DistanceSquared(Vector2.Transform(new Vector2(r.X, r.Y), was.World), Vector2.Transform(new Vector2(r.X, r.Y), now.World)) <= limit
+            && Vector2.DistanceSquared(Vector2.Transform(new Vector2(r.XMax, r.Y), was.World), Vector2.Transform(new Vector2(r.XMax, r.Y), now.World)) <= limit
+            && Vector2.DistanceSquared(Vector2.Transform(new Vector2(r.X, r.YMax), was.World), Vector2.Transform(new Vector2(r.X, r.YMax), now.World)) <= limit
+            && Vector2.DistanceSquared(Vector2.Transform(new Vector2(r.XMax, r.YMax), was.World), Vector2.Transform(new Vector2(r.XMax, r.YMax), now.World)) <= limit;
     }
 
     private static bool Near(Color a, Color b)

@@ -319,6 +319,9 @@ public sealed partial class GameWindow : IDisposable
 
     private bool _fullScreen;
 
+    /// <summary>How far (window pixels) something may have moved from where it was drawn and wait while things move (see FrameDiff.Compare).</summary>
+    private const float MoveSlackPixels = 0.25f;
+
     /// <summary>
     /// Draws the draw list and shows it; <paramref name="capture"/> runs on the finished frame
     /// before it is shown. The frame is composed in a texture that keeps it from one frame to the
@@ -354,7 +357,8 @@ public sealed partial class GameWindow : IDisposable
             WindowBuffer.Lost = false;
         }
         _itemBounds ??= (item, clip) => _renderer.Bounds(item, clip, _box);
-        _diff.Compare(items, clips, new PixelRect(0, 0, w, h), _itemBounds, slack: slack && capture is null, layout: _engine.Layout);
+        _diff.Compare(items, clips, new PixelRect(0, 0, w, h), _itemBounds, slack: slack && capture is null, layout: _engine.Layout,
+            moveSlack: MoveSlackPixels / _box.Scale);
         IReadOnlyList<PixelRect> bounds = _diff.ItemBounds;
         if (_diff.Rects.Count == 0 && capture is null)
         {

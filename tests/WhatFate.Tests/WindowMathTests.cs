@@ -233,6 +233,32 @@ public sealed class WindowMathTests
     }
 
     [Fact]
+    public void With_slack_a_move_under_a_quarter_pixel_waits_and_is_drawn_where_it_is_once_still()
+    {
+        (SceneObject sky, SceneObject logo, SceneObject label, _) = Objects();
+        var diff = new FrameDiff();
+        DrawItem At(float x) => Box(logo, x, 100, alpha: 0.5f);
+        void Compare(float x, bool slack) => diff.Compare([Box(sky, 0, 0), At(x), Box(label, 500, 500)], [], Screen, Bounds, slack, moveSlack: 0.25f);
+        Compare(100, slack: false);
+        var drawn = new List<int>();
+        for (int frame = 1; frame <= 8; frame++)
+        {
+            Compare(100 + frame * 0.1f, slack: true); // a tenth of a unit a frame: drawn once it is more than a quarter off
+            if (diff.Rects.Count > 0)
+            {
+                drawn.Add(frame);
+            }
+        }
+        Assert.Equal([3, 6], drawn);
+        Assert.True(diff.Behind);
+        Compare(100 + 0.8f, slack: false); // still: drawn where it is
+        Assert.NotEmpty(diff.Rects);
+        Assert.False(diff.Behind);
+        Compare(105, slack: true); // a move past the slack is drawn at once
+        Assert.NotEmpty(diff.Rects);
+    }
+
+    [Fact]
     public void Told_what_the_layout_redid_the_frame_diff_finds_what_a_whole_comparison_finds()
     {
         var engine = new Engine(new ContentLibrary(Path.GetTempPath(), new ComponentRegistry()));
