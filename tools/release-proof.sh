@@ -52,7 +52,9 @@ golden=tests/Golden/playthrough.trace
 # the scene line above it (as tests/Golden/TraceTimes.cs writes it).
 per_scene() {
   awk '{ split($1, t, "."); ms = t[1] * 1000 + t[2]; rest = substr($0, length($1) + 2)
-         if ($2 == "scene") { anchor = ms; print } else { d = ms - anchor; printf "+%d.%03d %s\n", int(d / 1000), d % 1000, rest } }'
+         if ($2 == "scene") { anchor = ms; print } else {
+           d = ms - anchor; f = d * 0.06; w = int(f + 0.5); if (f - w < 0.07 && w - f < 0.07) d = int(w * 1000 / 60 + 0.5)
+           printf "+%d.%03d %s\n", int(d / 1000), d % 1000, rest } }'
 }
 # Every release's headless autoplay is held to the golden the same way (Windows ends its lines
 # with CR LF).

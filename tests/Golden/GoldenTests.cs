@@ -75,6 +75,23 @@ public sealed class GoldenTests
         Assert.Equal(trace, TraceTimes.Absolute(golden));
     }
 
+    // A place added before a scene moves every later line by whole frames; each printed time is
+    // rounded on its own, yet the scene's own lines must read as they did.
+    [Fact]
+    public void A_scene_moved_by_whole_frames_keeps_its_lines_times()
+    {
+        static string Trace(int shift)
+        {
+            string At(int frame) => ((frame + shift) / 60.0).ToString("0.000", System.Globalization.CultureInfo.InvariantCulture);
+            return $"{At(123)} scene load Street\n{At(130)} log a\n{At(745)} text X \"y\"\n{At(1001)} sound play Z\n";
+        }
+        string[] first = TraceTimes.PerScene(Trace(0)).Split('\n')[1..];
+        for (int shift = 1; shift < 120; shift++)
+        {
+            Assert.Equal(first, TraceTimes.PerScene(Trace(shift)).Split('\n')[1..]);
+        }
+    }
+
     [Fact]
     public void Every_golden_transcript_converts_back_to_absolute_times_and_again_unchanged()
     {

@@ -8,7 +8,10 @@ namespace WhatFate.Golden;
 /// and every other line carries "+SECONDS" since the scene line above it (since 0 before the
 /// first one). A change inside one place then rewrites that place's lines and the scene lines
 /// after it, never the lines of the places after it. Both directions work on whole milliseconds
-/// as printed, so converting is exact and reversible.
+/// as printed. A time since the scene line that falls on the 60 fps frames the goldens are played
+/// at is counted in frames: each printed time is rounded on its own, so the same frames between
+/// two lines would otherwise read a millisecond apart once an earlier place moves them along.
+/// Converting a golden file to absolute times and back gives it unchanged.
 /// </summary>
 public static class TraceTimes
 {
@@ -27,7 +30,7 @@ public static class TraceTimes
             }
             else
             {
-                b.Append('+').Append(Seconds(ms - anchor)).Append(' ').Append(rest).Append('\n');
+                b.Append('+').Append(Seconds(Frames(ms - anchor))).Append(' ').Append(rest).Append('\n');
             }
         }
         return b.ToString();
@@ -49,6 +52,17 @@ public static class TraceTimes
             b.Append(Seconds(relative ? anchor + ms : ms)).Append(' ').Append(rest).Append('\n');
         }
         return b.ToString();
+    }
+
+    /// <summary>
+    /// Milliseconds that are a whole number of 60 fps frames, give or take the rounding of the two
+    /// printed times, as those frames; any other span as it is.
+    /// </summary>
+    private static long Frames(long ms)
+    {
+        double frames = ms * 0.06;
+        double whole = Math.Round(frames);
+        return Math.Abs(frames - whole) < 0.07 ? (long)Math.Round(whole * 1000 / 60) : ms;
     }
 
     private static bool IsSceneLine(string rest) => rest.StartsWith("scene ", StringComparison.Ordinal);
