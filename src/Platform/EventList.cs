@@ -13,6 +13,14 @@ public sealed class EventList
 
     public void Add(string description, Action action) => _entries.Add(new Entry(description, action));
 
+    /// <summary>A list of its own holding the same calls, for a copied object that adds calls of its own.</summary>
+    public EventList Copy()
+    {
+        var copy = new EventList();
+        copy._entries.AddRange(_entries);
+        return copy;
+    }
+
     internal void Replace(int index, string description, Action action) => _entries[index] = new Entry(description, action);
 
     public void Invoke()

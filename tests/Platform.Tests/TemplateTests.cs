@@ -95,6 +95,32 @@ public sealed class TemplateTests
         Assert.Equal("One and more", host.Find("S/Pair/Right/Text")!.GetComponent<Label>()!.Text);
     }
 
+    [Fact]
+    public void A_spread_puts_the_uses_calls_in_the_templates_list_where_it_stands()
+    {
+        // The template's own call first, then the use's two (or none): one list, in order.
+        using TestContent content = Content(Objects("""
+            { "use": "Tapping", "name": "Two", "with": { "onClick": [
+              { "target": "Two/Text", "call": "TextSetter.Show", "arg": "pressed" }, { "target": "Two/Text", "call": "LogLine.Say" } ] } },
+            { "use": "Tapping", "name": "None", "with": { "onClick": [] } }
+            """), ("Tapping", """
+                { "object": { "name": "B", "components": [
+                  { "type": "LogLine", "text": "tap" },
+                  { "type": "Button", "onClick": [ { "target": ".", "call": "LogLine.Say" }, "{{...onClick}}" ] } ],
+                  "children": [ { "name": "Text", "components": [ { "type": "Label", "text": "" }, { "type": "TextSetter" }, { "type": "LogLine", "text": "then" } ] } ] } }
+                """));
+        Assert.Empty(ContentChecker.CheckAll(content.Library));
+        GameHost host = content.Host();
+        host.Load("S");
+        host.Frame();
+        Button two = host.Find("S/Two")!.GetComponent<Button>()!, none = host.Find("S/None")!.GetComponent<Button>()!;
+        Assert.Equal(3, two.OnClick.Count);
+        Assert.Equal(1, none.OnClick.Count);
+        two.Press();
+        Assert.Equal(["tap", "then"], host.Engine.Log.Lines.Where(l => l is "tap" or "then"));
+        Assert.Equal("pressed", host.Find("S/Two/Text")!.GetComponent<Label>()!.Text);
+    }
+
     public static TheoryData<string, string, string, string> Faults() => new()
     {
         // objects, extra template (name|json, or ""), JSON path of the one fault, what it says
@@ -119,6 +145,9 @@ public sealed class TemplateTests
             """Bad|{ "object": { "name": "X", "components": [ { "type": "Image", "sprit": "x" } ] } }""",
             "$.objects[0] (use \"Bad\") > templates/Bad.json: $.object.components[0].sprit", "unknown field 'sprit' of Image (and in 2 more uses of the template)" },
         { """{ "use": "Broken" }, { "use": "Broken", "name": "Again" }""", """Broken|{ "object": { "name": "X", } ]""", "$", "malformed JSON" },
+        { """{ "use": "Spread", "with": { "calls": { "target": ".", "call": "LogLine.Say" } } }""",
+            """Spread|{ "object": { "name": "X", "components": [ { "type": "Button", "onClick": [ "{{...calls}}" ] } ] } }""",
+            "$.objects[0] (use \"Spread\") > templates/Spread.json: $.object.components[0].onClick[0]", "{{...calls}} spreads its value's items into this array, so the value must be an array, found an object" },
     };
 
     [Theory]
@@ -142,6 +171,8 @@ public sealed class TemplateTests
         { """{ "defaults": { "unused": 1 }, "object": { "name": "X" } }""", "$.defaults.unused", "which the template does not use" },
         { """{ "object": { "name": "{{ name }}" } }""", "$.object.name", "a placeholder is written {{name}}" },
         { """{ "object": { "name": "X", "{{k}}": 1 } }""", "$.object.{{k}}", "a key cannot hold a placeholder" },
+        { """{ "object": { "name": "X", "components": [ { "type": "Button", "onClick": "{{...calls}}" } ] } }""", "$.object.components[0].onClick",
+            "spreads an array into the array it stands in, so it is a whole item of an array" },
         { """{ "name": "X" }""", "$.object", "expected the template's object tree" },
         { """{ "object": { "name": "X" }, "with": {} }""", "$.with", "unknown key; a template file holds" },
         { """[1]""", "$", "expected a template" },

@@ -6,7 +6,7 @@ namespace WhatFate.Tests;
 /// <summary>
 /// Every way into the story from the title (a new game, Continue, a chapter) followed by every
 /// way back to it (the ending, the menu's Return to title): the title then offers its choice
-/// again, and a press on it begins.
+/// again, and a press on it begins. Every press of a button there taps.
 /// </summary>
 public sealed class TitleWaysTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
 {
@@ -38,7 +38,8 @@ public sealed class TitleWaysTests : IClassFixture<SaveTests.Autoplayed>, IDispo
             // Stopped at the last place, so that the ending is near.
             Assert.Null(SaveFile.Save(path, _played.Upto(last.Id), _played.Route));
         }
-        GameHost host = GameSetup.Start(GameSetup.Content(null), new GameStart { CatchComponentErrors = false, Autoplay = wayBack == "ending" });
+        var audio = new RecordingAudio();
+        GameHost host = GameSetup.Start(GameSetup.Content(null), new GameStart { CatchComponentErrors = false, Autoplay = wayBack == "ending", Audio = audio });
         PlayerSetup.Prepare(new Options { SaveFile = path }, player: false, _ => { });
         host.Engine.Scenes.StartAt(Options.FirstScene);
         PlayerSetup.Start(host.Engine);
@@ -48,14 +49,14 @@ public sealed class TitleWaysTests : IClassFixture<SaveTests.Autoplayed>, IDispo
         switch (wayIn)
         {
             case "new game":
-                Press(host, "Menu/TitleCard/Card/NewGame");
+                Press(host, audio, "Menu/TitleCard/Card/NewGame");
                 break;
             case "continue":
-                Press(host, "Menu/TitleCard/Card/Continue");
+                Press(host, audio, "Menu/TitleCard/Card/Continue");
                 break;
             case "chapters":
-                Press(host, "Menu/TitleCard/Card/Chapters");
-                Press(host, $"Menu/TitleCard/ChapterList/{last.Id}");
+                Press(host, audio, "Menu/TitleCard/Card/Chapters");
+                Press(host, audio, $"Menu/TitleCard/ChapterList/{last.Id}");
                 break;
         }
         Assert.True(host.RunUntil(() => Open(host, firstPlace), host.Engine.Time + 5), $"{wayIn} did not open {firstPlace}");
@@ -63,9 +64,9 @@ public sealed class TitleWaysTests : IClassFixture<SaveTests.Autoplayed>, IDispo
         if (wayBack == "menu")
         {
             host.RunFor(2);
-            Press(host, "Menu/Button");
-            Press(host, "Menu/Screen/Main/ReturnToTitle");
-            Press(host, "Menu/Screen/Confirm/Yes");
+            Press(host, audio, "Menu/Button");
+            Press(host, audio, "Menu/Screen/Main/ReturnToTitle");
+            Press(host, audio, "Menu/Screen/Confirm/Yes");
         }
         else
         {
@@ -76,7 +77,7 @@ public sealed class TitleWaysTests : IClassFixture<SaveTests.Autoplayed>, IDispo
         Assert.True(host.Find("Menu/TitleCard/Card/NewGame")!.ActiveInHierarchy);
         Assert.False(host.Find("Menu/TitleCard/ChapterList")!.ActiveSelf);
 
-        Press(host, "Menu/TitleCard/Card/NewGame");
+        Press(host, audio, "Menu/TitleCard/Card/NewGame");
         Assert.True(host.RunUntil(() => Open(host, "Street"), host.Engine.Time + 5), $"after {wayIn} and {wayBack} New game does not begin");
     }
 
@@ -86,12 +87,19 @@ public sealed class TitleWaysTests : IClassFixture<SaveTests.Autoplayed>, IDispo
 
     private static bool Open(GameHost host, string scene) => host.Engine.Scenes.Open.Any(s => s.Name == scene);
 
-    /// <summary>A click on a shown button, and a moment for what it does.</summary>
-    private static void Press(GameHost host, string path)
+    /// <summary>A click on a shown button, and a moment for what it does; a button (not the menu's corner) taps.</summary>
+    private static void Press(GameHost host, RecordingAudio audio, string path)
     {
         SceneObject button = host.Find(path) ?? throw new InvalidOperationException($"no {path}");
         Assert.True(button.ActiveInHierarchy, $"{path} is not shown");
+        int taps = Taps(audio);
         host.Click(button);
         host.RunFor(0.5);
+        if (button.GetComponent<Button>() is not null)
+        {
+            Assert.True(Taps(audio) == taps + 1, $"{path} made {Taps(audio) - taps} taps");
+        }
     }
+
+    private static int Taps(RecordingAudio audio) => audio.Events.Count(e => e is { Kind: "play", Source: "Menu/Sounds/Tap" });
 }

@@ -234,7 +234,8 @@ public sealed class TitleChoices : Component
         if (row.GetComponent<Button>() is { } button)
         {
             string id = place.Id;
-            button.OnClick = new EventList();
+            // The row's own list: the prototype's calls (the template's tap), then its place's replay.
+            button.OnClick = button.OnClick.Copy();
             button.OnClick.Add($"{row.Path}:{nameof(TitleChoices)}.{nameof(Replay)}({id})", () => Replay(id));
         }
         _rows[place.Id] = row;

@@ -10,7 +10,9 @@ namespace WhatFate.Platform;
 /// A template file is <c>{ "defaults"?: { PLACEHOLDER: VALUE }, "object": OBJECT }</c>. In its
 /// strings, <c>"{{label}}"</c> as a whole value takes the "with" value as it is (any JSON:
 /// a keyed text, a number, an array), and <c>{{label}}</c> inside a longer string takes it as
-/// text (a string or a number). A use may also give "name" and "active", which replace the
+/// text (a string or a number); <c>"{{...calls}}"</c> standing alone as an item of an array takes
+/// the "with" value's items in its place (the value must be an array), so a template can add its
+/// own calls beside a use's: <c>"onClick": [ TAP, "{{...onClick}}" ]</c>. A use may also give "name" and "active", which replace the
 /// template's, and "rect", whose keys replace the template's same keys. Expansion happens before
 /// anything is built, so everything after it sees ordinary objects; a template may use another,
 /// <see cref="MaxDepth"/> deep at most, and never itself.
@@ -46,6 +48,12 @@ internal sealed partial class SceneTemplates(ContentLibrary content, SceneFaults
 
     [GeneratedRegex("^[A-Za-z0-9_]+$")]
     private static partial Regex PlaceholderName();
+
+    /// <summary>A whole string "{{...name}}": an array item that spreads the value's items.</summary>
+    [GeneratedRegex(@"^\{\{\.\.\.([A-Za-z0-9_]+)\}\}$")]
+    private static partial Regex Spread();
+
+    private const string Dots = "...";
 
     public static bool IsUse(JsonElement e) => e.ValueKind == JsonValueKind.Object && e.TryGetProperty("use", out _);
 
@@ -226,7 +234,7 @@ internal sealed partial class SceneTemplates(ContentLibrary content, SceneFaults
                 string s = e.GetString()!;
                 foreach (Match m in Placeholder().Matches(s))
                 {
-                    names.Add(m.Groups[1].Value);
+                    names.Add(m.Groups[1].Value.StartsWith(Dots, StringComparison.Ordinal) ? m.Groups[1].Value[Dots.Length..] : m.Groups[1].Value);
                 }
                 break;
             case JsonValueKind.Array:
@@ -319,13 +327,22 @@ internal sealed partial class SceneTemplates(ContentLibrary content, SceneFaults
         return faults.Count > before ? null : new Template(name, display, obj.Clone(), defaults);
     }
 
-    /// <summary>Every "{{" of a template's strings opens a placeholder with a plain name.</summary>
-    private static void CheckPlaceholders(JsonElement e, string at, Action<string, string> fault)
+    /// <summary>Every "{{" of a template's strings opens a placeholder with a plain name; "{{...name}}" stands alone as an array's item.</summary>
+    private static void CheckPlaceholders(JsonElement e, string at, Action<string, string> fault, bool item = false)
     {
         switch (e.ValueKind)
         {
             case JsonValueKind.String:
                 string s = e.GetString()!;
+                if (Spread().IsMatch(s) && item)
+                {
+                    break;
+                }
+                if (s.Contains("{{" + Dots, StringComparison.Ordinal))
+                {
+                    fault(at, $"\"{{{{{Dots}name}}}}\" spreads an array into the array it stands in, so it is a whole item of an array: found \"{s}\"");
+                    break;
+                }
                 string rest = Placeholder().Replace(s, m => PlaceholderName().IsMatch(m.Groups[1].Value) ? "" : m.Value);
                 if (rest.Contains("{{") || rest.Contains("}}"))
                 {
@@ -334,9 +351,9 @@ internal sealed partial class SceneTemplates(ContentLibrary content, SceneFaults
                 break;
             case JsonValueKind.Array:
                 int i = 0;
-                foreach (JsonElement item in e.EnumerateArray())
+                foreach (JsonElement each in e.EnumerateArray())
                 {
-                    CheckPlaceholders(item, $"{at}[{i++}]", fault);
+                    CheckPlaceholders(each, $"{at}[{i++}]", fault, item: true);
                 }
                 break;
             case JsonValueKind.Object:
@@ -403,7 +420,16 @@ internal sealed partial class SceneTemplates(ContentLibrary content, SceneFaults
                     int i = 0;
                     foreach (JsonElement item in e.EnumerateArray())
                     {
-                        array.Add(Node(item, $"{at}[{i++}]"));
+                        string itemAt = $"{at}[{i++}]";
+                        if (item.ValueKind == JsonValueKind.String && Spread().Match(item.GetString()!) is { Success: true } spread)
+                        {
+                            foreach (JsonNode? spreadItem in Items(spread.Groups[1].Value, itemAt))
+                            {
+                                array.Add(spreadItem);
+                            }
+                            continue;
+                        }
+                        array.Add(Node(item, itemAt));
                     }
                     return array;
                 case JsonValueKind.Object:
@@ -416,6 +442,25 @@ internal sealed partial class SceneTemplates(ContentLibrary content, SceneFaults
                 default:
                     return Copy(e);
             }
+        }
+
+        /// <summary>The items a "{{...name}}" spreads: its value's, which must be an array.</summary>
+        private IEnumerable<JsonNode?> Items(string name, string at)
+        {
+            if (!Find(name, at, out JsonElement value, out string origin))
+            {
+                return [];
+            }
+            if (value.ValueKind != JsonValueKind.Array)
+            {
+                faults.Add(prefix + at, $"{{{{{Dots}{name}}}}} spreads its value's items into this array, so the value must be an array, found {SceneFaults.Kind(value)}");
+                return [];
+            }
+            if (origin.Length > 0)
+            {
+                faults.Note(prefix + at, $"(the value of \"with\" {name}, at {origin})");
+            }
+            return value.EnumerateArray().Select(Copy).ToList();
         }
 
         private JsonNode? Text(string s, string at)
