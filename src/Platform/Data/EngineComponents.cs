@@ -17,6 +17,8 @@ internal static class EngineComponents
         .Add<Image>()
         .Add<Label>()
         .Add<PanelGroup>()
+        .Add<PressLook>()
+        .Add<ScrollBar>()
         .Add<ScrollView>()
         .Add<Stack>()
         .Add<UiLayer>()
