@@ -109,6 +109,45 @@ public sealed class MixerTests : IDisposable
     }
 
     [Fact]
+    public void A_play_from_inside_the_clip_comes_in_over_the_ramp_and_a_release_fades_a_stop_and_a_destroyed_source_out()
+    {
+        RunTo(0.1);
+        AudioSource s = Source();
+        s.PlayFrom(0.5);
+        Assert.Equal(0.5, s.PlayedFrom);
+        RunTo(0.3);
+        // Read from 0.5 s into the clip, from silence (no step to 0.5 at once) to full after 5 ms.
+        Assert.Equal(0f, At(0.1), 4);
+        Assert.Equal(0.5f * 0.5025f, At(0.1025), 2);
+        Assert.Equal(0.6f, At(0.2), 4);
+        Assert.True(s.IsPlaying);
+        RunTo(0.6);
+        Assert.False(s.IsPlaying);
+
+        // A release of 0.2 s: half the sound after 0.1 s, none after 0.2 s; for a stop and for the source's end with its object.
+        foreach (bool destroy in new[] { false, true })
+        {
+            AudioSource r = Source(loop: true);
+            r.Release = 0.2f;
+            r.Play();
+            double stopAt = _engine.Time + 0.25;
+            RunTo(stopAt);
+            if (destroy)
+            {
+                _engine.DestroyObject(r.SceneObject);
+            }
+            else
+            {
+                r.Stop();
+            }
+            RunTo(stopAt + 0.3);
+            Assert.Equal(0.5f * 0.35f, At(stopAt + 0.1), 2);
+            Assert.Equal(0f, At(stopAt + 0.201), 4);
+            Assert.Equal(0, _mixer.Sounding);
+        }
+    }
+
+    [Fact]
     public void A_clip_not_made_yet_is_silent_and_then_heard_where_it_would_have_got_to()
     {
         using var gate = new ManualResetEventSlim();

@@ -65,6 +65,18 @@ public sealed partial class AppGroup
     /// <summary>The hold seen in the last frame: set while the button grows.</summary>
     private bool _held;
 
+    /// <summary>The button's scale at which the warp completes: the cover's opacity, (x − 1) × 0.2, reaches 1.</summary>
+    private const float CompleteScale = 6f;
+
+    /// <summary>How long a hold from rest takes to complete the warp (the scale grows by half itself a second): 2 ln 6, about 3.58 s.</summary>
+    public static readonly float WarpSeconds = 2f * MathF.Log(CompleteScale);
+
+    /// <summary>
+    /// How long a hold from rest takes to bring the button to its scale now; letting it go from
+    /// here takes as long to bring it back to rest. 0 at rest.
+    /// </summary>
+    public float HoldSeconds => 2f * MathF.Log(Math.Clamp(buttonWarp.Rect.LocalScale.X, 1f, CompleteScale));
+
     /// <summary>Run when a hold of the warp button begins (the button starts to grow): its sound, say.</summary>
     public EventList onWarpHold = new();
 

@@ -7,8 +7,10 @@ namespace WhatFate.Platform;
 /// <see cref="Clock"/>, so each change is placed at the game time it happens: the mix is first
 /// rendered up to that time and sent to <see cref="Output"/>.
 /// Volume changes glide over <see cref="RampSeconds"/>, and a stopped or cut-off clip fades
-/// out over as long, so a fade's per-frame steps and a stop never click. A clip starts at its
-/// source's volume on its first sample, so a blip's onset is where its play was.
+/// out over as long (or over its source's <see cref="AudioSource.Release"/>), so a fade's
+/// per-frame steps and a stop never click. A clip starts at its
+/// source's volume on its first sample, so a blip's onset is where its play was; one begun
+/// inside it (<see cref="AudioSource.PlayFrom"/>) comes in over the ramp.
 /// Calls come from one thread (the window's or the headless run's).
 /// </summary>
 public sealed class AudioMixer : IAudioBackend
@@ -75,8 +77,14 @@ public sealed class AudioMixer : IAudioBackend
         {
             return;
         }
-        var v = new Voice { Source = source, Clip = clip, Samples = _clips.Get(clip), Loop = source.Loop };
+        var v = new Voice { Source = source, Clip = clip, Samples = _clips.Get(clip), Loop = source.Loop, Position = source.PlayedFrom };
         v.Gain = v.Target = FinalVolume(source);
+        if (v.Position > 0)
+        {
+            // Begun inside the clip: from silence, over the ramp, not at whatever sample is there.
+            v.Gain = v.Target = 0f;
+            Glide(v, FinalVolume(source));
+        }
         v.Step = (double)Math.Max(source.Pitch, 0.01f) / SampleRate;
         _voices.Add(v);
     }
@@ -84,7 +92,7 @@ public sealed class AudioMixer : IAudioBackend
     public void Stop(AudioSource source)
     {
         Sync();
-        StopVoices(source);
+        StopVoices(source, Math.Max(_rampSamples, (int)Math.Round(source.Release * SampleRate)));
     }
 
     public void Update(AudioSource source)
@@ -102,27 +110,28 @@ public sealed class AudioMixer : IAudioBackend
 
     private static float FinalVolume(AudioSource s) => s.EffectiveVolume;
 
-    private void StopVoices(AudioSource source)
+    private void StopVoices(AudioSource source, int? samples = null)
     {
         foreach (Voice v in _voices)
         {
             if (v.Source == source && !v.Stopping)
             {
                 v.Stopping = true;
-                Glide(v, 0f);
+                Glide(v, 0f, samples);
             }
         }
     }
 
-    private void Glide(Voice v, float target)
+    private void Glide(Voice v, float target, int? samples = null)
     {
         if (target == v.Target && v.RampLeft == 0)
         {
             return;
         }
+        int n = samples ?? _rampSamples;
         v.Target = target;
-        v.RampLeft = _rampSamples;
-        v.GainStep = (target - v.Gain) / _rampSamples;
+        v.RampLeft = n;
+        v.GainStep = (target - v.Gain) / n;
     }
 
     private void Sync()

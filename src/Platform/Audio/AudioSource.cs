@@ -22,6 +22,19 @@ public sealed class AudioSource : Component
     /// <summary>What a device plays: the source's own volume, times its scale, times its channel's scale in the mix (ducked under the menu unless the source is the overlay's own).</summary>
     public float EffectiveVolume => _volume * _volumeScale * Engine.Mix.Scale(Channel, SceneObject.Scene is not { RunsWhilePaused: true });
 
+    /// <summary>
+    /// Seconds over which what it plays fades out when it is stopped or its object is destroyed
+    /// (a bed whose scene is replaced); 0 leaves the mixer's short ramp. A new play still cuts
+    /// off the old one over the ramp.
+    /// </summary>
+    public float Release
+    {
+        get => _release;
+        set => _release = float.IsFinite(value) ? Math.Clamp(value, 0f, 10f) : 0f;
+    }
+
+    private float _release;
+
     /// <summary>Start playing when the scene starts.</summary>
     public bool PlayOnStart { get; set; }
 
@@ -99,21 +112,32 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Where in its clip the last play began, in seconds of the clip.</summary>
+    public double PlayedFrom { get; private set; }
+
     /// <summary>Plays the clip from its beginning, cutting off what played before.</summary>
-    public void Play()
+    public void Play() => PlayFrom(0);
+
+    /// <summary>
+    /// Plays the clip from <paramref name="seconds"/> into it (0 to its length), cutting off what
+    /// played before; a play from past the start comes in over the mixer's short ramp, not at once.
+    /// </summary>
+    public void PlayFrom(double seconds)
     {
         if (Clip is null)
         {
             return;
         }
+        PlayedFrom = double.IsFinite(seconds) ? Math.Clamp(seconds, 0, Clip.LengthSeconds) : 0;
         _playing = true;
-        _startedAt = Clock;
+        _startedAt = Clock - PlayedFrom / Math.Max(_pitch, 0.01f);
         Engine.Audio.Play(this);
         Engine.Accessibility.Heard(Clip.Name);
         if (Engine.Trace.Enabled)
         {
+            string from = PlayedFrom > 0 ? FormattableString.Invariant($" from={PlayedFrom:0.00}") : "";
             Engine.Trace.Write("sound", FormattableString.Invariant(
-                $"play {SceneObject.Path} {Clip.Name} pitch={_pitch:0.00} volume={_volume:0.00}"));
+                $"play {SceneObject.Path} {Clip.Name} pitch={_pitch:0.00} volume={_volume:0.00}{from}"));
         }
     }
 
