@@ -139,9 +139,10 @@ public sealed class MenuWaysTests : IDisposable
 
     private static MenuOverlay Menu(GameHost host) => host.Find("Menu/Button")!.GetComponent<MenuOverlay>()!;
 
-    /// <summary>Esc goes back one level: to the main card from the cards it opens, out of the menu from the main card or a history opened by itself.</summary>
+    /// <summary>Esc goes back one level: to the preferences from their pages, to the main card from the cards it opens, out of the menu from the main card or a history opened by itself.</summary>
     [Theory]
     [InlineData("preferences", "Main")]
+    [InlineData("accessibility", "Preferences")]
     [InlineData("history from the menu", "Main")]
     [InlineData("question", "Main")]
     [InlineData("history by itself", null)]
@@ -154,6 +155,7 @@ public sealed class MenuWaysTests : IDisposable
         Action open = shown switch
         {
             "preferences" => () => { menu.Open(); menu.ShowPreferences(); },
+            "accessibility" => () => { menu.Open(); menu.ShowAccess(); },
             "history from the menu" => () => { menu.Open(); menu.ShowHistory(); },
             "question" => () => { menu.Open(); menu.AskQuit(); },
             "history by itself" => menu.OpenHistory,
@@ -187,7 +189,7 @@ public sealed class MenuWaysTests : IDisposable
         // F11 in the window: the host turns full screen on and says so.
         host.Engine.Host.FullScreenChanged!(true);
         host.Frame();
-        Assert.Equal("Oui", Row("fullScreen", "Value").Text);
+        Assert.Equal("Oui", Row("fullScreen", "Switch/Value").Text);
     }
 
     [Theory]

@@ -101,4 +101,22 @@ public sealed class SpeechTests : IDisposable
         Assert.True(voice.Stops >= 1);
         Assert.Contains(" speech \"Resume\"", output.ToString());
     }
+
+    [Fact]
+    public void The_focus_ring_reads_a_preference_rows_name_with_its_value_on_its_arrows_and_its_pill()
+    {
+        var voice = new Recorder();
+        PlayerEffects.Speech = voice;
+        string settings = _dir.File("settings.json", "{\"version\":1,\"readAloud\":true}");
+        var options = new Options
+        {
+            Headless = true, Scene = "Street", Until = 13, SettingsFile = settings,
+            InputFile = _dir.File("menu.input", "10 key Escape\n10.5 click Menu/Screen/Main/Preferences\n11 key Tab\n11.5 key Tab\n12 key Tab\n"),
+        };
+        GameState.Reset();
+        Assert.Equal(0, HeadlessRun.Run(options, GameSetup.Content(null), new StringWriter()));
+
+        // The row's two arrows (the ring lands on each), then the pill of the row below.
+        Assert.Equal(["Text speed, Normal", "Text speed, Normal", "Auto-advance, Off"], voice.Said.TakeLast(3));
+    }
 }

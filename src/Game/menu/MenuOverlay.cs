@@ -9,7 +9,8 @@ namespace WhatFate.Game;
 /// on where it stood. H, or the wheel turned up during a conversation (unless a scroll view
 /// under the pointer takes it), opens the history straight away. Its cards are scene data: the
 /// main card (Resume, History, Preferences, Return to title, Quit), the history, the
-/// preferences, and a confirmation for the two that end something.
+/// preferences with their two pages (accessibility, controls), and a confirmation for the two
+/// that end something.
 /// </summary>
 public sealed class MenuOverlay : Component
 {
@@ -19,6 +20,13 @@ public sealed class MenuOverlay : Component
     public SceneObject mainCard = null!;
     public SceneObject historyCard = null!;
     public SceneObject preferencesCard = null!;
+
+    /// <summary>The preferences' page of the accessibility rows, opened from the preferences card.</summary>
+    public SceneObject? accessCard;
+
+    /// <summary>The preferences' page of the controls, opened from the preferences card.</summary>
+    public SceneObject? controlsCard;
+
     public SceneObject confirmCard = null!;
 
     /// <summary>The question of the confirmation card.</summary>
@@ -45,6 +53,8 @@ public sealed class MenuOverlay : Component
     public string? Card => !IsOpen ? null
         : historyCard.ActiveSelf ? historyCard.Name
         : preferencesCard.ActiveSelf ? preferencesCard.Name
+        : accessCard is { ActiveSelf: true } ? accessCard.Name
+        : controlsCard is { ActiveSelf: true } ? controlsCard.Name
         : confirmCard.ActiveSelf ? confirmCard.Name
         : mainCard.Name;
 
@@ -91,15 +101,19 @@ public sealed class MenuOverlay : Component
     private bool _historyAlone;
 
     /// <summary>
-    /// Esc, the pad's B or Start, a right click: one level back. The history, the preferences and
-    /// the question go back to the main card (the question as its No); the main card, and a
-    /// history opened by itself, close the menu.
+    /// Esc, the pad's B or Start, a right click: one level back. The preferences' pages go back to
+    /// the preferences; the history, the preferences and the question go back to the main card
+    /// (the question as its No); the main card, and a history opened by itself, close the menu.
     /// </summary>
     public void Back()
     {
         if (confirmCard.ActiveSelf)
         {
             Cancel();
+        }
+        else if (accessCard is { ActiveSelf: true } || controlsCard is { ActiveSelf: true })
+        {
+            ShowPreferences();
         }
         else if (historyCard.ActiveSelf && !_historyAlone || preferencesCard.ActiveSelf)
         {
@@ -136,10 +150,18 @@ public sealed class MenuOverlay : Component
         historyView.Refresh();
     }
 
-    public void ShowPreferences()
+    public void ShowPreferences() => ShowRows(preferencesCard);
+
+    /// <summary>The accessibility page of the preferences.</summary>
+    public void ShowAccess() => ShowRows(accessCard ?? preferencesCard);
+
+    /// <summary>The controls page of the preferences.</summary>
+    public void ShowControls() => ShowRows(controlsCard ?? preferencesCard);
+
+    private void ShowRows(SceneObject card)
     {
-        Show(preferencesCard);
-        foreach (PreferenceRow row in Rows())
+        Show(card);
+        foreach (PreferenceRow row in Rows(card))
         {
             row.Refresh();
         }
@@ -192,13 +214,15 @@ public sealed class MenuOverlay : Component
         mainCard.SetActive(card == mainCard);
         historyCard.SetActive(card == historyCard);
         preferencesCard.SetActive(card == preferencesCard);
+        accessCard?.SetActive(card == accessCard);
+        controlsCard?.SetActive(card == controlsCard);
         confirmCard.SetActive(card == confirmCard);
     }
 
-    private IEnumerable<PreferenceRow> Rows()
+    private static List<PreferenceRow> Rows(SceneObject card)
     {
         var rows = new List<PreferenceRow>();
-        Collect(preferencesCard, rows);
+        Collect(card, rows);
         return rows;
     }
 

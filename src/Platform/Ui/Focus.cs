@@ -145,14 +145,17 @@ public sealed class Focus
 
     /// <summary>
     /// What a control says of itself when the ring lands on it: the texts of its own labels, or
-    /// when it has none (an arrow), those of the row it stands in, its name and its value.
+    /// when none of them has a word (an arrow) or it says its row (<see cref="FocusSaysRow"/>),
+    /// those of the row it stands in, its name and its value. Texts with no letter or digit ("‹")
+    /// are not said.
     /// </summary>
     private static string Spoken(SceneObject control)
     {
         var texts = new List<string>();
         Collect(control, texts);
-        if (texts.Count == 0 && control.Parent is { } row)
+        if ((texts.Count == 0 || control.GetComponent<FocusSaysRow>() is not null) && control.Parent is { } row)
         {
+            texts.Clear();
             Collect(row, texts);
         }
         return string.Join(", ", texts);
@@ -164,7 +167,7 @@ public sealed class Focus
         {
             return;
         }
-        if (o.GetComponent<Label>() is { Text.Length: > 0 } label)
+        if (o.GetComponent<Label>() is { Text.Length: > 0 } label && label.Text.Any(char.IsLetterOrDigit))
         {
             texts.Add(label.Text);
         }

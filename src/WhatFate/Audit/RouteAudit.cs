@@ -213,7 +213,8 @@ public sealed class RouteAudit(ContentLibrary content, FrameAudit frames, Func<s
         }
         (string What, Action Show)[] cards =
         [
-            ("menu", menu.Open), ("history", menu.ShowHistory), ("preferences", menu.ShowPreferences), ("menu's question", menu.AskQuit),
+            ("menu", menu.Open), ("history", menu.ShowHistory), ("preferences", menu.ShowPreferences), ("accessibility", menu.ShowAccess),
+            ("menu's question", menu.AskQuit),
         ];
         foreach ((string what, Action show) in cards)
         {
