@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using WhatFate.Game;
 using WhatFate.Platform;
+using WhatFate.Platform.Raylib;
 
 namespace WhatFate.Bench;
 
@@ -15,6 +16,7 @@ public class StoryBenchmarks
     private GameHost _still = null!;
     private GameHost _typing = null!;
     private InputScript _playthrough = null!;
+    private ClipBank _clips = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -28,13 +30,27 @@ public class StoryBenchmarks
         // So slow that no letter comes while measured: every frame is one between two letters.
         MoodUI.instance!.charSpeed = 1e-9f;
         _typing.RunFor(0.5);
+        _clips = new ClipBank(_ => { }, OggDecoder.Decode) { Wait = true };
+        Playthrough(_clips);
     }
 
     /// <summary>The whole story; compare with its game time (about 700 s) for the speed-up.</summary>
     [Benchmark]
-    public double WholePlaythrough()
+    public double WholePlaythrough() => Playthrough(null);
+
+    /// <summary>The whole story and its sound; less the playthrough alone, what mixing costs per game second.</summary>
+    [Benchmark]
+    public double MixedPlaythrough() => Playthrough(_clips);
+
+    private double Playthrough(ClipBank? clips)
     {
-        GameHost host = NewHost();
+        AudioMixer? mixer = clips is null ? null : new AudioMixer(clips) { Output = static _ => { } };
+        GameHost host = NewHost(mixer);
+        if (mixer is not null)
+        {
+            mixer.Clock = () => host.Engine.Time;
+            host.AfterFrame = h => mixer.RenderUntil(h.Engine.Time);
+        }
         host.SetScript(_playthrough);
         host.Engine.Scenes.StartAt("Title");
         host.RunUntil(() => AppGroup.instance is { IsDestroyed: false, storyActivated: true } && StoryUI.instance is { active: false }
@@ -56,11 +72,11 @@ public class StoryBenchmarks
         return host;
     }
 
-    private static GameHost NewHost()
+    private static GameHost NewHost(IAudioBackend? audio = null)
     {
         GameState.Reset();
         var content = new ContentLibrary(Find("content"), new ComponentRegistry(typeof(GameAssembly).Assembly));
-        var host = new GameHost(content);
+        var host = new GameHost(content, audio: audio);
         host.Engine.Log.Keep = false;
         return host;
     }

@@ -11,7 +11,7 @@ namespace WhatFate.Game;
 /// turn from <see cref="phaseSeconds"/> on). It moves only pictures' scale and opacity, which no
 /// trace records, and takes no random numbers, so every traced event stays as it was; reduce
 /// motion stills it. The lids take the colour of the face they close (grey while listening), and
-/// so does each picture of <see cref="follow"/>.
+/// so does each picture of <see cref="follow"/>. Both lists are read when the portrait starts.
 /// </summary>
 public sealed class IdleLife : Component
 {
@@ -32,6 +32,16 @@ public sealed class IdleLife : Component
     private float _written = float.NaN;
     private float _factor = 1f;
 
+    // Each picture beside the face whose colour it takes (its parent's), read when the portrait starts.
+    private (Image Part, Image? Face)[] _lids = [];
+    private (Image Part, Image? Face)[] _follow = [];
+
+    protected override void OnStart()
+    {
+        _lids = Faces(lids);
+        _follow = Faces(follow);
+    }
+
     protected override void OnUpdate(float dt)
     {
         bool still = Engine.Accessibility.ReduceMotion;
@@ -39,18 +49,19 @@ public sealed class IdleLife : Component
         float breath = still ? 1f : 1f + breathShare * 0.5f * (1f - MathF.Cos((float)(_seconds / breathSeconds * 2 * Math.PI)));
         Breathe(breath);
         bool closed = !still && Blinking(_seconds + phaseSeconds);
-        foreach (Image lid in lids)
+        foreach ((Image lid, Image? face) in _lids)
         {
-            Color face = FaceOf(lid);
-            lid.Color = face.WithAlpha(closed ? face.A : 0f);
+            Color colour = face?.Color ?? Color.White;
+            lid.Color = colour.WithAlpha(closed ? colour.A : 0f);
         }
-        foreach (Image part in follow)
+        foreach ((Image part, Image? face) in _follow)
         {
-            part.Color = FaceOf(part);
+            part.Color = face?.Color ?? Color.White;
         }
     }
 
-    private static Color FaceOf(Image part) => part.SceneObject.Parent?.GetComponent<Image>()?.Color ?? Color.White;
+    private static (Image Part, Image? Face)[] Faces(List<Image> parts) =>
+        parts.Select(static p => (p, p.SceneObject.Parent?.GetComponent<Image>())).ToArray();
 
     /// <summary>
     /// Scales the portrait's height by <paramref name="factor"/> over the scale it is given: one
