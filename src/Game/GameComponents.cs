@@ -30,6 +30,7 @@ public static class GameComponents
         .Add<SoundManager>()
         // app/
         .Add<AeliaTalk>()
+        .Add<AppAhead>()
         .Add<AppGroup>()
         .Add<AppMusicOnStart>()
         .Add<ButtonGrow>()

@@ -112,6 +112,7 @@ public sealed partial class AppGroup
         }
         canAct = false;
         state = AppState.SubCat;
+        Begin(AppState.SubCat);
         _cat = FormatName(name);
         _catId = categoryId;
         returnButton.Alpha = 0;
@@ -154,6 +155,7 @@ public sealed partial class AppGroup
         }
         state = AppState.Warp;
         canAct = false;
+        Begin(AppState.Warp);
         _subcat = FormatName(name);
         Steps()
             .Then(() => Fade(alphaSubCat, 0, transitionSpeed * 1.5f).SetEase(Ease.OutQuad))
@@ -187,6 +189,7 @@ public sealed partial class AppGroup
             return;
         }
         canAct = false;
+        Begin(AppState.Cat);
         _content = "";
         Steps()
             .Also(() => Fade(alphaSubCat, 0, transitionSpeed))
@@ -212,6 +215,7 @@ public sealed partial class AppGroup
         }
         state = AppState.FAQ;
         canAct = false;
+        Begin(AppState.FAQ);
         returnButton.Alpha = 0;
         Steps()
             .Also(() => Fade(buttonsBase, 0, transitionSpeed * 0.8f))

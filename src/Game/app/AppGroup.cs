@@ -122,6 +122,23 @@ public sealed partial class AppGroup : Component
     /// <summary>The story text of the chosen fate; "" when none is chosen.</summary>
     public string ChosenContent => _content;
 
+    /// <summary>
+    /// The screen that the last move begun by a press goes to (<see cref="GotoSubCat"/>,
+    /// <see cref="GotoCatConfirm"/>, <see cref="GotoFAQ"/>, and <see cref="ReturnToBase"/>'s way
+    /// back to <see cref="AppState.Cat"/>, which <see cref="state"/> only tells at its end), and how
+    /// many such moves have begun: set when the move begins, on the frame of the press.
+    /// </summary>
+    public AppState Heading { get; private set; }
+
+    /// <inheritdoc cref="Heading"/>
+    public int MovesBegun { get; private set; }
+
+    private void Begin(AppState to)
+    {
+        Heading = to;
+        MovesBegun++;
+    }
+
     private static bool SecondPlayerFlag => MoodUI.instance is { IsDestroyed: false, AeliaSecondPlayer: true };
 
     private static bool SpecialFlag => MoodUI.instance is { IsDestroyed: false, AeliaSpecial: true };

@@ -48,6 +48,28 @@ public sealed class AppSceneTests : IDisposable
         Assert.True(faq.VerticalPosition > twoDown, $"{faq.VerticalPosition} after going up from {twoDown}");
     }
 
+    [Theory]
+    [InlineData("", "12.5 click App/Canvas/Base/Categories/List/Block/Cat1", 12.5, "SubCat")]
+    [InlineData("", "12.5 click App/Canvas/Base/Buttons/Help", 12.5, "Faq")]
+    [InlineData("12.5 click App/Canvas/Base/Categories/List/Block/Cat1\n", "17 click App/Canvas/Sub/Lists/List1/Way1", 17, "Warp")]
+    [InlineData("12.5 click App/Canvas/Base/Categories/List/Block/Cat1\n", "17 click App/Canvas/Return", 17, "Cat")]
+    public void APressShowsTheNextScreensFrameAtOnceAndItGoesOnceTheScreenStands(string before, string press, double at, string frame)
+    {
+        GameHost host = Start(PastTheGreeting + before + press + "\n");
+        string[] frames = ["Cat", "SubCat", "Warp", "Faq"];
+        float Alpha(string name) => host.Find($"App/Canvas/Ahead/{name}")!.GetComponent<PanelGroup>()!.Alpha;
+
+        host.RunUntil(12.4);
+        Assert.All(frames, f => Assert.Equal(0f, Alpha(f))); // the greeting shows none
+        host.RunUntil(at + 2.5 / 60);
+        Assert.All(frames, f => Assert.True(f == frame ? Alpha(f) > 0f : Alpha(f) == 0f, $"{f}: {Alpha(f)}"));
+        host.RunUntil(at + 1.2);
+        Assert.Equal(1f, Alpha(frame));
+        host.RunUntil(at + 5);
+        Assert.True(AppGroup.instance!.canAct);
+        Assert.All(frames, f => Assert.Equal(0f, Alpha(f)));
+    }
+
     [Fact]
     public void AfterStevesQuitTalkTheWindowIsClosedAndTheAppIsNotLeftUnderTheCover()
     {
