@@ -7,8 +7,11 @@ namespace WhatFate.Game;
 /// The looks of a speech box around a conversation view, which it only reads: the box fades out
 /// while the view types into another label (Aelia speaking in her own panel), so no empty box
 /// stands on screen; a name tag shows the speaker, the current line's <c>name</c>; "..." waits in
-/// the box while it is up and nothing is typed yet; a speaker's figure (Aelia's) is tinted as
-/// listening while the lines go elsewhere. Every part but the view and the label may be left empty.
+/// the box while it is up and nothing is typed yet, its <see cref="dots"/> rising in turn; the box
+/// rises into place as the view fades in, and grows upward when the current line's laid-out lines
+/// would run below its label (large text); a speaker's figure (Aelia's) is tinted as listening
+/// while the lines go elsewhere. Under reduce motion nothing rises. It moves only positions and
+/// sizes, which no trace records. Every part but the view and the label may be left empty.
 /// </summary>
 public sealed class SpeechBox : Component
 {
@@ -30,6 +33,15 @@ public sealed class SpeechBox : Component
     /// <summary>"...", shown while the box is up and its label still empty.</summary>
     public PanelGroup? waiting;
 
+    /// <summary>The waiting dots, each rising by <see cref="dotRise"/> units in turn, one after another every <see cref="dotSeconds"/>.</summary>
+    public List<Label> dots = new();
+
+    public float dotRise = 14f;
+    public float dotSeconds = 1.2f;
+
+    /// <summary>Units below its place the box starts from as the view fades in from transparent.</summary>
+    public float enterRise = 60f;
+
     /// <summary>A speaker's figure in the box, tinted with <see cref="listenColor"/> while the lines go elsewhere.</summary>
     public Image? figure;
 
@@ -38,8 +50,13 @@ public sealed class SpeechBox : Component
     /// <summary>Seconds of every fade.</summary>
     public float fadeSeconds = 0.25f;
 
+    private double _seconds;
+    private readonly List<float> _dotY = new();
+    private Vector2? _boxPlace;
+
     protected override void OnUpdate(float dt)
     {
+        _seconds += dt;
         bool ours = ReferenceEquals(view.textBox, label);
         float step = fadeSeconds > 0f ? dt / fadeSeconds : 1f;
         if (box is not null)
@@ -66,6 +83,11 @@ public sealed class SpeechBox : Component
         if (waiting is not null)
         {
             waiting.Alpha = Toward(waiting.Alpha, view.active && ours && label.Text.Length == 0 ? 1f : 0f, step);
+            Bob(waiting.Alpha > 0f);
+        }
+        if (box is not null)
+        {
+            Place(box.SceneObject.Rect, ours && view.active ? view.stringLine : "");
         }
         if (figure is not null)
         {
@@ -89,6 +111,53 @@ public sealed class SpeechBox : Component
     }
 
     private float? _tagInset;
+
+    /// <summary>The dots rise in turn while they show, and stand on their line otherwise or under reduce motion.</summary>
+    private void Bob(bool shown)
+    {
+        bool still = Engine.Accessibility.ReduceMotion || !shown;
+        for (int i = 0; i < dots.Count; i++)
+        {
+            RectTransform r = dots[i].SceneObject.Rect;
+            if (_dotY.Count <= i)
+            {
+                _dotY.Add(r.AnchoredPosition.Y);
+            }
+            float up = 0f;
+            if (!still && dotSeconds > 0f)
+            {
+                // Each dot's rise takes a third of the round, the next one starting as it ends.
+                double at = (_seconds / dotSeconds - i / 3.0) % 1.0;
+                up = at is > 0 and < 1.0 / 3 ? dotRise * MathF.Sin((float)(at * 3 * Math.PI)) : 0f;
+            }
+            r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, _dotY[i] + up);
+        }
+    }
+
+    /// <summary>
+    /// The box stands at its place, lower by <see cref="enterRise"/> × (1 − the view's opacity)
+    /// as the view fades, and is as tall as scene data made it or as the label needs for every
+    /// line of <paramref name="lines"/> at the letters' size, whichever is more.
+    /// </summary>
+    private void Place(RectTransform r, string lines)
+    {
+        _boxPlace ??= new Vector2(r.AnchoredPosition.Y, r.SizeDelta.Y);
+        (float y, float height) = (_boxPlace.Value.X, _boxPlace.Value.Y);
+        if (!Engine.Accessibility.ReduceMotion && view.canvasGroup is { } fade)
+        {
+            y -= enterRise * (1f - fade.Alpha);
+        }
+        RectTransform text = label.SceneObject.Rect;
+        float span = text.AnchorMax.Y - text.AnchorMin.Y;
+        if (lines.Length > 0 && span > 0f)
+        {
+            int count = lines.Split('\n').Length;
+            float needed = TextBlock.Height(label.FontSize * Engine.Accessibility.TextScale, label.LineSpacing, count);
+            height = MathF.Max(height, (needed - text.SizeDelta.Y) / span);
+        }
+        r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, y);
+        r.SizeDelta = new Vector2(r.SizeDelta.X, height);
+    }
 
     private static float Toward(float value, float target, float step) =>
         value < target ? MathF.Min(value + step, target) : MathF.Max(value - step, target);

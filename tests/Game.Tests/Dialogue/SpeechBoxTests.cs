@@ -62,4 +62,83 @@ public sealed class SpeechBoxTests
         Assert.NotEqual(Color.White, seen[1].Figure);
         Assert.Equal(Color.White, seen[2].Figure);
     }
+
+    /// <summary>The mood box as the overlay lays it out: 408 high at 40 from the foot, its label 120 shorter, three dots.</summary>
+    private static (TalkRig Rig, MoodUI Mood, RectTransform Box, List<Label> Dots) Laid(bool still)
+    {
+        var rig = new TalkRig();
+        rig.Engine.Accessibility.ReduceMotion = still;
+        MoodUI mood = rig.Mood();
+        SceneObject boxObject = rig.Obj("Box", mood.SceneObject);
+        boxObject.Rect.AnchoredPosition = new System.Numerics.Vector2(0, 40);
+        boxObject.Rect.SizeDelta = new System.Numerics.Vector2(1020, 408);
+        mood.MoodTextbox = mood.textBox = rig.Lab("MoodTextbox", boxObject);
+        RectTransform text = mood.MoodTextbox.SceneObject.Rect;
+        text.AnchorMin = System.Numerics.Vector2.Zero;
+        text.AnchorMax = System.Numerics.Vector2.One;
+        text.SizeDelta = new System.Numerics.Vector2(-130, -120);
+        mood.MoodTextbox.FontSize = 52;
+        PanelGroup waiting = rig.Group(rig.Obj("Waiting", boxObject));
+        List<Label> dots = [.. Enumerable.Range(1, 3).Select(i => rig.Lab($"Dot{i}", waiting.SceneObject))];
+        rig.Engine.AddComponent(boxObject, new SpeechBox
+        {
+            view = mood, label = mood.MoodTextbox, box = rig.Group(boxObject), waiting = waiting, dots = dots, fadeSeconds = 0.1f,
+        });
+        return (rig, mood, boxObject.Rect, dots);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_box_rises_in_with_the_view_and_its_dots_rise_in_turn_while_it_waits_unless_motion_is_reduced(bool still)
+    {
+        (TalkRig rig, MoodUI mood, RectTransform box, List<Label> dots) = Laid(still);
+        mood.ShowDialogUI([TalkRig.Line("Lea, you've been staring at that phone since the bakery.")]);
+        var boxY = new List<float>();
+        var dotY = new List<float[]>();
+        // The opening: 2 s of cover, the view fading in to 3.2 s, the first letter at 3.7 s.
+        for (int frame = 0; frame < 220; frame++)
+        {
+            rig.Frame();
+            boxY.Add(box.AnchoredPosition.Y);
+            dotY.Add([.. dots.Select(d => d.SceneObject.Rect.AnchoredPosition.Y)]);
+        }
+
+        Assert.Equal(still ? 40f : 40f - 60f, boxY[60]);
+        Assert.Equal(40f, boxY[200]);
+        Assert.True(still || boxY[150] > boxY[130], "the box rises while the view fades in");
+        // While the box waits (2 s to 3.7 s) each dot leaves its line in its own turn.
+        List<float[]> waitingDots = dotY.GetRange(125, 90);
+        for (int i = 0; i < 3; i++)
+        {
+            float highest = waitingDots.Max(d => d[i]);
+            Assert.Equal(still ? 0f : 14f, highest, 0.5f);
+        }
+        Assert.All(waitingDots, d => Assert.True(d.Count(y => y > 0.5f) <= 1, "one dot at a time is off its line"));
+    }
+
+    [Fact]
+    public void The_box_grows_upward_for_a_line_whose_large_lines_need_more_room_and_goes_back_for_a_short_one()
+    {
+        (TalkRig rig, MoodUI mood, RectTransform box, _) = Laid(still: true);
+        Player.Preferences.LargeText = true;
+        rig.Engine.Accessibility.TextScale = Preferences.LargeTextScale;
+        const string Long = "Elle t’a ratée ! Tu as fait un écart, tapé le trottoir et tu t’es envolée. Dis quelque chose, que je sache que ça va !";
+        mood.InstaShowDialogUI([TalkRig.Line(Long), TalkRig.Line("Oui.")]);
+        rig.Frame();
+        rig.Frame();
+        int lines = mood.stringLine.Split('\n').Length;
+        float tall = box.SizeDelta.Y;
+        rig.Tap();
+        rig.Frame();
+        rig.Tap();
+        rig.Frame();
+        rig.Frame();
+
+        // Five lines of 62.4 units, a quarter of that between them, and the box's 120 around its label.
+        Assert.Equal(5, lines);
+        Assert.Equal(5 * 62.4f + 4 * 62.4f * 0.25f + 120f, tall, 0.5f);
+        Assert.Equal(40f, box.AnchoredPosition.Y);
+        Assert.Equal(408f, box.SizeDelta.Y);
+    }
 }
