@@ -1,4 +1,5 @@
 using WhatFate.Game;
+using WhatFate.Platform;
 
 namespace WhatFate.Tests;
 
@@ -38,4 +39,38 @@ public sealed class CaptionTests : IDisposable
     [Fact]
     public void Without_the_preference_there_are_no_captions() =>
         Assert.DoesNotContain("Captions/", Run("{\"version\":1}"));
+
+    /// <summary>
+    /// The app opens under its music's caption and its heading fades in where the caption first
+    /// stood: while both show, the caption stands clear of every text (it moved down).
+    /// </summary>
+    [Fact]
+    public void A_caption_never_covers_a_text()
+    {
+        GameHost host = GameSetup.Start(GameSetup.Content(null), new GameStart { Autoplay = true, CatchComponentErrors = false });
+        Player.Preferences.SoundCaptions = true;
+        host.Engine.Scenes.StartAt("App");
+        PlayerSetup.Start(host.Engine);
+        int shown = 0;
+        while (host.Engine.Time < 12)
+        {
+            host.Frame();
+            UiLayout layout = host.Engine.Layout;
+            SceneObject? pill = host.Engine.Scenes.Open.Append(host.Engine.Scenes.Kept).SelectMany(s => s.Roots)
+                .FirstOrDefault(o => o.Name == "Captions")?.Children.Single(c => c.Name == "Pill");
+            if (pill is null || layout.Opacity(pill) < 0.5f)
+            {
+                continue;
+            }
+            shown++;
+            RectF box = layout.Bounds(pill);
+            foreach (DrawItem item in layout.Items.Where(i => i.Kind == DrawKind.Text && !string.IsNullOrWhiteSpace(i.Text)
+                && i.Color.A > 0.5f && !ReferenceEquals(i.Object.Scene, pill.Scene)))
+            {
+                RectF under = box.Intersect(UiLayout.Aabb(item.World, item.Local));
+                Assert.False(under.Width > 0 && under.Height > 0, $"at {host.Engine.Time:0.00} s the caption covers \"{item.Text}\"");
+            }
+        }
+        Assert.True(shown > 60, "the app's music had no caption");
+    }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using WhatFate.Platform;
 
 namespace WhatFate.Game;
@@ -27,7 +28,16 @@ public sealed class SoundCaptions : Component
     /// <summary>How long a caption stays, in seconds, between its fades.</summary>
     public float holdSeconds = 3f;
 
+    /// <summary>
+    /// Where the pill may stand, as the distance of its top edge below the top of the screen, in
+    /// the order tried: it takes the first place where it covers no text that is on screen, and
+    /// moves on when a text comes under it while it shows (a heading fading in), so a caption
+    /// never hides what is written. With none given it stays where the scene data put it.
+    /// </summary>
+    public List<float> places = new();
+
     private readonly SequenceSlot _showing = new();
+    private int _place = -1;
 
     protected override void OnCreate()
     {
@@ -37,6 +47,69 @@ public sealed class SoundCaptions : Component
 
     protected override void OnDestroy() => Engine.Accessibility.SoundPlayed -= OnSound;
 
+    protected override void OnUpdate(float dt)
+    {
+        if (group.Alpha > 0f && places.Count > 0 && Covers(_place))
+        {
+            StandClear();
+        }
+    }
+
+    /// <summary>Stands the pill at the first of <see cref="places"/> where it covers no text; at the first place when all are taken.</summary>
+    private void StandClear()
+    {
+        if (places.Count == 0)
+        {
+            return;
+        }
+        for (int i = 0; i < places.Count; i++)
+        {
+            if (!Covers(i))
+            {
+                MoveTo(i);
+                return;
+            }
+        }
+        MoveTo(0);
+    }
+
+    private void MoveTo(int place)
+    {
+        _place = place;
+        RectTransform pill = group.SceneObject.Rect;
+        pill.AnchoredPosition = new Vector2(pill.AnchoredPosition.X, -places[place]);
+    }
+
+    /// <summary>Whether the pill, stood at this place, would lie over a text another scene shows.</summary>
+    private bool Covers(int place)
+    {
+        if (place < 0)
+        {
+            return true;
+        }
+        RectTransform pill = group.SceneObject.Rect;
+        Vector2 was = pill.AnchoredPosition;
+        pill.AnchoredPosition = new Vector2(was.X, -places[place]);
+        RectF box = Engine.Layout.Bounds(group.SceneObject);
+        pill.AnchoredPosition = was;
+        IReadOnlyList<DrawItem> items = Engine.Layout.Items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            DrawItem item = items[i];
+            if (item.Kind != DrawKind.Text || string.IsNullOrWhiteSpace(item.Text) || item.Color.A < 0.05f
+                || ReferenceEquals(item.Object.Scene, SceneObject.Scene))
+            {
+                continue;
+            }
+            RectF under = box.Intersect(UiLayout.Aabb(item.World, item.Local));
+            if (under.Width > 0f && under.Height > 0f)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private void OnSound(string clip)
     {
         SoundCaption? caption = captions.Find(c => c.clip == clip);
@@ -45,6 +118,8 @@ public sealed class SoundCaptions : Component
             return;
         }
         label.Text = caption.text;
+        _place = -1;
+        StandClear();
         _showing.Run(Engine.Tweens.Sequence(SceneObject)
             .Then(() => Engine.Tweens.Alpha(group, 1f, 0.2f))
             .Wait(holdSeconds)
