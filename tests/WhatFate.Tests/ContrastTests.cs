@@ -40,6 +40,7 @@ public sealed class ContrastTests
         ["bg_title"] = ["#2A2050", "#1E1838"],
         ["cover_black"] = ["#000000"],
         ["hint_pill"] = ["#1A1430"],
+        ["story_hint"] = ["#1A1430"],
     };
 
     public static IEnumerable<object[]> Scenes() =>

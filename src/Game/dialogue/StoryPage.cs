@@ -1,3 +1,4 @@
+using System.Numerics;
 using WhatFate.Platform;
 
 namespace WhatFate.Game;
@@ -8,7 +9,9 @@ namespace WhatFate.Game;
 /// it; the folio under the text counts the pages ("2 / 5"); pages of nothing but "..." are set as
 /// a held breath (centred, lighter, the vignette dimmed), and so are the credits, from the line
 /// where the story view says they begin (<see cref="StoryUI.CreditsFrom"/>); the "tap to read on"
-/// hint shows only while a whole line waits for a tap, never over the ending.
+/// hint comes only once a whole line has waited a moment for a tap, never over the ending.
+/// Each page is fitted to the card as it begins (<see cref="StoryPageFit"/>): its letters as large
+/// as its part of the story allows, its block centred across the text area the scene gives the label.
 /// </summary>
 public sealed class StoryPage : Component
 {
@@ -36,8 +39,28 @@ public sealed class StoryPage : Component
     /// <summary>Opacity of the vignette on held-breath pages.</summary>
     public float quietVignette = 0.35f;
 
-    /// <summary>Seconds of every fade of the page, the vignette and the hint.</summary>
+    /// <summary>Seconds of every fade of the page and the vignette.</summary>
     public float fadeSeconds = 0.5f;
+
+    /// <summary>Seconds a whole line waits for a tap before the hint comes; it then fades in over <see cref="hintInSeconds"/>.</summary>
+    public float hintDelaySeconds = 1f;
+
+    public float hintInSeconds = 0.25f;
+
+    /// <summary>Seconds the hint takes to go once the page moves on: short, so it is never seen half gone for long.</summary>
+    public float hintOutSeconds = 0.12f;
+
+    /// <summary>Share of the text area's width that the widest screen line of a part of the story fills.</summary>
+    public float fill = 0.94f;
+
+    /// <summary>The share of the room a short page leaves that stands above its block (0.5: centred).</summary>
+    public float topShare = 0.35f;
+
+    /// <summary>Reference units above the text area that the vignette takes: a page too tall for the area has them, and the vignette steps away.</summary>
+    public float vignetteRoom = 0f;
+
+    /// <summary>The largest the letters grow, as a multiple of the label's own size (and of the player's text scale).</summary>
+    public float largest = 1.25f;
 
     private List<StoryLine>? _lines;
     private int _pages;
@@ -46,6 +69,17 @@ public sealed class StoryPage : Component
     private Color _textColor;
     private TextAlign _textAlignment;
     private bool _styled;
+    private Vector2 _areaSize;
+    private Vector2 _areaPosition;
+    private int[] _pageOf = [];
+    private int _fittedPage = -1;
+    private float _fittedScale;
+    private float _baseSize;
+    private bool _fittedQuiet;
+    private float _waited;
+
+    /// <summary>The current page is too tall for the text area: it takes the vignette's room.</summary>
+    public bool Tall { get; private set; }
 
     /// <summary>The current page is set as a held breath (or as credits).</summary>
     public bool Quiet { get; private set; }
@@ -61,6 +95,9 @@ public sealed class StoryPage : Component
             _styled = true;
             _textColor = story.textBox.Color;
             _textAlignment = story.textBox.Alignment;
+            _baseSize = story.textBox.FontSize;
+            _areaSize = story.textBox.SceneObject.Rect.SizeDelta;
+            _areaPosition = story.textBox.SceneObject.Rect.AnchoredPosition;
         }
         if (!ReferenceEquals(_lines, story.dialogLines))
         {
@@ -74,7 +111,10 @@ public sealed class StoryPage : Component
         if (hint is not null)
         {
             bool waiting = story.active && story.inDialog && story.lineFinished && !ending;
-            hint.Alpha = Toward(hint.Alpha, waiting ? 1f : 0f, step);
+            _waited = waiting ? _waited + dt : 0f;
+            hint.Alpha = _waited >= hintDelaySeconds
+                ? Toward(hint.Alpha, 1f, hintInSeconds > 0f ? dt / hintInSeconds : 1f)
+                : Toward(hint.Alpha, 0f, hintOutSeconds > 0f ? dt / hintOutSeconds : 1f);
         }
         if (!story.active)
         {
@@ -85,12 +125,31 @@ public sealed class StoryPage : Component
         Quiet = (story.CreditsFrom >= 0 && story.actualLine >= story.CreditsFrom) || IsBreath(story);
         story.textBox.Color = Quiet ? quietColor : _textColor;
         story.textBox.Alignment = Quiet ? TextAlign.UpperCenter : _textAlignment;
-        vignette.Alpha = Toward(vignette.Alpha, Quiet ? quietVignette : 1f, step);
+        float scale = Engine.Accessibility.TextScale;
+        if (current != _fittedPage || scale != _fittedScale || Quiet != _fittedQuiet)
+        {
+            _fittedPage = current;
+            _fittedScale = scale;
+            _fittedQuiet = Quiet;
+            FitPage(story, current, scale);
+        }
+        vignette.Alpha = Toward(vignette.Alpha, Tall ? 0f : Quiet ? quietVignette : 1f, step);
     }
 
     private void Begin(List<StoryLine> lines)
     {
         _lines = lines;
+        _pageOf = new int[lines.Count];
+        for (int i = 0, page = 1; i < lines.Count; i++)
+        {
+            string text = lines[i].text;
+            if (i > 0 && text.StartsWith('&') && !text.StartsWith("&@", StringComparison.Ordinal))
+            {
+                page++;
+            }
+            _pageOf[i] = page;
+        }
+        _fittedPage = -1;
         _pages = PageOf(lines.Count - 1);
         string world = AppGroup.instance?.ChosenCategoryId ?? "";
         int shown = worlds.IndexOf(world);
@@ -106,19 +165,69 @@ public sealed class StoryPage : Component
     }
 
     /// <summary>The page, from 1, that the line stands on: one more for every "&amp;" line up to it; the ending's line makes none.</summary>
-    private int PageOf(int line)
+    private int PageOf(int line) => _pageOf.Length == 0 ? 1 : _pageOf[Math.Clamp(line, 0, _pageOf.Length - 1)];
+
+    /// <summary>
+    /// Sets the page's letters and places its block: the size its part of the story takes (the
+    /// lines before the closing passage, the closing passage, the credits), smaller if the page
+    /// would run below the text area; the block as wide as its widest line (a quiet page's as
+    /// wide as the area, its lines centred) and centred in the area. With nothing to measure by
+    /// (a run with no font) the page keeps the scene's size and area.
+    /// </summary>
+    private void FitPage(StoryUI story, int page, float scale)
     {
-        int page = 1;
-        for (int i = 1; i <= line && i < _lines!.Count; i++)
+        RectTransform rect = story.textBox.SceneObject.Rect;
+        Label label = story.textBox;
+        if (Engine.Accessibility.MeasureText is not { } measure || _baseSize <= 0f)
         {
-            string text = _lines[i].text;
-            if (text.StartsWith('&') && !text.StartsWith("&@", StringComparison.Ordinal))
+            Tall = false;
+            label.FontSize = _baseSize;
+            rect.SizeDelta = _areaSize;
+            rect.AnchoredPosition = _areaPosition;
+            return;
+        }
+        int first = Array.IndexOf(_pageOf, page);
+        int part = PartOf(story, Math.Max(first, 0));
+        var partTexts = new List<string>();
+        var pageTexts = new List<string>();
+        for (int i = 0; i < _pageOf.Length; i++)
+        {
+            if (PartOf(story, i) != part)
             {
-                page++;
+                continue;
+            }
+            string text = story.PageText(i);
+            partTexts.Add(text);
+            if (_pageOf[i] == page && text.Length > 0)
+            {
+                pageTexts.Add(text);
             }
         }
-        return page;
+        FontFamily family = label.FontFamily;
+        string pageText = string.Join("\n\n", pageTexts);
+        PageFit Fit(float areaHeight) => StoryPageFit.Fit(partTexts, pageText, _baseSize * largest * scale, label.LineSpacing,
+            _areaSize.X, areaHeight, fill, (line, size) => measure(line, size, family));
+        PageFit fit = Fit(_areaSize.Y);
+        // A page too tall for its part's size takes the vignette's room too (the vignette steps away).
+        Tall = vignetteRoom > 0f && fit.FontSize < Fit(float.MaxValue).FontSize * 0.95f;
+        float areaHeight = _areaSize.Y + (Tall ? vignetteRoom : 0f);
+        if (Tall)
+        {
+            fit = Fit(areaHeight);
+        }
+        label.FontSize = fit.FontSize / scale;
+        // A little room beside the widest line, so the letters' rounding never makes it run out.
+        float width = Quiet ? _areaSize.X : MathF.Min(fit.Width * 1.02f + 4f, _areaSize.X);
+        float height = MathF.Min(fit.Height + 4f, areaHeight);
+        rect.SizeDelta = new Vector2(width, height);
+        // A short page stands a little above the middle of the area, as a printed page's block does.
+        float top = _areaPosition.Y + _areaSize.Y / 2f + (Tall ? vignetteRoom : 0f) - (areaHeight - height) * topShare;
+        rect.AnchoredPosition = new Vector2(_areaPosition.X, top - height / 2f);
     }
+
+    /// <summary>Which part of the story a line is in: 0 before the closing passage and the credits, one more past each.</summary>
+    private static int PartOf(StoryUI story, int line) =>
+        (story.ClosingFrom >= 0 && line >= story.ClosingFrom ? 1 : 0) + (story.CreditsFrom >= 0 && line >= story.CreditsFrom ? 1 : 0);
 
     /// <summary>A page of nothing but ellipses: what stands on it and the line being typed.</summary>
     private static bool IsBreath(StoryUI story) =>

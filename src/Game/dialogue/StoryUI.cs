@@ -39,8 +39,24 @@ public sealed class StoryUI : Typewriter
 
     protected override void OnPassedLastLine() => EndStory();
 
-    /// <summary>Story lines are balanced: broken at the limit that makes their screen lines most even.</summary>
-    protected override int LayoutLimit(string text) => LineLayout.Balanced(text, charaLineMax);
+    /// <summary>
+    /// Story lines are balanced: broken at the limit that makes their screen lines most even, found
+    /// under the limit for the player's text size (so large text's lines are as even as normal ones).
+    /// </summary>
+    protected override string LayOut(string text)
+    {
+        int limit = Player.Preferences.LineLimit(charaLineMax);
+        bool large = Player.Preferences.LargeText;
+        string balanced = LineLayout.Break(text, LineLayout.Balanced(text, limit), untilFits: large);
+        if (!large)
+        {
+            return balanced;
+        }
+        // Large text breaks on until every screen line fits: where that would make more lines
+        // than the plain limit does, the plain limit's lines are kept.
+        string plain = LineLayout.Break(text, limit, untilFits: true);
+        return balanced.Count(c => c == '\n') > plain.Count(c => c == '\n') ? plain : balanced;
+    }
 
     protected override void OnCreate()
     {
@@ -57,6 +73,23 @@ public sealed class StoryUI : Typewriter
     /// story's last line (one shorter than two units: "A" and "/&amp;Thanks" stay one line).
     /// </summary>
     public int CreditsFrom { get; private set; } = -1;
+
+    /// <summary>The index of the story line where the closing passage begins; -1 when none was added (special mode).</summary>
+    public int ClosingFrom { get; private set; } = -1;
+
+    /// <summary>
+    /// A line as it will stand on its page: laid out as it will be typed (for the player's text
+    /// size, marks included), its page mark taken off; the ending's line stands as nothing.
+    /// </summary>
+    public string PageText(int index)
+    {
+        string laidOut = LayOut(LineText(index));
+        if (!laidOut.StartsWith('&'))
+        {
+            return laidOut;
+        }
+        return laidOut.StartsWith("&@", StringComparison.Ordinal) ? "" : laidOut[1..];
+    }
 
     /// <summary>
     /// Starts a story; typing begins with the next frame update, with no fade. In special mode
@@ -76,8 +109,10 @@ public sealed class StoryUI : Typewriter
         }
         dialogLines = StoryContent.Cut(content);
         CreditsFrom = creditsAt < 0 ? -1 : StoryContent.LineFrom(dialogLines, creditsAt);
+        ClosingFrom = -1;
         if (!special)
         {
+            ClosingFrom = dialogLines.Count;
             dialogLines.AddRange(StoryContent.Cut(GameText.Closing.In(Engine)));
         }
         foreach (StoryLine line in dialogLines)

@@ -91,14 +91,16 @@ public abstract class Typewriter : Component, IPressGate
             stringLine = "";
             return stringLine;
         }
-        string text = LineText(actualLine);
-        // The player's text size lowers the limit (see Preferences.LayOut).
-        stringLine = Player.Preferences.LayOut(text, LayoutLimit(text), OnLineBreak);
+        stringLine = LayOut(LineText(actualLine));
         return stringLine;
     }
 
-    /// <summary>The layout limit a line is broken at: <see cref="charaLineMax"/>, unless a view balances its lines.</summary>
-    protected virtual int LayoutLimit(string text) => charaLineMax;
+    /// <summary>
+    /// A line laid out for the player's text size: at <see cref="charaLineMax"/>, lowered in
+    /// proportion for large text (see <see cref="Preferences.LayOut"/>); a view may lay its lines
+    /// out otherwise.
+    /// </summary>
+    protected virtual string LayOut(string text) => Player.Preferences.LayOut(text, charaLineMax, OnLineBreak);
 
     /// <summary>Who speaks a line, for the history: "Lea", "Steve", "Aelia", or null (a story).</summary>
     protected virtual string? SpeakerOf(int index) => null;

@@ -27,12 +27,19 @@ public sealed class StoryPageTests : IDisposable
         e.AddComponent(f.StoryScreen, new StoryPage
         {
             page = e.AddComponent<PanelGroup>(pageObject), vignette = vignette, worlds = ["forest", "sea"], vignettes = [.. pictures],
-            folio = folio, hint = hint, fadeSeconds = 0.1f,
+            folio = folio, hint = hint, fadeSeconds = 0.1f, hintDelaySeconds = 0.1f, hintInSeconds = 0.05f, hintOutSeconds = 0.05f,
         });
         f.Frames(1);
 
         story.ShowDialogUI("One/Two/&.../...");
         var seen = new List<Seen>();
+        // The hint is either gone or there: a fade lasts its few frames and never rests half way.
+        int midFade = 0, longestFade = 0;
+        void Fading(float alpha)
+        {
+            midFade = alpha is > 0.02f and < 0.98f ? midFade + 1 : 0;
+            longestFade = Math.Max(longestFade, midFade);
+        }
         for (int guard = 0; story.active && guard < 20; guard++)
         {
             f.Frames(3);
@@ -40,8 +47,13 @@ public sealed class StoryPageTests : IDisposable
             for (int i = 0; i < 600 && story.active && !story.lineFinished; i++)
             {
                 f.Frames(1);
+                Fading(hint.Alpha);
             }
-            f.Frames(10);
+            for (int i = 0; i < 10; i++)
+            {
+                f.Frames(1);
+                Fading(hint.Alpha);
+            }
             seen.Add(new Seen(story.textBox.Text, folio.Text, ((StoryPage)f.StoryScreen.Components.First(c => c is StoryPage)).Quiet,
                 story.textBox.Alignment, typing, hint.Alpha));
             e.Input.SetKeyDown(Key.Space);
@@ -55,6 +67,7 @@ public sealed class StoryPageTests : IDisposable
         Assert.Equal([TextAlign.UpperLeft, TextAlign.UpperCenter], seen.Where((s, i) => i is 1 or 3).Select(s => s.Align));
         Assert.All(seen.Take(6), s => Assert.Equal(1f, s.HintWhenShown));
         Assert.All(seen.Take(6).Where(s => s.HintWhileTyping >= 0), s => Assert.True(s.HintWhileTyping < 1f));
+        Assert.InRange(longestFade, 1, 3);
         // No world was chosen in the app (a story told on quitting): the last vignette stands for it.
         Assert.False(pictures[0].ActiveSelf);
         Assert.True(pictures[1].ActiveSelf);
