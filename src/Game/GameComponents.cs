@@ -63,6 +63,7 @@ public static class GameComponents
         .Add<StartFade>()
         .Add<TheEnd>()
         .Add<NightStage>()
+        .Add<IntoAppStage>()
         .Add<StageLook>()
         .Add<HideUnderTalk>()
         .Add<TitleScreen>()

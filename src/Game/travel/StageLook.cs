@@ -6,9 +6,12 @@ namespace WhatFate.Game;
 /// Gives the travel stage's pictures the drawings of another place for a journey that starts in
 /// one of <see cref="scenes"/> (the journey into the phone shows the phone's worlds and Steve
 /// seen through the screen instead of the market and his window): the image at index i shows
-/// sprite i from the moment such a scene is open, and gets its own picture back once none is and
-/// the stage has faded out, so the journey keeps its drawings to its end. It changes only the
-/// drawings: which pictures a journey shows stays the journey's.
+/// sprite i once such a scene is open and the stage is transparent, and gets its own picture back
+/// once none is and the stage has faded out: a journey keeps its drawings to its end, and the one
+/// that arrives in such a scene (its stage fading out over it) keeps its own. The pharmacy journey,
+/// which starts at the noon house, is drawn inside the pharmacy (its counter, its shelves) so that
+/// the walk there and back ends where the pharmacy scene opens. It changes only the drawings:
+/// which pictures a journey shows stays the journey's.
 /// </summary>
 public sealed class StageLook : Component
 {
@@ -36,7 +39,7 @@ public sealed class StageLook : Component
         {
             here |= scenes.Contains(scene.Name);
         }
-        if (here == _applied || (!here && stage.Alpha > 0f))
+        if (here == _applied || stage.Alpha > 0f)
         {
             return;
         }

@@ -119,7 +119,8 @@ public sealed partial class Travel
         Head.SetActive(true);
         PlaceHead(0);
         MusiqueManager.instance?.ChangeMusic(2);
-        After(3f, () => StartRoutine(InstaLoadScene(sceneName)));
+        IntoApp = true;
+        After(3f, () => StartRoutine(InstaLoadScene(sceneName, () => IntoApp = false)));
     }
 
     /// <summary>Inside the phone: the head, facing left, hops from stop 2 back to stop 0.</summary>

@@ -40,10 +40,14 @@ public sealed partial class Travel
         yield return Wait.ForLoad(Engine.Scenes.LoadScene(sceneName, LoadMode.Replace));
     }
 
-    /// <summary>Loads the scene; half a second after it is in, fades the stage out, then shows <see cref="buttons"/> and <see cref="Head"/>.</summary>
-    private IEnumerable<Wait?> InstaLoadScene(string sceneName)
+    /// <summary>
+    /// Loads the scene (<paramref name="loaded"/> runs once it is in); half a second after it is
+    /// in, fades the stage out, then shows <see cref="buttons"/> and <see cref="Head"/>.
+    /// </summary>
+    private IEnumerable<Wait?> InstaLoadScene(string sceneName, Action? loaded = null)
     {
         yield return Wait.ForLoad(Engine.Scenes.LoadScene(sceneName, LoadMode.Replace));
+        loaded?.Invoke();
         yield return Wait.Seconds(AfterLoadSeconds);
         FadeStageOut().OnComplete(ShowButtonsAndHead);
     }

@@ -42,6 +42,9 @@ public sealed partial class Travel : Component
     /// <summary>The stage is on the night journey: from <see cref="Sleep"/> until its fade out has ended. The night's looks follow it.</summary>
     public bool Night { get; private set; }
 
+    /// <summary>The stage is on the journey into the app: from <see cref="GotoApp"/> until the app's scene is in. Its picture follows it.</summary>
+    public bool IntoApp { get; private set; }
+
     /// <summary>Held for scene data; no operation reads it.</summary>
     public Sprite? WindowWithoutSteve;
 

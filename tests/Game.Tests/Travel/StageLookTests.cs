@@ -29,6 +29,40 @@ public sealed class StageLookTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_journey_into_the_app_shows_its_picture_over_the_white_and_no_other_journey_does(bool reduceMotion)
+    {
+        var rig = new StageRig();
+        rig.Engine.Accessibility.ReduceMotion = reduceMotion;
+        SceneObject root = rig.Child(rig.Stage.SceneObject, "IntoApp", default);
+        PanelGroup picture = rig.Engine.AddComponent<PanelGroup>(root);
+        picture.Alpha = 0f;
+        SceneObject phone = rig.Child(root, "Phone", default);
+        rig.Engine.AddComponent(root, new IntoAppStage { travel = rig.Travel, phone = phone });
+
+        rig.Travel.GotoApp("Next");
+        rig.RunUntil(0.3);
+        Assert.Equal(0f, picture.Alpha); // the cover turns white first
+        rig.RunUntil(1.5);
+        float near = phone.Rect.LocalScale.X;
+        Assert.Equal(1f, picture.Alpha);
+        rig.RunUntil(2.9);
+        Assert.Equal(1f, picture.Alpha);
+        Assert.True(reduceMotion ? phone.Rect.LocalScale.X == near : phone.Rect.LocalScale.X > near, "it draws near unless motion is reduced");
+        rig.At(3 + F, () => rig.IsOpen("Next"), "load");
+        rig.RunUntil(4.5);
+        Assert.Equal(0f, picture.Alpha);
+
+        rig.Travel.GotoPharma("Next");
+        foreach (double at in new[] { 6.0, 12.0, 20.0 })
+        {
+            rig.RunUntil(at);
+            Assert.Equal(0f, picture.Alpha);
+        }
+    }
+
     [Fact]
     public void A_journey_from_inside_the_phone_keeps_the_phone_drawings_until_the_stage_has_faded()
     {
@@ -51,5 +85,23 @@ public sealed class StageLookTests
         rig.Host.Frame();
         Assert.Equal(0f, rig.Stage.Alpha);
         Assert.Same(own, market.Sprite);
+    }
+
+    [Fact]
+    public void A_journey_arriving_in_such_a_scene_keeps_its_own_drawings_until_its_stage_has_faded()
+    {
+        var rig = new StageRig();
+        var own = new Sprite("travel_strip");
+        var inside = new Sprite("travel_strip_pharmacy");
+        Image strip = rig.Engine.AddComponent<Image>(rig.Child(rig.Stage.SceneObject, "Strip", default));
+        strip.Sprite = own;
+        rig.Engine.AddComponent(rig.Stage.SceneObject, new StageLook { scenes = ["House1Midi"], stage = rig.Stage, images = [strip], sprites = [inside] });
+        rig.Stage.Alpha = 0.6f; // the journey that arrives, fading out over the scene
+        rig.Engine.Scenes.OpenNew("House1Midi");
+        rig.Host.Frame();
+        Assert.Same(own, strip.Sprite);
+        rig.Stage.Alpha = 0f;
+        rig.Host.Frame();
+        Assert.Same(inside, strip.Sprite);
     }
 }
