@@ -10,7 +10,8 @@ namespace WhatFate.Game;
 /// </summary>
 public sealed class Character : Component
 {
-    private static readonly Color ListenGrey = new(0.5f, 0.5f, 0.5f, 1f);
+    /// <summary>The colour a listening portrait's pictures are multiplied by.</summary>
+    public static readonly Color ListenGrey = new(0.5f, 0.5f, 0.5f, 1f);
 
     public SceneObject Normal = null!;
     public SceneObject Smile = null!;
