@@ -109,7 +109,7 @@ public sealed class MixerTests : IDisposable
     }
 
     [Fact]
-    public void A_play_from_inside_the_clip_comes_in_over_the_ramp_and_a_release_fades_a_stop_and_a_destroyed_source_out()
+    public void A_play_from_inside_the_clip_and_a_loop_come_in_over_the_ramp_and_a_release_fades_out_a_stop_a_cut_off_and_a_destroyed_source()
     {
         RunTo(0.1);
         AudioSource s = Source();
@@ -124,26 +124,47 @@ public sealed class MixerTests : IDisposable
         RunTo(0.6);
         Assert.False(s.IsPlaying);
 
-        // A release of 0.2 s: half the sound after 0.1 s, none after 0.2 s; for a stop and for the source's end with its object.
-        foreach (bool destroy in new[] { false, true })
+        // A loop begins on its wrapped tails (here a steady 0.5): it too comes in over the ramp.
+        File.WriteAllBytes(Path.Combine(_content.Root, "audio", "steady.wav"), Synthesizer.ToWav(Enumerable.Repeat(0.5f, Rate).ToArray()));
+        AudioSource loop = Source(loop: true);
+        loop.Clip = _content.Library.GetClip("steady");
+        loop.Play();
+        RunTo(0.7);
+        Assert.Equal(0f, At(0.6), 4);
+        Assert.Equal(0.25f, At(0.6025), 2);
+        Assert.Equal(0.5f, At(0.65), 4);
+        loop.Stop();
+
+        // A release of 0.2 s: half the sound after 0.1 s, none after 0.2 s; for a stop, for the
+        // source's end with its object, and for a cut-off by the next play (which crosses it).
+        foreach (string end in new[] { "stop", "destroy", "play" })
         {
             AudioSource r = Source(loop: true);
             r.Release = 0.2f;
             r.Play();
             double stopAt = _engine.Time + 0.25;
             RunTo(stopAt);
-            if (destroy)
+            float next = 0;
+            switch (end)
             {
-                _engine.DestroyObject(r.SceneObject);
-            }
-            else
-            {
-                r.Stop();
+                case "destroy":
+                    _engine.DestroyObject(r.SceneObject);
+                    break;
+                case "stop":
+                    r.Stop();
+                    break;
+                default:
+                    r.Clip = _content.Library.GetClip("steady");
+                    r.Play();
+                    next = 0.5f;
+                    break;
             }
             RunTo(stopAt + 0.3);
-            Assert.Equal(0.5f * 0.35f, At(stopAt + 0.1), 2);
-            Assert.Equal(0f, At(stopAt + 0.201), 4);
-            Assert.Equal(0, _mixer.Sounding);
+            Assert.Equal(0.5 * 0.35 + next, At(stopAt + 0.1), 0.005);
+            Assert.Equal(next, At(stopAt + 0.201), 4);
+            Assert.Equal(next > 0 ? 1 : 0, _mixer.Sounding);
+            r.Stop();
+            RunTo(stopAt + 0.6);
         }
     }
 

@@ -7,10 +7,12 @@ namespace WhatFate.Platform;
 /// <see cref="Clock"/>, so each change is placed at the game time it happens: the mix is first
 /// rendered up to that time and sent to <see cref="Output"/>.
 /// Volume changes glide over <see cref="RampSeconds"/>, and a stopped or cut-off clip fades
-/// out over as long (or over its source's <see cref="AudioSource.Release"/>), so a fade's
+/// out over as long (or over its source's <see cref="AudioSource.Release"/>, the new clip
+/// beginning meanwhile), so a fade's
 /// per-frame steps and a stop never click. A clip starts at its
 /// source's volume on its first sample, so a blip's onset is where its play was; one begun
-/// inside it (<see cref="AudioSource.PlayFrom"/>) comes in over the ramp.
+/// inside it (<see cref="AudioSource.PlayFrom"/>) and a loop, whose first sample holds its
+/// wrapped tails, come in over the ramp.
 /// Calls come from one thread (the window's or the headless run's).
 /// </summary>
 public sealed class AudioMixer : IAudioBackend
@@ -72,16 +74,18 @@ public sealed class AudioMixer : IAudioBackend
     public void Play(AudioSource source)
     {
         Sync();
-        StopVoices(source);
+        StopVoices(source, ReleaseSamples(source));
         if (source.Clip is not { } clip || (Include is { } include && !include(source)))
         {
             return;
         }
         var v = new Voice { Source = source, Clip = clip, Samples = _clips.Get(clip), Loop = source.Loop, Position = source.PlayedFrom };
         v.Gain = v.Target = FinalVolume(source);
-        if (v.Position > 0)
+        if (v.Position > 0 || v.Loop)
         {
-            // Begun inside the clip: from silence, over the ramp, not at whatever sample is there.
+            // Begun inside the clip, or on a loop's first sample, where its tails wrap round (a
+            // bed begins on its last chord's release): from silence, over the ramp, not at
+            // whatever sample is there.
             v.Gain = v.Target = 0f;
             Glide(v, FinalVolume(source));
         }
@@ -92,7 +96,7 @@ public sealed class AudioMixer : IAudioBackend
     public void Stop(AudioSource source)
     {
         Sync();
-        StopVoices(source, Math.Max(_rampSamples, (int)Math.Round(source.Release * SampleRate)));
+        StopVoices(source, ReleaseSamples(source));
     }
 
     public void Update(AudioSource source)
@@ -110,7 +114,10 @@ public sealed class AudioMixer : IAudioBackend
 
     private static float FinalVolume(AudioSource s) => s.EffectiveVolume;
 
-    private void StopVoices(AudioSource source, int? samples = null)
+    /// <summary>How long what a source played fades out when it is stopped or cut off: its release, at least the ramp.</summary>
+    private int ReleaseSamples(AudioSource source) => Math.Max(_rampSamples, (int)Math.Round(source.Release * SampleRate));
+
+    private void StopVoices(AudioSource source, int samples)
     {
         foreach (Voice v in _voices)
         {

@@ -23,9 +23,9 @@ public sealed class AudioSource : Component
     public float EffectiveVolume => _volume * _volumeScale * Engine.Mix.Scale(Channel, SceneObject.Scene is not { RunsWhilePaused: true });
 
     /// <summary>
-    /// Seconds over which what it plays fades out when it is stopped or its object is destroyed
-    /// (a bed whose scene is replaced); 0 leaves the mixer's short ramp. A new play still cuts
-    /// off the old one over the ramp.
+    /// Seconds over which what it plays fades out when it is stopped, cut off by its next play
+    /// (which begins meanwhile: the two cross) or its object is destroyed (a bed whose scene is
+    /// replaced); 0 leaves the mixer's short ramp.
     /// </summary>
     public float Release
     {

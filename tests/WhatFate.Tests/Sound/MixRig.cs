@@ -26,6 +26,9 @@ public sealed class MixRig
 
         /// <summary>The stem's peak in each millisecond.</summary>
         public List<float> Peaks { get; } = new();
+
+        /// <summary>Clicks: where the wave steps (its second difference) far above its 20 ms on either side.</summary>
+        public StepFinder Steps { get; } = new();
         public List<float>? Samples { get; } = keep ? new List<float>() : null;
 
         private float _peak;
@@ -42,6 +45,7 @@ public sealed class MixRig
             }
             for (int i = 0; i < chunk.Length; i++)
             {
+                Steps.Add(chunk[i]);
                 _phone[i] = Speaker.Process(chunk[i]);
                 _peak = MathF.Max(_peak, MathF.Abs(chunk[i]));
                 if (++_inMs == LoudnessMeter.Rate / 1000)
@@ -52,6 +56,47 @@ public sealed class MixRig
                 }
             }
             Phone.Add(_phone.AsSpan(0, chunk.Length));
+        }
+    }
+
+    /// <summary>
+    /// Finds the steps in a wave that a listener hears as clicks: a sample whose second difference
+    /// is more than <see cref="Ratio"/> times the RMS of the second differences in the 20 ms on
+    /// either side (so noise, a shaker, a consonant of sound, raises its own surroundings) and
+    /// more than <see cref="Least"/> (about -54 dBFS), one per 50 ms.
+    /// </summary>
+    public sealed class StepFinder
+    {
+        public const double Ratio = 12, Least = 0.002;
+        private const int Side = LoudnessMeter.Rate / 50;
+
+        private readonly double[] _d = new double[2 * Side + 1];
+        private double _sum, _x1, _x2;
+        private long _n;
+
+        public List<(double Seconds, double Step)> Found { get; } = new();
+
+        public void Add(float x)
+        {
+            double d = _n >= 2 ? x - 2 * _x1 + _x2 : 0;
+            _x2 = _x1;
+            _x1 = x;
+            int slot = (int)(_n % _d.Length);
+            _sum += d * d - _d[slot] * _d[slot];
+            _d[slot] = d;
+            _n++;
+            if (_n < _d.Length)
+            {
+                return;
+            }
+            // The sample in the middle of the window, against the rest of it.
+            double mid = _d[(int)((_n - 1 - Side) % _d.Length)];
+            double rms = Math.Sqrt(Math.Max(0, _sum - mid * mid) / (_d.Length - 1)) + 1e-9;
+            double at = (_n - 1 - Side) / (double)LoudnessMeter.Rate;
+            if (Math.Abs(mid) > Least && Math.Abs(mid) > Ratio * rms && (Found.Count == 0 || at - Found[^1].Seconds > 0.05))
+            {
+                Found.Add((at, mid));
+            }
         }
     }
 

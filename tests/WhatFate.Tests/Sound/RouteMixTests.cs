@@ -117,6 +117,17 @@ public sealed class RouteMixTests(RouteMixTests.Route route, ITestOutputHelper o
         Assert.True(checkedLoads >= 5, $"{checkedLoads} scene changes with the music playing on");
     }
 
+    /// <summary>No click anywhere: not where a sound starts (a loop begins on its wrapped tails), stops, is cut off, or its scene goes.</summary>
+    [Fact]
+    public void Nothing_in_the_route_starts_stops_or_changes_scene_with_a_click()
+    {
+        foreach (string name in new[] { "all", "music", "cues" })
+        {
+            var steps = route[name].Steps.Found;
+            Assert.True(steps.Count == 0, $"{name}: {steps.Count} clicks, at {string.Join(", ", steps.Take(8).Select(s => FormattableString.Invariant($"{s.Seconds:0.000} s ({s.Step:+0.000;-0.000})")))}");
+        }
+    }
+
     [Fact]
     public void The_voices_speak_at_the_musics_level_also_through_a_phones_speaker()
     {
