@@ -31,6 +31,7 @@ public static class GameComponents
         // app/
         .Add<AeliaTalk>()
         .Add<AppAhead>()
+        .Add<FadeAsGrown>()
         .Add<AppGroup>()
         .Add<AppMusicOnStart>()
         .Add<ButtonGrow>()

@@ -53,6 +53,38 @@ public sealed class HighContrastTests
         Assert.Equal(cardImage.Color, Item("Card").Color);
     }
 
+    [Fact]
+    public void Texts_read_as_one_block_stand_on_one_box_around_all_their_lines()
+    {
+        var engine = new Engine(new ContentLibrary(Path.GetTempPath(), TestContent.Registry));
+        Scene scene = engine.Scenes.OpenNew("H");
+        SceneObject title = engine.CreateObject("Title", scene: scene);
+        title.Rect.SizeDelta = new System.Numerics.Vector2(1000, 260);
+        engine.AddComponent<OneTextBox>(title);
+        foreach ((string name, float y, string text) in new[] { ("Top", 55f, "What fate"), ("Under", -55f, "Do you seek?") })
+        {
+            SceneObject o = engine.CreateObject(name, title);
+            o.Rect.SizeDelta = new System.Numerics.Vector2(1000, 100);
+            o.Rect.AnchoredPosition = new System.Numerics.Vector2(0, y);
+            Label label = engine.AddComponent<Label>(o);
+            (label.Text, label.FontSize, label.Alignment) = (text, 64, TextAlign.MiddleCenter);
+        }
+        engine.Accessibility.MeasureText = (line, size, _) => line.Length * size * 0.5f;
+        DrawItem[] Drawn() => engine.Layout.Items.ToArray();
+
+        Assert.Equal(["Top", "Under"], Drawn().Select(i => i.Object.Name));
+        engine.Accessibility.HighContrast = true;
+        DrawItem[] items = Drawn();
+        Assert.Equal(["Title", "Top", "Under"], items.Select(i => i.Object.Name));
+        Assert.All(items.Skip(1), i => Assert.False(i.Backdrop));
+        RectF box = UiLayout.Aabb(items[0].World, items[0].Local);
+        Assert.Equal(Accessibility.BoxColor, items[0].Color);
+        // Around both lines, the longer one's width, and no wider.
+        float longest = "Do you seek?".Length * 32f;
+        Assert.InRange(box.Width, longest, longest + 64f);
+        Assert.True(box.YMax > 960 + 55 + 32 && box.Y < 960 - 55 - 32, $"{box}");
+    }
+
     [Theory]
     [InlineData(1, 1, 1, 0, 0, 0, 21)]
     [InlineData(1, 1, 1, 1, 1, 1, 1)]

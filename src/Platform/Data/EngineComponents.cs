@@ -17,6 +17,7 @@ internal static class EngineComponents
         .Add<FocusRing>()
         .Add<Image>()
         .Add<Label>()
+        .Add<OneTextBox>()
         .Add<PanelGroup>()
         .Add<PressLook>()
         .Add<ScrollBar>()

@@ -599,6 +599,13 @@ public sealed class UiLayout
                 }
             }
         }
+        if (surface < 0 && _engine.Accessibility.HighContrast && obj.GetComponent<OneTextBox>() is not null
+            && OneBox(obj) is { } oneBox)
+        {
+            items.Add(oneBox);
+            depth = 0;
+            surface = items.Count - 1;
+        }
         Label? label = obj.Label;
         if (label is not null && label.Text.Length > 0)
         {
@@ -609,7 +616,7 @@ public sealed class UiLayout
                 if (highContrast && surface >= 0)
                 {
                     DrawItem under = items[surface];
-                    under.Color = Accessibility.Darkened(under.Object.Image!.Color, raised: depth > 0).WithAlpha(under.Color.A);
+                    under.Color = Accessibility.Darkened(under.Object.Image?.Color ?? Color.White, raised: depth > 0).WithAlpha(under.Color.A);
                     items[surface] = under;
                 }
                 items.Add(new DrawItem
@@ -663,6 +670,74 @@ public sealed class UiLayout
         {
             _groups[obj.ListedGroup] = _groups[obj.ListedGroup] with { Alpha = obj.PanelGroup!.Alpha };
         }
+    }
+
+    /// <summary>
+    /// High contrast's one box around the lines of every text drawn inside <paramref name="obj"/>
+    /// (<see cref="OneTextBox"/>), padded as a text's own box is; null when none is drawn.
+    /// </summary>
+    private DrawItem? OneBox(SceneObject obj)
+    {
+        RectF? all = null;
+        float alpha = 0f, padding = 0f;
+        var lines = new List<RectF>();
+        foreach (SceneObject o in Texts(obj))
+        {
+            Label label = o.Label!;
+            float a = label.Color.A * o.WorldAlpha;
+            if (a <= 0.001f)
+            {
+                continue;
+            }
+            float size = label.FontSize * Grown(o, label);
+            Func<string, float> width = _engine.Accessibility.MeasureText is { } measure
+                ? line => measure(line, size, label.FontFamily)
+                : _ => o.LocalRect.Width;
+            lines.Clear();
+            TextBlock.Lines(label.Text, o.LocalRect, label.Alignment, size, label.LineSpacing, width, lines);
+            foreach (RectF line in lines)
+            {
+                RectF r = Aabb(o.WorldMatrix, line);
+                all = all is { } u ? Union(u, r) : r;
+            }
+            alpha = MathF.Max(alpha, a);
+            padding = MathF.Max(padding, size * Accessibility.BoxPadding);
+        }
+        if (all is not { } box)
+        {
+            return null;
+        }
+        return new DrawItem
+        {
+            Kind = DrawKind.Image, Object = obj, World = Matrix3x2.Identity, Clip = -1,
+            Local = new RectF(box.X - padding, box.Y - padding, box.Width + 2 * padding, box.Height + 2 * padding),
+            Color = Accessibility.BoxColor.WithAlpha(alpha),
+        };
+    }
+
+    private static IEnumerable<SceneObject> Texts(SceneObject obj)
+    {
+        foreach (SceneObject child in obj.Children)
+        {
+            if (!child.ActiveSelf || child.Layer is not null || child.Image is { Color.A: >= 0.5f })
+            {
+                continue; // a text on a card or a pill stands on that
+            }
+            if (child.Label is { Text.Length: > 0 })
+            {
+                yield return child;
+            }
+            foreach (SceneObject inner in Texts(child))
+            {
+                yield return inner;
+            }
+        }
+    }
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new RectF(x0, y0, MathF.Max(a.XMax, b.XMax) - x0, MathF.Max(a.YMax, b.YMax) - y0);
     }
 
     /// <summary>
