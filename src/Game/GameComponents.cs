@@ -22,6 +22,7 @@ public static class GameComponents
         .Add<MoodUI>()
         .Add<StoryUI>()
         .Add<StoryPage>()
+        .Add<StoryCredits>()
         .Add<SpeechBox>()
         .AddRecord<DialogLine>()
         .AddList<List<DialogLine>>()

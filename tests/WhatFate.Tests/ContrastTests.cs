@@ -41,6 +41,7 @@ public sealed class ContrastTests
         ["cover_black"] = ["#000000"],
         ["hint_pill"] = ["#1A1430"],
         ["story_hint"] = ["#1A1430"],
+        ["credits_card"] = ["#1F2566", "#33286E", "#4A3380", "#5B4C9A"],
     };
 
     public static IEnumerable<object[]> Scenes() =>

@@ -41,7 +41,7 @@ public sealed class LanguageLooksTests
     }
 
     /// <summary>A story told in the app: the vignette shown, and each line with the page's look while it stands whole.</summary>
-    private sealed record Told(string Vignette, int CreditsFrom, List<(string Line, bool Quiet)> Lines);
+    private sealed record Told(string Vignette, int CreditsFrom, List<(string Line, bool Quiet, string Credits)> Lines);
 
     /// <summary>Chooses the category <paramref name="id"/> and its first way, holds the warp, and reads the story to its end.</summary>
     private static Told Tell(string language, string id, bool special)
@@ -62,14 +62,17 @@ public sealed class LanguageLooksTests
 
         StoryUI story = StoryUI.instance!;
         StoryPage page = All<StoryPage>(host).Single();
+        StoryCredits credits = All<StoryCredits>(host).Single();
         string vignette = page.vignettes.Single(v => v.ActiveSelf).Name;
-        var lines = new List<(string, bool)>();
+        var lines = new List<(string, bool, string)>();
         while (story.active)
         {
             Play(host, () => !story.active || story.lineFinished, "a whole line");
             if (story.active && lines.Count == story.actualLine)
             {
-                lines.Add((story.dialogLines[story.actualLine].text, page.Quiet));
+                // Which of the credits screen's labels the line stands in ("" off the credits screen).
+                string on = !credits.Showing ? "" : credits.line.Text.Length > 0 ? "line" : credits.names.Text.Length > 0 ? "names" : "role";
+                lines.Add((story.dialogLines[story.actualLine].text, page.Quiet, on));
             }
             host.Tap();
             host.Frame();
@@ -105,14 +108,19 @@ public sealed class LanguageLooksTests
     {
         Told english = Tell("en", "village", special: true);
         Assert.Equal("&Thank you for playing.", english.Lines[english.CreditsFrom].Line);
+        // A role with its names under it, and lines of their own: the screen shows each kind.
+        Assert.Equal(["line", "names", "role"], english.Lines.Skip(english.CreditsFrom).Select(l => l.Credits).Where(c => c.Length > 0).Distinct().Order());
         foreach (string language in Languages)
         {
             Told told = language == "en" ? english : Tell(language, "village", special: true);
             Assert.Equal(english.CreditsFrom, told.CreditsFrom);
             Assert.Equal(english.Lines.Select(l => l.Quiet), told.Lines.Select(l => l.Quiet));
-            // The story is set as a story, every credits page as a held breath, but the ending picture's.
+            // The story is set as a story; every line of the credits stands on the credits screen, in
+            // the same place in every language; the ending picture's line on neither.
             Assert.Contains(told.Lines.Take(told.CreditsFrom), l => !l.Quiet);
-            Assert.All(told.Lines.Skip(told.CreditsFrom).Where(l => !l.Line.StartsWith("&@", StringComparison.Ordinal)), l => Assert.True(l.Quiet, l.Line));
+            Assert.All(told.Lines.Take(told.CreditsFrom), l => Assert.Equal("", l.Credits));
+            Assert.All(told.Lines.Skip(told.CreditsFrom).Where(l => !l.Line.StartsWith("&@", StringComparison.Ordinal)), l => Assert.NotEqual("", l.Credits));
+            Assert.Equal(english.Lines.Select(l => l.Credits), told.Lines.Select(l => l.Credits));
         }
     }
 

@@ -30,6 +30,9 @@ public sealed class StoryPage : Component
     /// <summary>The page count under the text; may be left empty.</summary>
     public Label? folio;
 
+    /// <summary>The credits screen, which stands in for the page while the credits are told; may be left empty.</summary>
+    public StoryCredits? credits;
+
     /// <summary>The hint under the page; may be left empty.</summary>
     public PanelGroup? hint;
 
@@ -107,7 +110,8 @@ public sealed class StoryPage : Component
         float step = fadeSeconds > 0f ? dt / fadeSeconds : 1f;
         // The ending's picture takes the screen: the page is gone in an eighth of a second, so the
         // two are never seen one through the other.
-        page.Alpha = ending ? Toward(page.Alpha, 0f, step * 4f) : Toward(page.Alpha, story.active ? 1f : 0f, step);
+        bool onCredits = credits is { Showing: true } || (credits is not null && story.CreditsFrom >= 0 && story.actualLine >= story.CreditsFrom);
+        page.Alpha = ending ? Toward(page.Alpha, 0f, step * 4f) : Toward(page.Alpha, story.active && !onCredits ? 1f : 0f, step);
         if (hint is not null)
         {
             bool waiting = story.active && story.inDialog && story.lineFinished && !ending;
