@@ -90,6 +90,37 @@ public sealed class StackTests
     }
 
     [Fact]
+    public void A_grid_fills_rows_left_to_right_each_as_high_as_its_highest_and_a_hidden_child_moves_the_rest_back()
+    {
+        _stack.Columns = 3;
+        _stack.Fit = true;
+        // Their x positions (50) and pivots are the grid's to set: each stands centred in its cell.
+        SceneObject[] c = [Child("A", 100, x: 50), Child("B", 50, pivotY: 0), Child("C", 80), Child("D", 60, pivotY: 1), Child("E", 40)];
+        float cell = (600 - 2 * 10) / 3f, left = 540 - 300;
+        float height = 20 + 100 + 10 + 60 + 20, top = 960 + height / 2;
+        Assert.Equal(height, _engine.Layout.Bounds(_list).Height);
+        (string Name, int Column, float Top, float Bottom)[] expected =
+        [
+            ("A", 0, top - 20, top - 120), ("B", 1, top - 20, top - 70), ("C", 2, top - 20, top - 100),
+            ("D", 0, top - 130, top - 190), ("E", 1, top - 130, top - 170),
+        ];
+        foreach ((string name, int column, float t, float b) in expected)
+        {
+            SceneObject o = c.Single(x => x.Name == name);
+            Assert.Equal((t, b), Edges(o));
+            Assert.Equal(left + column * (cell + 10) + cell / 2, _engine.Layout.Bounds(o).Center.X, 3);
+        }
+        Assert.Equal(["A", "B", "C", "D", "E"], _engine.Focus.Controls.Select(o => o.Name));
+        c[1].SetActive(false);
+        Assert.Equal(left + cell + 10 + cell / 2, _engine.Layout.Bounds(c[2]).Center.X, 3);
+        Assert.Equal(left + 2 * (cell + 10) + cell / 2, _engine.Layout.Bounds(c[3]).Center.X, 3);
+        float shorter = 20 + 100 + 10 + 40 + 20, newTop = 960 + shorter / 2;
+        Assert.Equal(shorter, _engine.Layout.Bounds(_list).Height);
+        Assert.Equal(newTop - 20, Edges(c[3]).Top);
+        Assert.Same(c[4], _engine.Layout.Raycast(new Vector2(left + cell / 2, newTop - 150)));
+    }
+
+    [Fact]
     public void A_fitting_stack_scrolls_inside_a_scroll_view_by_its_fitted_height()
     {
         SceneObject view = _engine.CreateObject("View", scene: _engine.Scenes.Open[0]);

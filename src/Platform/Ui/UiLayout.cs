@@ -289,7 +289,7 @@ public sealed class UiLayout
         int sequence = 0;
         _innerLayers.Clear();
         PlaceTree(root, p?.WorldMatrix ?? Matrix3x2.Identity, p?.LocalRect ?? Screen, p?.WorldAlpha ?? 1f,
-            p?.WorldBlocksInput ?? true, p?.WorldInteractable ?? true, ref sequence, isRoot: p is null, float.NaN);
+            p?.WorldBlocksInput ?? true, p?.WorldInteractable ?? true, ref sequence, isRoot: p is null, float.NaN, float.NaN);
         ListAgain(root);
         // Layers inside it are listed elsewhere in the list: each again in its own place.
         for (int i = 0; i < _innerLayers.Count && !_redoFailed; i++)
@@ -428,19 +428,24 @@ public sealed class UiLayout
         {
             SceneObject root = roots[i];
             _layers.Add((root, root.Layer?.DrawOrder ?? 0, sequence++));
-            PlaceTree(root, Matrix3x2.Identity, Screen, 1f, true, true, ref sequence, isRoot: true, float.NaN);
+            PlaceTree(root, Matrix3x2.Identity, Screen, 1f, true, true, ref sequence, isRoot: true, float.NaN, float.NaN);
         }
     }
 
     /// <param name="stackedY">Where a stack puts the pivot's y in the parent's space, or NaN when the object is not stacked.</param>
+    /// <param name="stackedX">Where a grid (a stack of columns) puts the pivot's x, or NaN.</param>
     private void PlaceTree(SceneObject obj, Matrix3x2 parentWorld, RectF parentRect, float parentAlpha,
-        bool parentBlocks, bool parentInteractable, ref int sequence, bool isRoot, float stackedY)
+        bool parentBlocks, bool parentInteractable, ref int sequence, bool isRoot, float stackedY, float stackedX)
     {
         RectTransform r = obj.Rect;
         Vector2 pivot = r.PivotInParent(parentRect);
         if (!float.IsNaN(stackedY))
         {
             pivot.Y = stackedY;
+        }
+        if (!float.IsNaN(stackedX))
+        {
+            pivot.X = stackedX;
         }
         Vector2 parentSize = new(parentRect.Width, parentRect.Height);
         obj.LocalRect = r.LocalRect(parentSize);
@@ -478,6 +483,8 @@ public sealed class UiLayout
         Stack? stack = obj.Stack;
         Vector2 size = new(obj.LocalRect.Width, obj.LocalRect.Height);
         float top = obj.LocalRect.YMax - (stack?.Padding ?? 0f);
+        int columns = stack?.Columns ?? 1, placed = 0;
+        float cell = columns > 1 ? (obj.LocalRect.Width - (columns - 1) * stack!.Spacing) / columns : 0f, rowHeight = 0f;
         for (int i = 0; i < obj.Children.Count; i++)
         {
             SceneObject child = obj.Children[i];
@@ -488,14 +495,31 @@ public sealed class UiLayout
             child.ScrollOffset = scroll is not null && ReferenceEquals(scroll.Content, child)
                 ? new Vector2(0, ScrollDistance(obj, child) * (1f - scroll.VerticalPosition))
                 : Vector2.Zero;
-            float stacked = float.NaN;
+            float stacked = float.NaN, gridX = float.NaN;
             if (stack is not null)
             {
                 float height = Height(child, size);
-                stacked = top - (1f - child.Rect.Pivot.Y) * height;
-                top -= height + stack.Spacing;
+                if (columns > 1)
+                {
+                    // A grid: a new row begins under the highest child of the one before.
+                    int column = placed++ % columns;
+                    if (column == 0 && placed > 1)
+                    {
+                        top -= rowHeight + stack.Spacing;
+                        rowHeight = 0f;
+                    }
+                    rowHeight = MathF.Max(rowHeight, height);
+                    float width = child.Rect.Size(size).X;
+                    gridX = obj.LocalRect.X + column * (cell + stack.Spacing) + cell / 2 + (child.Rect.Pivot.X - 0.5f) * width;
+                    stacked = top - (1f - child.Rect.Pivot.Y) * height;
+                }
+                else
+                {
+                    stacked = top - (1f - child.Rect.Pivot.Y) * height;
+                    top -= height + stack.Spacing;
+                }
             }
-            PlaceTree(child, obj.WorldMatrix, obj.LocalRect, obj.WorldAlpha, obj.WorldBlocksInput, obj.WorldInteractable, ref sequence, false, stacked);
+            PlaceTree(child, obj.WorldMatrix, obj.LocalRect, obj.WorldAlpha, obj.WorldBlocksInput, obj.WorldInteractable, ref sequence, false, stacked, gridX);
         }
     }
 
@@ -510,18 +534,29 @@ public sealed class UiLayout
         {
             return size.Y;
         }
-        float height = 2 * stack.Padding;
-        int shown = 0;
+        float height = 2 * stack.Padding, rowHeight = 0f;
+        int shown = 0, rows = 0;
         for (int i = 0; i < obj.Children.Count; i++)
         {
             SceneObject child = obj.Children[i];
             if (child.ActiveSelf)
             {
-                height += Height(child, size);
-                shown++;
+                // A grid's row is as high as its highest child.
+                rowHeight = MathF.Max(rowHeight, Height(child, size));
+                if (++shown % stack.Columns == 0)
+                {
+                    height += rowHeight;
+                    rowHeight = 0f;
+                    rows++;
+                }
             }
         }
-        return height + Math.Max(0, shown - 1) * stack.Spacing;
+        if (shown % stack.Columns != 0)
+        {
+            height += rowHeight;
+            rows++;
+        }
+        return height + Math.Max(0, rows - 1) * stack.Spacing;
     }
 
     /// <summary>How far the content of a scroll view can move: its height (a fitting stack's as its children make it) beyond the view's.</summary>
