@@ -56,6 +56,8 @@ public static class GameText
         "On the title, before the name of the chapter a saved game goes on from (\"You stopped at: The pharmacy\").");
     public static readonly GameTextEntry StoryTold = new("title.storyTold", "You have reached the end of the story.", "TitleChoices.message", null,
         "On the title once the story has been finished; New game and Chapters stand below it.");
+    public static readonly GameTextEntry LastPlayed = new("title.lastPlayed", "Last played: {0}", "TitleChoices.lastPlayed", null,
+        "Above the chapter list, beside the gold mark of the chapter played last; {0} is its name. Keep {0}.");
 
     public static readonly GameTextEntry SaveCannotContinue = new("save.cannotContinue", "The saved game cannot be continued: {0}.", "TitleChoices.message", null,
         "On the title when the save cannot be used; {0} is one of the reasons below (\"it is damaged\"). Keep {0}.");
@@ -126,7 +128,7 @@ public static class GameText
     [
         WhatFate, DoYouSeek, PeopleNearby, ChooseTheirFate, How, HoldToTravel,
         Painkillers, Splint, NextMorning, Cans, PortableStove, Closing,
-        SpeakerLea, SpeakerSteve, SpeakerAelia, ReturnToTitle, QuitGame, StoppedAt, StoryTold, Percent, NoSpeech, NoSoundDevice, ScreenshotSaved,
+        SpeakerLea, SpeakerSteve, SpeakerAelia, ReturnToTitle, QuitGame, StoppedAt, StoryTold, LastPlayed, Percent, NoSpeech, NoSoundDevice, ScreenshotSaved,
         SaveCannotContinue, SaveFromBackup, SaveKeptAs, SaveUnreadable, SaveEmpty, SaveTooLarge, SaveNotAFile, SaveNotOurs, SaveOtherVersion, SaveNoPlace, SaveDamaged, SaveLostPlace, SaveGoesOnBefore, PlaceCannotOpen,
         ProgressNotSaved, PreferencesNotSaved,
         .. Preferences.All.SelectMany(p => new[] { NameOf(p) }.Concat(p.Choices.Select(c => ChoiceOf(p, c)).OfType<GameTextEntry>()))

@@ -44,7 +44,7 @@ public static partial class LanguageCheck
             {
                 return (table, text) => Fill(text, PlaceName).Replace("{1}", LongestTitle(table), StringComparison.Ordinal);
             }
-            if (g == GameText.PlaceCannotOpen)
+            if (g == GameText.PlaceCannotOpen || g == GameText.LastPlayed)
             {
                 return (table, text) => Fill(text, LongestTitle(table));
             }

@@ -197,8 +197,9 @@ public static partial class LanguageCheck
             uses.Add(new Use(g.Key, g.English, label?.SceneObject.Scene?.Name ?? (story?.SceneObject.Scene?.Name ?? "?"), $"code, shown in {g.ShownIn}", box,
                 Filled: Placeholders.Filler(g, Route.Of(content).Places)));
         }
-        // The route's chapter names, on the chapter rows (laid out as the row they are copied from).
-        Label? row = Find<TitleChoices>()?.chapterRow?.GetComponentInChildren<Label>(includeInactive: true);
+        // The route's chapter names, on the chapter rows (laid out as the row they are copied from, in lines of nameUnits).
+        TitleChoices? choices = Find<TitleChoices>();
+        Label? row = choices?.chapterRow?.Find("Name")?.GetComponent<Label>();
         foreach (RoutePlace place in Route.Of(content).Places)
         {
             if (place.TitleKey is null)
@@ -208,7 +209,7 @@ public static partial class LanguageCheck
                 continue;
             }
             uses.Add(new Use(place.TitleKey, place.TitleEnglish, Route.FileName, $"the title of the place '{place.Id}'",
-                BoxOf(row, $"the chapter row {row?.SceneObject.Path}", 0)));
+                BoxOf(row, $"the chapter row {row?.SceneObject.Path}", choices?.nameUnits ?? 0) is { } b ? b with { UntilFits = true } : null));
         }
         return uses;
     }

@@ -34,6 +34,12 @@ public sealed class ContrastTests
         ["menu_card"] = ["#FFFFFF"],
         ["menu_card_tall"] = ["#FFFFFF"],
         ["menu_arrow"] = ["#FFFFFF"],
+        // The title's card and chapters, of the title's night (the card's last 5 % lets the sky's peach through).
+        ["title_card"] = ["#2E2470", "#1E1846", "#3A2E76"],
+        ["title_button"] = ["#3A2C78", "#473A83"],
+        ["title_button_accent"] = ["#FFEDC8", "#F7B98A"],
+        ["chapter_card"] = ["#33297C", "#241C56"],
+        ["chapter_badge"] = ["#FFE29A"],
         // The ending's texts stand on the dunes.
         ["bg_ending"] = ["#F4B48A", "#E69A76", "#C98268"],
         // The title's hint stands on the last dune.

@@ -70,7 +70,7 @@ public sealed class LanguageCheckTests
     // message with its longest reason and the name the broken file is kept under.
     [Theory]
     [InlineData("Elle est mise de côté\u00A0: {0}.", false)]
-    [InlineData("Elle est conservée dans le dossier des sauvegardes, sous le nom suivant\u00A0: {0}.", true)]
+    [InlineData("Elle est conservée dans le dossier des sauvegardes du jeu, sous le nom suivant, que vous pourrez retrouver plus tard si vous en avez besoin pour la reprendre vous-même\u00A0: {0}.", true)]
     public void A_message_is_measured_with_a_long_value_in_its_placeholder(string keptAs, bool overflows)
     {
         using var dir = new TempDir();

@@ -44,6 +44,9 @@ public sealed class RouteCheckTests : IDisposable
     [InlineData("route.json", ", \"journey\": \"GotoPharma\"", "", "missing: only the last place ends the story")]
     [InlineData("route.json", "\"journey\": \"QuitApp\"", "\"journey\": \"GotoStory\"", "GotoStory opens InsidePhone2, but the next place, outside, is OutsidePhone2")]
     [InlineData("route.json", "\"flags\": [\"AeliaSecondPlayer\", \"AeliaSpecial\"] }", "\"flags\": [\"AeliaSecondPlayer\", \"AeliaSpecial\"], \"journey\": \"GotoApp\" }", "GotoApp leads to no place")]
+    [InlineData("route.json", "\"figure\": \"item_pills\"", "\"figure\": \"app_warp\"", "place 'pharmacy': 'app_warp' is not a picture of Pharmacy or of the overlays it opens")]
+    [InlineData("route.json", "\"figure\": \"item_pills\"", "\"figure\": \"no_such_picture\"", "there is no picture 'no_such_picture'")]
+    [InlineData("route.json", "\"figure\": \"item_pills\"", "\"picture\": \"item_pills\"", "unknown key; a vignette holds background, figure")]
     [InlineData("scenes/Accident.json", "{ \"type\": \"TriggerItems\" }", "{ \"type\": \"TriggerItems\", \"sceneName\": \"Pharmacy\" }", "names the scene Pharmacy, but the route leads from accident to House1Midi")]
     [InlineData("scenes/Title.json", "{ \"type\": \"TitleScreen\", ", "{ \"type\": \"TitleScreen\", \"nextScene\": \"Accident\", ", "begins with Accident, but the route's first place, street, is Street")]
     public void A_route_that_does_not_agree_with_the_scenes_is_a_fault(string file, string from, string to, string says)

@@ -71,6 +71,26 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
 
     private static string Message(GameHost host) => host.Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text.Replace('\n', ' ');
 
+    /// <summary>
+    /// The card holds what it shows: the message's lines within its label, the label above the
+    /// buttons, each of them inside the card, none over another, and the card on the screen.
+    /// </summary>
+    private static void CardFits(GameHost host)
+    {
+        RectF card = host.Engine.Layout.Bounds(host.Find("Menu/TitleCard/Card")!);
+        Assert.True(card.Y >= 0 && card.YMax <= UiLayout.ReferenceHeight, "the card leaves the screen");
+        Label message = host.Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!;
+        int lines = message.Text.Split('\n').Length;
+        RectF[] shown = new[] { "Message", "Continue", "NewGame", "Chapters" }.Select(n => host.Find("Menu/TitleCard/Card/" + n)!)
+            .Where(o => o.ActiveInHierarchy).Select(o => host.Engine.Layout.Bounds(o)).ToArray();
+        Assert.True(message.SceneObject.ActiveInHierarchy);
+        Assert.True(lines * message.FontSize * (1 + message.LineSpacing) - message.FontSize * message.LineSpacing <= shown[0].Height + 0.5f,
+            $"{lines} lines do not fit the message's {shown[0].Height} units");
+        Assert.All(shown, b => Assert.True(b.Y >= card.Y && b.YMax <= card.YMax, "a part of the card runs out of it"));
+        // (y up: each stands below the one before it)
+        Assert.All(shown.Zip(shown.Skip(1)), pair => Assert.True(pair.Second.YMax <= pair.First.Y, "the message or a button lies over the next"));
+    }
+
     private static bool Opened(GameHost host, string scene, double seconds) =>
         host.RunUntil(() => host.Engine.Scenes.Open.Any(s => s.Name == scene), host.Engine.Time + seconds);
 
@@ -133,26 +153,56 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
     {
         string path = Path.Combine(_dir.Path, "save.json");
         File.Copy(_played.SavePath, path);
-        GameHost host = Start(path, "1 click Menu/TitleCard/Card/Chapters\n2 click Menu/TitleCard/ChapterList/pharmacy\n");
+        GameHost host = Start(path, "1 click Menu/TitleCard/Card/Chapters\n2 click Menu/TitleCard/ChapterList/Grid/pharmacy\n");
         Assert.False(host.Find("Menu/TitleCard/Card/Continue")!.ActiveSelf);
-        // New game takes the top place, where Continue stands while a story is under way (in the
-        // scene data the card's centre is at -40 and Continue at 70 on it).
-        float newGame = host.Find("Menu/TitleCard/Card/NewGame")!.Rect.AnchoredPosition.Y + host.Find("Menu/TitleCard/Card")!.Rect.AnchoredPosition.Y;
-        Assert.Equal(-40 + 70, newGame, 3);
+        // New game takes the top place, right under the message, where Continue stands while a story is under way.
+        RectF message = host.Engine.Layout.Bounds(host.Find("Menu/TitleCard/Card/Message")!);
+        RectF newGame = host.Engine.Layout.Bounds(host.Find("Menu/TitleCard/Card/NewGame")!);
+        Assert.InRange(message.Y - newGame.YMax, 0, 40);
         host.RunUntil(1.5);
         Assert.True(host.Find("Menu/TitleCard/ChapterList")!.ActiveSelf);
-        // A row for each place, in route order, one under another; the one they are copied from stays hidden.
-        SceneObject[] rows = _played.Route.Places.Select(p => host.Find($"Menu/TitleCard/ChapterList/{p.Id}")!).ToArray();
+        // A card for each place, in route order, in rows of two; the one they are copied from stays hidden.
+        SceneObject[] rows = _played.Route.Places.Select(p => host.Find($"Menu/TitleCard/ChapterList/Grid/{p.Id}")!).ToArray();
         Assert.All(rows, r => Assert.True(r.ActiveInHierarchy));
-        Assert.False(host.Find("Menu/TitleCard/ChapterList/Row")!.ActiveSelf);
+        Assert.False(host.Find("Menu/TitleCard/ChapterList/Grid/Row")!.ActiveSelf);
         RectF[] bounds = rows.Select(r => host.Engine.Layout.Bounds(r)).ToArray();
-        RectF list = host.Engine.Layout.Bounds(host.Find("Menu/TitleCard/ChapterList")!);
-        // (y up: each row stands below the one before it, and Back below them all)
-        Assert.All(bounds.Zip(bounds.Skip(1)), pair => Assert.True(pair.Second.YMax <= pair.First.Y, "rows overlap or stand out of order"));
-        Assert.True(host.Engine.Layout.Bounds(host.Find("Menu/TitleCard/ChapterList/Back")!).YMax <= bounds[^1].Y, "the last row stands on Back");
-        Assert.All(bounds, b => Assert.True(b.Y >= list.Y && b.YMax <= list.YMax, "a row leaves the list"));
-        Assert.Equal("The ringing phone", rows[^2].GetComponentInChildren<Label>()!.Text);
+        // (y up: each card stands right of the one before it in its row, or in the row below)
+        Assert.All(bounds.Zip(bounds.Skip(1)), pair => Assert.True(pair.Second.X >= pair.First.XMax || pair.Second.YMax <= pair.First.Y, "cards overlap or stand out of order"));
+        Assert.True(host.Engine.Layout.Bounds(host.Find("Menu/TitleCard/ChapterList/Back")!).YMax <= bounds[^1].Y, "the last card stands on Back");
+        Assert.All(bounds, b => Assert.True(b.Y >= 0 && b.YMax <= UiLayout.ReferenceHeight && b.X >= 0 && b.XMax <= UiLayout.ReferenceWidth, "a card leaves the screen"));
+        Assert.Equal("The ringing\nphone", rows[^2].Find("Name")!.GetComponent<Label>()!.Text);
+        Assert.Equal("11", rows[^2].Find("Badge/Number")!.GetComponent<Label>()!.Text);
         Assert.True(Opened(host, "Pharmacy", 6));
+    }
+
+    /// <summary>
+    /// Each chapter shows its own place's vignette, as the route names it, and the place played
+    /// last is marked and named: the one Continue goes on from, or the last place once the story
+    /// is finished.
+    /// </summary>
+    [Theory]
+    [InlineData("pharmacy", false, "pharmacy")]
+    [InlineData("steves-turn", true, "steves-turn")]
+    [InlineData(null, true, "last-fate")]
+    public void Each_chapter_shows_its_own_picture_and_the_place_played_last_is_marked(string? place, bool finished, string marked)
+    {
+        SaveGame save = _played.Upto("last-fate");
+        save.Place = place;
+        save.Finished = finished;
+        GameHost host = Start(Write(save), "");
+        Find<TitleChoices>(host).ShowChapters();
+        host.RunFrames(2);
+        foreach (RoutePlace p in _played.Route.Places)
+        {
+            SceneObject row = host.Find($"Menu/TitleCard/ChapterList/Grid/{p.Id}")!;
+            Assert.Equal(p.Vignette!.Background, row.Find("Picture/Background")!.GetComponent<Image>()!.Sprite?.Name);
+            Assert.Equal(p.Vignette.Figure, row.Find("Picture/Figure")!.GetComponent<Image>()!.Sprite?.Name);
+            Assert.Equal(p.Id == marked, row.Find("Mark")!.ActiveSelf);
+        }
+        // No two chapters look the same.
+        Assert.Equal(_played.Route.Places.Count, _played.Route.Places.Select(p => p.Vignette).Distinct().Count());
+        Label last = host.Find("Menu/TitleCard/ChapterList/Last")!.GetComponent<Label>()!;
+        Assert.Equal("Last played: " + _played.Route.ById(marked)!.TitleEnglish, last.Text);
     }
 
     [Theory]
@@ -168,8 +218,8 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         Write(save);
         GameHost h = Start(path, "1 click Menu/TitleCard/Card/Chapters\n", language);
         h.RunUntil(1.5);
-        Assert.Equal(pharmacy, h.Find("Menu/TitleCard/ChapterList/pharmacy")!.GetComponentInChildren<Label>()!.Text);
-        Assert.False(h.Find("Menu/TitleCard/ChapterList/morning")!.ActiveSelf);
+        Assert.Equal(pharmacy, h.Find("Menu/TitleCard/ChapterList/Grid/pharmacy/Name")!.GetComponent<Label>()!.Text);
+        Assert.False(h.Find("Menu/TitleCard/ChapterList/Grid/morning")!.ActiveSelf);
     }
 
     /// <summary>A save of the first version (places by scene and flags, and a fingerprint of its route) is read into ids.</summary>
@@ -277,11 +327,9 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
 
         GameHost host = Start(path, "", language);
         Assert.Equal(says, Message(host));
-        // Three lines and more take Continue's place, which goes a step lower (in the scene data
-        // the card's centre is at -40, Continue at 70 and New game at -70 on it).
         Assert.True(host.Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text.Count(c => c == '\n') >= 2);
-        RectTransform card = host.Find("Menu/TitleCard/Card")!.Rect, resume = host.Find("Menu/TitleCard/Card/Continue")!.Rect;
-        Assert.Equal(-40 - 70, card.AnchoredPosition.Y + resume.AnchoredPosition.Y, 3);
+        Assert.True(host.Find("Menu/TitleCard/Card/Continue")!.ActiveSelf);
+        CardFits(host);
     }
 
     [Theory]
@@ -324,12 +372,9 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         Assert.False(host.Find("Menu/TitleCard/Card/Continue")!.ActiveSelf);
         Assert.Contains(says, Message(host));
         // The card ends a margin below its last button, with no empty band where Chapters would be.
-        RectTransform card = host.Find("Menu/TitleCard/Card")!.Rect, newGame = host.Find("Menu/TitleCard/Card/NewGame")!.Rect;
-        float below = newGame.AnchoredPosition.Y - newGame.SizeDelta.Y / 2 + card.SizeDelta.Y / 2;
+        CardFits(host);
+        float below = host.Engine.Layout.Bounds(host.Find("Menu/TitleCard/Card/NewGame")!).Y - host.Engine.Layout.Bounds(host.Find("Menu/TitleCard/Card")!).Y;
         Assert.InRange(below, 20f, 80f);
-        // The message's lines keep Continue's place: New game stays in its own (in the scene data
-        // the card's centre is at -40 and New game at -70 on it).
-        Assert.Equal(-40 - 70, card.AnchoredPosition.Y + newGame.AnchoredPosition.Y, 3);
         string aside = Assert.Single(Directory.GetFiles(_dir.Path, "save.json.broken-*"));
         Assert.Equal(text, File.ReadAllText(aside));
         // A tap on the title does not begin while the choice is offered; New game does, and the
@@ -353,6 +398,26 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         Assert.True(read.FromBackup);
         Assert.Equal("pharmacy", read.Save!.Place);
         Assert.Contains("the one before it is used", read.Problem);
+    }
+
+    /// <summary>The longest message, from the backup with the broken file's name, fits its card in each language, the name whole.</summary>
+    [Theory]
+    [InlineData("en")]
+    [InlineData("fr")]
+    public void The_backup_message_fits_its_card_and_names_the_kept_file_unsplit(string language)
+    {
+        string path = Write(_played.Upto("pharmacy"));
+        File.Copy(path, path + ".bak", overwrite: true);
+        File.WriteAllText(path, "{ truncated");
+
+        GameHost host = Start(path, "", language);
+
+        string text = host.Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!.Text;
+        string aside = Path.GetFileName(Assert.Single(Directory.GetFiles(_dir.Path, "save.json.broken-*")));
+        Assert.Contains(aside, text.Replace("\n", ""));
+        Assert.DoesNotMatch(@"\d\n\d", text);
+        Assert.True(host.Find("Menu/TitleCard/Card/Continue")!.ActiveSelf);
+        CardFits(host);
     }
 
     [Fact]
@@ -450,7 +515,7 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         }
         string path = Write(save);
         string input = wayIn == "continue" ? "1 click Menu/TitleCard/Card/Continue\n"
-            : "1 click Menu/TitleCard/Card/Chapters\n2 click Menu/TitleCard/ChapterList/pharmacy\n";
+            : "1 click Menu/TitleCard/Card/Chapters\n2 click Menu/TitleCard/ChapterList/Grid/pharmacy\n";
 
         GameHost host = Start(path, input, content: content);
         host.RunUntil(5);

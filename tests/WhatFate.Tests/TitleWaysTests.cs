@@ -56,7 +56,7 @@ public sealed class TitleWaysTests : IClassFixture<SaveTests.Autoplayed>, IDispo
                 break;
             case "chapters":
                 Press(host, audio, "Menu/TitleCard/Card/Chapters");
-                Press(host, audio, $"Menu/TitleCard/ChapterList/{last.Id}");
+                Press(host, audio, $"Menu/TitleCard/ChapterList/Grid/{last.Id}");
                 break;
         }
         Assert.True(host.RunUntil(() => Open(host, firstPlace), host.Engine.Time + 5), $"{wayIn} did not open {firstPlace}");

@@ -27,21 +27,32 @@ public sealed class TitleChoices : Component
 
     public SceneObject chaptersButton = null!;
 
-    /// <summary>A line about the save: where it stopped, or why it cannot be continued.</summary>
+    /// <summary>
+    /// A line about the save: where it stopped, or why it cannot be continued. Its height in the
+    /// scene data is the most it may take; it is given the height of the lines it shows (none:
+    /// hidden), and the card, a fitting stack, follows.
+    /// </summary>
     public Label message = null!;
 
-    /// <summary>Text units per screen line of <see cref="message"/>.</summary>
-    public int messageUnits = 40;
+    /// <summary>Text units per screen line of <see cref="message"/> (fewer with large text).</summary>
+    public int messageUnits = 36;
+
+    /// <summary>"Last played: ..." over the chapter list; hidden when no place was played last.</summary>
+    public Label? lastPlayed;
 
     /// <summary>The chapter list; hidden in the scene data.</summary>
     public SceneObject chaptersCard = null!;
 
     /// <summary>
-    /// The chapter row, hidden in the scene data: a button whose first label shows the chapter's
-    /// title. A copy of it is made for each place of the route, named by the place's id, and
-    /// put after it in route order (the list stacks its children).
+    /// The chapter row, hidden in the scene data: a button with the children the ChapterButton
+    /// template gives it (Picture/Background, Picture/Figure, Badge/Number, Name, Mark). A copy of
+    /// it is made for each place of the route, named by the place's id, and put after it in route
+    /// order (the list stacks its children, in a grid).
     /// </summary>
     public SceneObject chapterRow = null!;
+
+    /// <summary>Text units per screen line of a chapter's name (fewer with large text).</summary>
+    public int nameUnits = 12;
 
     private Scene? _title;
     private TitleScreen? _screen;
@@ -101,59 +112,66 @@ public sealed class TitleChoices : Component
             _ => "",
         };
         Say(text);
-        FitCard();
     }
-
-    private (float Height, float Y, float[] Children, float[] Slots)? _layout;
 
     /// <summary>
-    /// The buttons shown stand in the card's places in order (Continue, New game, Chapters), and
-    /// for each place left empty at the foot the card ends a button's step higher: its top stays
-    /// where it is, and no empty band is left. A message of more than one line (why a save
-    /// cannot be used) keeps Continue's place for its lines when there is nothing to continue;
-    /// one of more than <see cref="LinesAboveContinue"/> lines takes it in any case, and the
-    /// buttons and the card's foot go a step lower.
+    /// The message on the card, broken into lines that fit it (<see cref="MessageLines"/>), its
+    /// label as high as those lines: the card's stack puts the buttons under them.
     /// </summary>
-    private void FitCard()
+    private void Say(string text)
     {
-        if (choiceCard is null)
-        {
-            return;
-        }
-        SceneObject?[] buttons = [continueButton, newGameButton, chaptersButton];
-        RectTransform rect = choiceCard.Rect;
-        _layout ??= (rect.SizeDelta.Y, rect.AnchoredPosition.Y,
-            choiceCard.Children.Select(c => c.Rect.AnchoredPosition.Y).ToArray(),
-            buttons.Select(b => b?.Rect.AnchoredPosition.Y ?? 0).ToArray());
-        (float height, float y, float[] children, float[] slots) = _layout.Value;
-        float step = (slots[0] - slots[2]) / 2;
+        message.Text = MessageLines(text, Player.Preferences.LineLimit(messageUnits));
         int lines = message.Text.Length == 0 ? 0 : message.Text.Count(c => c == '\n') + 1;
-        int slot = lines > LinesAboveContinue || (lines > 1 && !continueButton.ActiveSelf) ? 1 : 0;
-        int used = slot + buttons.Count(b => b is { ActiveSelf: true });
-        // Keeping the top, the centre comes up by half the height taken off (down by half the
-        // height added); the children stand on the centre, so each goes back by as much.
-        float lift = (slots.Length - used) * step / 2;
-        rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, height - (slots.Length - used) * step);
-        rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, y + lift);
-        int i = 0;
-        foreach (SceneObject child in choiceCard.Children)
-        {
-            child.Rect.AnchoredPosition = new System.Numerics.Vector2(child.Rect.AnchoredPosition.X, children[i++] - lift);
-        }
-        foreach (SceneObject? button in buttons)
-        {
-            if (button is { ActiveSelf: true })
-            {
-                button.Rect.AnchoredPosition = new System.Numerics.Vector2(button.Rect.AnchoredPosition.X, slots[0] - slot++ * step - lift);
-            }
-        }
+        message.SceneObject.SetActive(lines > 0);
+        _messageHeight ??= message.SceneObject.Rect.SizeDelta.Y;
+        float size = message.FontSize * Engine.Accessibility.TextScale;
+        float height = MathF.Min(_messageHeight.Value, lines * size + (lines - 1) * size * message.LineSpacing + size * 0.3f);
+        message.SceneObject.Rect.SizeDelta = new System.Numerics.Vector2(message.SceneObject.Rect.SizeDelta.X, height);
     }
 
-    /// <summary>The lines of the message that stand above Continue's place.</summary>
-    private const int LinesAboveContinue = 2;
+    private float? _messageHeight;
 
-    /// <summary>A line on the card; the label does not wrap, so it is broken here, at spaces.</summary>
-    private void Say(string text) => message.Text = LineLayout.Break(text, messageUnits, untilFits: true);
+    /// <summary>
+    /// A message broken into screen lines of at most <paramref name="limit"/> units, at spaces. A
+    /// word longer than a line (a file's name) is broken after one of its dots or dashes, the last
+    /// that leaves a line within the limit, so a name is never cut inside a number; only a run of
+    /// no such mark is cut at the limit.
+    /// </summary>
+    public static string MessageLines(string text, int limit)
+    {
+        if (limit <= 0 || text.Length <= limit)
+        {
+            return text;
+        }
+        var lines = new List<string>();
+        string line = "";
+        foreach (string word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string rest = word;
+            if (line.Length > 0 && line.Length + 1 + rest.Length <= limit)
+            {
+                line += " " + rest;
+                continue;
+            }
+            if (line.Length > 0)
+            {
+                lines.Add(line);
+            }
+            while (rest.Length > limit)
+            {
+                int cut = rest.LastIndexOfAny(['.', '-'], limit - 1) + 1;
+                cut = cut > 0 ? cut : limit;
+                lines.Add(rest[..cut]);
+                rest = rest[cut..];
+            }
+            line = rest;
+        }
+        if (line.Length > 0)
+        {
+            lines.Add(line);
+        }
+        return string.Join('\n', lines);
+    }
 
     /// <summary>Goes on from the last place reached (or the nearest before it that the story still has).</summary>
     public void Continue()
@@ -173,46 +191,50 @@ public sealed class TitleChoices : Component
     }
 
     /// <summary>
-    /// Shows the chapter list: a row for each place of the route reached, in route order (the
-    /// list's stack puts them one under another). When they would not fit the list, the rows
-    /// are made lower, their titles smaller with them.
+    /// Shows the chapter list: a card for each place of the route reached, in route order (the
+    /// list's grid puts them in rows), the place played last marked, and named above the list.
     /// </summary>
     public void ShowChapters()
     {
         chaptersCard.SetActive(true);
         choiceCard?.SetActive(false);
-        var shown = new List<SceneObject>();
         int at = chapterRow.Parent!.Children.ToList().IndexOf(chapterRow);
+        RoutePlace? last = LastPlayed();
         foreach (RoutePlace place in progress.Route.Places)
         {
             SceneObject row = Row(place, ++at);
-            bool reached = progress.Save.Reached.Contains(place.Id);
-            row.SetActive(reached);
-            if (reached)
+            row.SetActive(progress.Save.Reached.Contains(place.Id));
+            row.Find("Mark")?.SetActive(ReferenceEquals(place, last));
+            // Large text may have been chosen since the list was last shown: the name is laid out again.
+            if (_names.TryGetValue(place.Id, out var name))
             {
-                shown.Add(row);
+                name.Label.Text = ChapterLines(name.Title);
             }
         }
-        float height = chapterRow.Rect.SizeDelta.Y, scale = 1;
-        if (chaptersCard.GetComponent<Stack>() is { } stack && shown.Count > 0)
+        if (lastPlayed is not null)
         {
-            IEnumerable<SceneObject> others = chaptersCard.Children.Where(c => c.ActiveSelf && !shown.Contains(c));
-            int count = others.Count() + shown.Count;
-            float room = chaptersCard.Rect.SizeDelta.Y - 2 * stack.Padding - (count - 1) * stack.Spacing - others.Sum(c => c.Rect.SizeDelta.Y);
-            scale = Math.Clamp(room / (shown.Count * height), 0.5f, 1f);
-        }
-        float fontSize = chapterRow.GetComponentInChildren<Label>(includeInactive: true)?.FontSize ?? 0;
-        foreach (SceneObject row in shown)
-        {
-            row.Rect.SizeDelta = new System.Numerics.Vector2(row.Rect.SizeDelta.X, height * scale);
-            if (row.GetComponentInChildren<Label>(includeInactive: true) is { } label)
-            {
-                label.FontSize = fontSize * scale;
-            }
+            lastPlayed.SceneObject.SetActive(last is not null && progress.Save.Reached.Contains(last.Id));
+            lastPlayed.Text = last is null ? "" : SaveFile.Fill(GameText.LastPlayed.In(Engine), last.Title(Engine));
         }
     }
 
-    /// <summary>The row of a place, made from <see cref="chapterRow"/> the first time it is asked for, at that place among the list's children.</summary>
+    /// <summary>
+    /// The place played last, which the chapter list marks: the one Continue goes on from, or
+    /// once the story is finished (and nothing played since), its last place, where it ended.
+    /// </summary>
+    public RoutePlace? LastPlayed() =>
+        _continueAt ?? (progress.Save is { Finished: true, Place: null } && progress.Route.Places.Count > 0 ? progress.Route.Places[^1] : null);
+
+    /// <summary>A chapter's name in lines that fit its card: as few as <see cref="nameUnits"/> a line allows.</summary>
+    private string ChapterLines(string title) => MessageLines(title, Player.Preferences.LineLimit(nameUnits));
+
+    private readonly Dictionary<string, (Label Label, string Title)> _names = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The row of a place, made from <see cref="chapterRow"/> the first time it is asked for, at
+    /// that place among the list's children: its vignette, its number in the route, its name
+    /// (in the player's language, following a change of it) and its press.
+    /// </summary>
     private SceneObject Row(RoutePlace place, int index)
     {
         if (_rows.TryGetValue(place.Id, out SceneObject? row) && !row.Destroyed)
@@ -220,15 +242,37 @@ public sealed class TitleChoices : Component
             return row;
         }
         row = Engine.Copy(chapterRow, place.Id, chapterRow.Parent!, index);
-        if (row.GetComponentInChildren<Label>(includeInactive: true) is { } label)
+        foreach ((string part, string? picture) in new[] { ("Picture/Background", place.Vignette?.Background), ("Picture/Figure", place.Vignette?.Figure) })
         {
+            if (row.Find(part) is { } o)
+            {
+                Sprite? sprite = picture is null ? null : Engine.Content.GetSprite(picture);
+                o.SetActive(sprite is not null);
+                if (o.GetComponent<Image>() is { } image)
+                {
+                    image.Sprite = sprite;
+                }
+            }
+        }
+        if (row.Find("Badge/Number")?.GetComponent<Label>() is { } number)
+        {
+            number.Text = (place.Index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        if (row.Find("Name")?.GetComponent<Label>() is { } label)
+        {
+            string id = place.Id;
+            void Set(string title)
+            {
+                _names[id] = (label, title);
+                label.Text = ChapterLines(title);
+            }
             if (place.TitleKey is { } key)
             {
-                Engine.Strings.Bind(row, key, place.TitleEnglish, () => label.Text, t => label.Text = t);
+                Engine.Strings.Bind(row, key, place.TitleEnglish, () => _names[id].Title, Set);
             }
             else
             {
-                label.Text = place.TitleEnglish;
+                Set(place.TitleEnglish);
             }
         }
         if (row.GetComponent<Button>() is { } button)
@@ -272,7 +316,6 @@ public sealed class TitleChoices : Component
         {
             HideChapters();
             Say(SaveFile.Fill(GameText.PlaceCannotOpen.In(Engine), place.Title(Engine)));
-            FitCard();
             return;
         }
         Close();

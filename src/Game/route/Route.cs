@@ -8,13 +8,22 @@ namespace WhatFate.Game;
 /// A place of the story: where a save stands, a chapter on the title. <see cref="Id"/> is what a
 /// save names it by; <see cref="Scene"/> opens there with <see cref="Flags"/> set (the story flags
 /// as they stand on arrival: the app is a place once per mode); <see cref="Journey"/> is the
-/// operation that leaves it for the next place (null: the story ends there).
+/// operation that leaves it for the next place (null: the story ends there); <see cref="Vignette"/>
+/// is its picture in the chapter list.
 /// </summary>
-public sealed record RoutePlace(string Id, string Scene, string? TitleKey, string TitleEnglish, IReadOnlyList<string> Flags, string? Journey, int Index)
+public sealed record RoutePlace(string Id, string Scene, string? TitleKey, string TitleEnglish, IReadOnlyList<string> Flags, string? Journey, int Index,
+    RouteVignette? Vignette = null)
 {
     /// <summary>The chapter's name in the engine's language, looked up now.</summary>
     public string Title(Engine engine) => TitleKey is null ? TitleEnglish : engine.Strings.Text(TitleKey, TitleEnglish);
 }
+
+/// <summary>
+/// A chapter's picture, made of pictures its place's scenes show: <see cref="Background"/> fills
+/// the vignette from its top (a crop of the place's background), <see cref="Figure"/> stands in
+/// front (what happens there); null where the route names none.
+/// </summary>
+public sealed record RouteVignette(string? Background, string? Figure);
 
 /// <summary>
 /// The story's route, read from <c>content/route.json</c>: the one list of its places, in play
@@ -103,7 +112,7 @@ public sealed class Route
         return new Route(places, faults);
     }
 
-    private static readonly string[] Keys = ["id", "scene", "title", "flags", "journey"];
+    private static readonly string[] Keys = ["id", "scene", "title", "flags", "journey", "vignette"];
 
     private static RoutePlace? ReadPlace(JsonElement e, string jp, int index, Action<string, string> fault)
     {
@@ -176,7 +185,36 @@ public sealed class Route
                 }
             }
         }
-        return id is null || scene is null ? null : new RoutePlace(id, scene, key, english, flags, journey, index);
+        RouteVignette? vignette = null;
+        if (e.TryGetProperty("vignette", out JsonElement v))
+        {
+            string? Picture(string part)
+            {
+                if (!v.TryGetProperty(part, out JsonElement name))
+                {
+                    return null;
+                }
+                if (name.ValueKind != JsonValueKind.String || !ContentLibrary.IsPlainName(name.GetString()!))
+                {
+                    fault($"{jp}.vignette.{part}", "expected a picture's name (content/art, without .svg)");
+                    return null;
+                }
+                return name.GetString();
+            }
+            if (v.ValueKind != JsonValueKind.Object)
+            {
+                fault($"{jp}.vignette", "expected { \"background\", \"figure\" }: pictures the place's scenes show");
+            }
+            else
+            {
+                foreach (JsonProperty p in v.EnumerateObject().Where(p => p.Name is not ("background" or "figure")))
+                {
+                    fault($"{jp}.vignette.{p.Name}", "unknown key; a vignette holds background, figure");
+                }
+                vignette = new RouteVignette(Picture("background"), Picture("figure"));
+            }
+        }
+        return id is null || scene is null ? null : new RoutePlace(id, scene, key, english, flags, journey, index, vignette);
     }
 
     public RoutePlace? ById(string id) => Places.FirstOrDefault(p => p.Id == id);

@@ -10,7 +10,7 @@ namespace WhatFate.Game;
 /// hook) or which opens the next place's scene (the app's own ways out); only the last ends the
 /// story; and nothing in the scenes says otherwise: a hook or a launcher of a place that names a
 /// scene names the next place's, the title's first scene is the first place's, and a hook that
-/// names none stands in a place.
+/// names none stands in a place; a place's vignette shows pictures of its own scenes.
 /// </summary>
 public static class RouteCheck
 {
@@ -79,6 +79,23 @@ public static class RouteCheck
             if (Built(place.Scene) is not { } scene)
             {
                 continue; // the scene's own faults are listed with the scenes
+            }
+            // A chapter's vignette is drawn from what its place shows: its scene's pictures, or those
+            // of the overlays it requires and of the conversation overlay every place opens.
+            if (place.Vignette is { } vignette)
+            {
+                var shown = content.RequiredScenes(place.Scene).Append(DEBUGLaunchDialogScene.OverlayScene).Append(place.Scene)
+                    .SelectMany(n => Built(n) is { } s ? All(s.Roots) : [])
+                    .Select(o => o.GetComponent<Image>()?.Sprite?.Name).OfType<string>().ToHashSet(StringComparer.Ordinal);
+                foreach ((string part, string? picture) in new[] { ("background", vignette.Background), ("figure", vignette.Figure) })
+                {
+                    if (picture is not null && !shown.Contains(picture))
+                    {
+                        Fault(".vignette." + part, content.GetSprite(picture) is null
+                            ? $"there is no picture '{picture}' in content/art"
+                            : $"'{picture}' is not a picture of {place.Scene} or of the overlays it opens: a chapter shows its own place");
+                    }
+                }
             }
             foreach (SceneObject o in All(scene.Roots))
             {

@@ -10,7 +10,8 @@ namespace WhatFate.Audit;
 /// <see cref="WindowSize.All"/>: a frame just after each change of the open scenes and a second
 /// later, one every <see cref="EverySeconds"/>, and each overlay once: the menu, the history, the
 /// preferences and the menu's question over the street; the app's help (top and bottom) and its
-/// quit window; the title's card and chapters after the ending, and the card that offers to continue. Then, across runs:
+/// quit window; the title's card and chapters after the ending, the card that offers to continue, and the
+/// card over a broken save (with its backup and without). Then, across runs:
 /// <c>not-grown</c>, a text that large text left at its normal size; <c>picture</c>, an object that
 /// shows other pictures in French than in English. Faults are gathered by kind and path, each
 /// with the first place it was seen.
@@ -49,6 +50,7 @@ public sealed class RouteAudit(ContentLibrary content, FrameAudit frames, Func<s
                 Run(config);
                 RunApp(config);
                 RunBackToTitle(config);
+                RunBrokenSave(config);
             }
         }
         CompareRuns(configs);
@@ -184,6 +186,41 @@ public sealed class RouteAudit(ContentLibrary content, FrameAudit frames, Func<s
         {
             File.Delete(save);
             File.Delete(save + ".bak");
+        }
+    }
+
+    /// <summary>
+    /// The title's card over a save that cannot be read: with a good backup (its longest message,
+    /// with the name the broken file is kept under), and with none.
+    /// </summary>
+    public void RunBrokenSave(AuditConfig config)
+    {
+        string save = Path.Combine(Path.GetTempPath(), $"whatfate-audit-{Environment.ProcessId}-broken.json");
+        foreach (bool backup in new[] { true, false })
+        {
+            try
+            {
+                File.WriteAllText(save, "{ broken");
+                var good = new SaveGame();
+                good.Arrive(Route.Of(content).Places[0]);
+                File.WriteAllText(save + ".bak", backup ? SaveFile.Write(good, Route.Of(content)) : "");
+                if (!backup)
+                {
+                    File.Delete(save + ".bak");
+                }
+                GameHost host = Start(config, autoplay: false, save, "Title");
+                host.RunFor(4);
+                Judge(config, host.Engine, backup ? "title card, a broken save and its backup" : "title card, a broken save");
+            }
+            finally
+            {
+                File.Delete(save);
+                File.Delete(save + ".bak");
+                foreach (string aside in Directory.GetFiles(Path.GetDirectoryName(save)!, Path.GetFileName(save) + ".broken-*"))
+                {
+                    File.Delete(aside);
+                }
+            }
         }
     }
 
