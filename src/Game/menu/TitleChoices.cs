@@ -35,7 +35,7 @@ public sealed class TitleChoices : Component
     public Label message = null!;
 
     /// <summary>Text units per screen line of <see cref="message"/> (fewer with large text).</summary>
-    public int messageUnits = 36;
+    public int messageUnits = 38;
 
     /// <summary>"Last played: ..." over the chapter list; hidden when no place was played last.</summary>
     public Label? lastPlayed;
@@ -133,9 +133,10 @@ public sealed class TitleChoices : Component
 
     /// <summary>
     /// A message broken into screen lines of at most <paramref name="limit"/> units, at spaces. A
-    /// word longer than a line (a file's name) is broken after one of its dots or dashes, the last
-    /// that leaves a line within the limit, so a name is never cut inside a number; only a run of
-    /// no such mark is cut at the limit.
+    /// word longer than a line (a file's name) is broken after one of its dashes (else its dots),
+    /// the last that leaves a line within the limit, its first part up to a dash beside the words
+    /// before it where it fits, so a name is never cut inside a number; only a run of no such
+    /// mark is cut at the limit.
     /// </summary>
     public static string MessageLines(string text, int limit)
     {
@@ -153,14 +154,18 @@ public sealed class TitleChoices : Component
                 line += " " + rest;
                 continue;
             }
+            if (line.Length > 0 && rest.Length > limit && Cut(rest, limit - line.Length - 1, dots: false) is > 0 and int first)
+            {
+                line += " " + rest[..first];
+                rest = rest[first..];
+            }
             if (line.Length > 0)
             {
                 lines.Add(line);
             }
             while (rest.Length > limit)
             {
-                int cut = rest.LastIndexOfAny(['.', '-'], limit - 1) + 1;
-                cut = cut > 0 ? cut : limit;
+                int cut = Cut(rest, limit, dots: true) is > 0 and int at ? at : limit;
                 lines.Add(rest[..cut]);
                 rest = rest[cut..];
             }
@@ -171,6 +176,18 @@ public sealed class TitleChoices : Component
             lines.Add(line);
         }
         return string.Join('\n', lines);
+    }
+
+    /// <summary>The length of the longest start of <paramref name="word"/>, at most <paramref name="room"/>, that ends on a dash (else, with <paramref name="dots"/>, a dot); 0 when none does.</summary>
+    private static int Cut(string word, int room, bool dots)
+    {
+        if (room <= 0)
+        {
+            return 0;
+        }
+        int at = Math.Min(room, word.Length) - 1;
+        int dash = word.LastIndexOf('-', at);
+        return (dash >= 0 || !dots ? dash : word.LastIndexOf('.', at)) + 1;
     }
 
     /// <summary>Goes on from the last place reached (or the nearest before it that the story still has).</summary>

@@ -8,7 +8,14 @@ public sealed class MessageLinesTests
     [InlineData("It is kept as save.json.broken-20270103-173650.", 20, "It is kept as\nsave.json.broken-\n20270103-173650.")]
     [InlineData("It is kept as save.json.broken-20270103-173650.", 30, "It is kept as\nsave.json.broken-20270103-\n173650.")]
     [InlineData("Elle est mise de côté\u00a0: save.json.broken-20270103-173650.", 24, "Elle est mise de côté\u00a0:\nsave.json.broken-\n20270103-173650.")]
-    // A run with no dot or dash is cut at the limit: nothing is lost.
+    // The name's first part stands beside the words before it when a dash lets it fit there, else the name begins a line.
+    [InlineData("It is kept as save.json.broken-20270103-173650.", 31, "It is kept as save.json.broken-\n20270103-173650.")]
+    [InlineData("used. It is kept as save.json.broken-20270103-173650.", 31, "used. It is kept as\nsave.json.broken-20270103-\n173650.")]
+    // A name that fits a line of its own is not broken.
+    [InlineData("is kept as save.json.broken-20270103-173650.", 40, "is kept as\nsave.json.broken-20270103-173650.")]
+    // With no dash, a dot; a run of neither is cut at the limit: nothing is lost.
+    [InlineData("a b-cdefgh", 5, "a b-\ncdefg\nh")]
+    [InlineData("x.yyyyyy", 5, "x.\nyyyyy\ny")]
     [InlineData("a 1234567890123", 5, "a\n12345\n67890\n123")]
     public void A_message_breaks_at_spaces_and_a_long_name_after_its_dots_and_dashes(string text, int limit, string lines)
     {
