@@ -159,6 +159,9 @@ public sealed partial class ContentLibrary
         return rel.StartsWith("..", StringComparison.Ordinal) ? path : rel.Replace('\\', '/');
     }
 
+    /// <summary>The ending of a picture's name that makes it another's high contrast look (see <see cref="Sprite.HighContrast"/>).</summary>
+    public const string HighContrastSuffix = "_hc";
+
     /// <summary>The picture of that name, or null when content/art has no .svg or .png for it.</summary>
     public Sprite? GetSprite(string name)
     {
@@ -166,7 +169,9 @@ public sealed partial class ContentLibrary
         {
             if (!_sprites.TryGetValue(name, out Sprite? sprite))
             {
-                sprite = IsPlainName(name) && ArtPath(name) is not null ? new Sprite(name) : null;
+                sprite = IsPlainName(name) && ArtPath(name) is not null
+                    ? new Sprite(name) { HighContrast = name.EndsWith(HighContrastSuffix, StringComparison.Ordinal) ? null : GetSprite(name + HighContrastSuffix) }
+                    : null;
                 _sprites[name] = sprite;
             }
             return sprite;

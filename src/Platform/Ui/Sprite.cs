@@ -7,5 +7,12 @@ public sealed class Sprite
 
     public string Name { get; }
 
+    /// <summary>
+    /// The picture drawn in its place under high contrast: content/art's NAME_hc, designed for the
+    /// dark theme, or null when the art has none (the picture is then darkened, see
+    /// <see cref="Accessibility.Darkened"/>).
+    /// </summary>
+    public Sprite? HighContrast { get; init; }
+
     public override string ToString() => Name;
 }

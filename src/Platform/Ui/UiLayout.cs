@@ -622,10 +622,12 @@ public sealed class UiLayout
             float a = image.Color.A * obj.WorldAlpha;
             if (a > 0.001f)
             {
+                // Under high contrast a picture with a look of its own for it is drawn in that look.
+                Sprite? sprite = _engine.Accessibility.HighContrast && image.Sprite?.HighContrast is { } own ? own : image.Sprite;
                 items.Add(new DrawItem
                 {
                     Kind = DrawKind.Image, Object = obj, World = obj.WorldMatrix, Local = obj.LocalRect,
-                    Color = image.Color.WithAlpha(a), Sprite = image.Sprite, PreserveAspect = image.PreserveAspect, Clip = clip,
+                    Color = image.Color.WithAlpha(a), Sprite = sprite, PreserveAspect = image.PreserveAspect, Clip = clip,
                 });
                 if (image.Color.A >= 0.5f && !CoversScreen(obj))
                 {
@@ -648,7 +650,8 @@ public sealed class UiLayout
             bool highContrast = _engine.Accessibility.HighContrast;
             if (a > 0.001f)
             {
-                if (highContrast && surface >= 0)
+                // A surface drawn in its own high contrast look is dark already.
+                if (highContrast && surface >= 0 && ReferenceEquals(items[surface].Sprite, items[surface].Object.Image!.Sprite))
                 {
                     DrawItem under = items[surface];
                     under.Color = Accessibility.Darkened(under.Object.Image?.Color ?? Color.White, raised: depth > 0).WithAlpha(under.Color.A);
