@@ -85,6 +85,45 @@ public sealed class HighContrastTests
         Assert.True(box.YMax > 960 + 55 + 32 && box.Y < 960 - 55 - 32, $"{box}");
     }
 
+    [Fact]
+    public void A_card_with_a_dark_look_of_its_own_is_drawn_in_it_and_not_darkened()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "hc-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "art"));
+        const string Svg = "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"/>";
+        File.WriteAllText(Path.Combine(dir, "art", "card.svg"), Svg);
+        File.WriteAllText(Path.Combine(dir, "art", "card_hc.svg"), Svg);
+        File.WriteAllText(Path.Combine(dir, "art", "plain.svg"), Svg);
+        try
+        {
+            var content = new ContentLibrary(dir, TestContent.Registry);
+            var engine = new Engine(content);
+            Scene scene = engine.Scenes.OpenNew("H");
+            foreach (string name in new[] { "card", "plain" })
+            {
+                SceneObject card = engine.CreateObject(name, scene: scene);
+                card.Rect.SizeDelta = new System.Numerics.Vector2(600, 300);
+                engine.AddComponent<Image>(card).Sprite = content.GetSprite(name);
+                engine.AddComponent<Label>(engine.CreateObject(name + "Text", card)).Text = "On the card";
+            }
+            DrawItem Item(string name) => engine.Layout.Items.Single(i => i.Object.Name == name);
+
+            Assert.Equal("card", Item("card").Sprite!.Name);
+            engine.Accessibility.HighContrast = true;
+            Assert.Equal("card_hc", Item("card").Sprite!.Name);
+            Assert.Equal(Color.White, Item("card").Color);
+            Assert.False(Item("cardText").Backdrop);
+            // A picture with no dark look is darkened in its own shape, as before.
+            Assert.Equal("plain", Item("plain").Sprite!.Name);
+            Assert.Equal(Accessibility.Darkened(Color.White), Item("plain").Color);
+            Assert.Null(content.GetSprite("card_hc")!.HighContrast);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData(1, 1, 1, 0, 0, 0, 21)]
     [InlineData(1, 1, 1, 1, 1, 1, 1)]

@@ -103,7 +103,7 @@ public sealed class PlaythroughTests
         Assert.Equal(Run.Value.Transcript, run.Transcript);
     }
 
-    /// <summary>An image drawn before the text, under its middle, tinted no lighter than a raised surface.</summary>
+    /// <summary>An image drawn before the text, under its middle, in its own dark look or tinted no lighter than a raised surface.</summary>
     private static bool OnDarkenedSurface(IReadOnlyList<DrawItem> items, int text)
     {
         System.Numerics.Vector2 middle = UiLayout.Aabb(items[text].World, items[text].Local).Center;
@@ -112,6 +112,10 @@ public sealed class PlaythroughTests
             DrawItem under = items[i];
             if (under.Kind == DrawKind.Image && UiLayout.Aabb(under.World, under.Local).Contains(middle))
             {
+                if (under.Sprite is { } sprite && sprite.Name.EndsWith(ContentLibrary.HighContrastSuffix, StringComparison.Ordinal))
+                {
+                    return true; // the audit reads these pictures' pixels behind the text
+                }
                 Color most = Accessibility.RaisedColor;
                 return under.Color.R <= most.R + 1e-4f && under.Color.G <= most.G + 1e-4f && under.Color.B <= most.B + 1e-4f;
             }
