@@ -651,7 +651,7 @@ public sealed class UiLayout
             if (a > 0.001f)
             {
                 // A surface drawn in its own high contrast look is dark already.
-                if (highContrast && surface >= 0 && ReferenceEquals(items[surface].Sprite, items[surface].Object.Image!.Sprite))
+                if (highContrast && surface >= 0 && (items[surface].Object.Image is not { } drawn || ReferenceEquals(items[surface].Sprite, drawn.Sprite)))
                 {
                     DrawItem under = items[surface];
                     under.Color = Accessibility.Darkened(under.Object.Image?.Color ?? Color.White, raised: depth > 0).WithAlpha(under.Color.A);
