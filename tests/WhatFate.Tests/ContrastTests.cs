@@ -31,6 +31,7 @@ public sealed class ContrastTests
         ["app_button_accent"] = ["#6A4DEB", "#5B3FD8"],
         ["app_pill"] = ["#FFFFFF", "#F1ECFF"],
         ["app_pill_accent"] = ["#6A4DEB", "#5B3FD8"],
+        ["app_way"] = ["#6A4DEB", "#5B3FD8"],
         ["menu_card"] = ["#FFFFFF"],
         ["menu_card_tall"] = ["#FFFFFF"],
         ["menu_arrow"] = ["#FFFFFF"],
