@@ -49,6 +49,8 @@ public static class GameComponents
         .Add<MenuButton>()
         .Add<MenuOverlay>()
         .Add<PreferenceRow>()
+        .Add<ControlRow>()
+        .Add<ControlsPage>()
         .Add<PreferenceSwitch>()
         .Add<SaveProgress>()
         .Add<SoundCaptions>()

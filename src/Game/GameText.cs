@@ -102,6 +102,9 @@ public static class GameText
     public static readonly GameTextEntry PreferencesNotSaved = new("notice.preferencesNotSaved", "Your preferences could not be saved.", "PlayerNotice.text", null,
         "A notice over the game when the settings file cannot be written; the preferences still apply until the game is closed.");
 
+    public static readonly GameTextEntry PressNewKey = new("menu.controls.waiting", "Press a key or a button\nEsc cancels", "ControlRow.valueLabel", null,
+        "On the controls page, in place of a command's keys while the game waits for the new one; two lines (keep the line break): Esc leaves the keys as they were.");
+
     /// <summary>A speaker's name as conversation lines give it ("Lea"), or null for another.</summary>
     public static GameTextEntry? Speaker(string name) => name switch
     {
@@ -130,7 +133,8 @@ public static class GameText
         Painkillers, Splint, NextMorning, Cans, PortableStove, Closing,
         SpeakerLea, SpeakerSteve, SpeakerAelia, ReturnToTitle, QuitGame, StoppedAt, StoryTold, LastPlayed, Percent, NoSpeech, NoSoundDevice, ScreenshotSaved,
         SaveCannotContinue, SaveFromBackup, SaveKeptAs, SaveUnreadable, SaveEmpty, SaveTooLarge, SaveNotAFile, SaveNotOurs, SaveOtherVersion, SaveNoPlace, SaveDamaged, SaveLostPlace, SaveGoesOnBefore, PlaceCannotOpen,
-        ProgressNotSaved, PreferencesNotSaved,
+        ProgressNotSaved, PreferencesNotSaved, PressNewKey,
+        .. ControlNames.All,
         .. Preferences.All.SelectMany(p => new[] { NameOf(p) }.Concat(p.Choices.Select(c => ChoiceOf(p, c)).OfType<GameTextEntry>()))
             .DistinctBy(e => e.Key),
     ];

@@ -110,7 +110,7 @@ public sealed partial class GameWindow : IDisposable
                     dirty = true;
                     continue;
                 }
-                bool screenshot = WindowKeys(ref dirty);
+                WindowKeys(ref dirty);
                 if (_resized)
                 {
                     _resized = false;
@@ -129,6 +129,7 @@ public sealed partial class GameWindow : IDisposable
                 }
                 _keys.Clear();
                 frame(dt);
+                bool screenshot = WindowCommands(engine.Input);
                 if (sceneOpened)
                 {
                     sceneOpened = false;
@@ -286,24 +287,42 @@ public sealed partial class GameWindow : IDisposable
         _ => null,
     };
 
-    private bool WindowKeys(ref bool dirty)
+    /// <summary>The window's own keys, read before the game's frame: Alt+Enter (full screen) and Ctrl+Q (quit) are never bound elsewhere.</summary>
+    private void WindowKeys(ref bool dirty)
     {
         HostRequests host = _engine!.Host;
-        if (_keys.Pressed(KeyboardKey.F11) || (_keys.Alt && _keys.Pressed(KeyboardKey.Enter)))
+        if (_keys.Alt && _keys.Pressed(KeyboardKey.Enter))
         {
-            host.FullScreen = !host.FullScreen;
-            host.FullScreenChanged?.Invoke(host.FullScreen);
+            ToggleFullScreen(host);
         }
         FollowFullScreen(host, ref dirty);
         if (_keys.Ctrl && _keys.Pressed(KeyboardKey.Q))
         {
             _closeAsked = true;
         }
-        if (_keys.Pressed(KeyboardKey.M) && _audio is not null)
+    }
+
+    /// <summary>
+    /// The window's commands, read from the frame the game has just run (so a wait for a new
+    /// key has taken its key out of it): full screen, mute, and whether to save a screenshot.
+    /// </summary>
+    private bool WindowCommands(InputFrame input)
+    {
+        if (input.Down(Command.FullScreen))
+        {
+            ToggleFullScreen(_engine!.Host);
+        }
+        if (input.Down(Command.Mute) && _audio is not null)
         {
             _audio.Muted = !_audio.Muted;
         }
-        return _keys.Pressed(KeyboardKey.F12);
+        return input.Down(Command.Screenshot);
+    }
+
+    private static void ToggleFullScreen(HostRequests host)
+    {
+        host.FullScreen = !host.FullScreen;
+        host.FullScreenChanged?.Invoke(host.FullScreen);
     }
 
     /// <summary>The window goes full screen, or back, when the game (a preference, F11) asks.</summary>

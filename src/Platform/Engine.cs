@@ -8,6 +8,7 @@ namespace WhatFate.Platform;
 /// <see cref="Step"/> once per frame, after filling <see cref="Input"/>. One frame, in order:
 /// <list type="number">
 /// <item>scene loads asked for in an earlier frame complete (creation of their components);</item>
+/// <item>a wait for a key (<see cref="InputFrame.Catch"/>) takes this frame's first press, and every press with it;</item>
 /// <item>pointer events of this frame's input reach their targets (presses, pointer down and up),
 /// then the keyboard and gamepad focus moves and presses (<see cref="Platform.Focus"/>);</item>
 /// <item>the pause switch (<see cref="Paused"/>) is read, once: while it is set, only overlay
@@ -166,6 +167,7 @@ public sealed class Engine
         Time += dt;
 
         Scenes.CompletePendingLoads();
+        Input.HandOverCatch();
         Pointer.Dispatch(Input);
         Focus.Update(Input);
         bool paused = Paused;

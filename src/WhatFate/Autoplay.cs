@@ -74,11 +74,11 @@ public sealed class Autoplay
         {
             if (_style == Style.Pad)
             {
-                input.SetPadHeld(PadButton.A, true);
+                input.SetPadHeld(PadOf(input, Command.Press), true);
             }
             else
             {
-                input.SetKeyHeld(Key.Enter, true);
+                input.SetKeyHeld(KeyOf(input, Command.Press), true);
             }
         }
         if (_keyToRelease is Key key)
@@ -303,6 +303,43 @@ public sealed class Autoplay
         }
     }
 
+    /// <summary>
+    /// The first key bound to the command (the player's bindings, in a window); for the tap and
+    /// the press, which do the same with no ring, the other's when it has none; the default one
+    /// when none has a key.
+    /// </summary>
+    private static Key KeyOf(InputFrame input, Command command)
+    {
+        foreach (Command c in Alike(command))
+        {
+            if (input.Bindings.Keys(c) is [Key key, ..])
+            {
+                return key;
+            }
+        }
+        return Bindings.DefaultKeys(command)[0];
+    }
+
+    /// <summary>As <see cref="KeyOf"/>, for the pad (the press has no button of its own by default: the tap's A).</summary>
+    private static PadButton PadOf(InputFrame input, Command command)
+    {
+        foreach (Command c in Alike(command))
+        {
+            if (input.Bindings.Pads(c) is [PadButton button, ..])
+            {
+                return button;
+            }
+        }
+        return command == Command.Press ? PadButton.A : Bindings.DefaultPads(command)[0];
+    }
+
+    private static Command[] Alike(Command command) => command switch
+    {
+        Command.Press => [Command.Press, Command.Tap],
+        Command.Tap => [Command.Tap, Command.Press],
+        _ => [command],
+    };
+
     /// <summary>A tap: Space (or the pad's A), let go in the next frame except for the pointer's one-line "tap".</summary>
     private void TapKey(InputFrame input)
     {
@@ -313,47 +350,53 @@ public sealed class Autoplay
                 Record("tap");
                 break;
             case Style.Keyboard:
-                input.SetKeyDown(Key.Space);
-                Record("key Space");
-                _keyToRelease = Key.Space;
+                Key key = KeyOf(input, Command.Tap);
+                input.SetKeyDown(key);
+                Record("key " + key);
+                _keyToRelease = key;
                 break;
             case Style.Pad:
-                input.SetPadDown(PadButton.A);
-                Record("pad A");
-                _padToRelease = PadButton.A;
+                PadButton button = PadOf(input, Command.Tap);
+                input.SetPadDown(button);
+                Record("pad " + button);
+                _padToRelease = button;
                 break;
         }
     }
 
-    /// <summary>Moves the focus ring on by one control: Tab, or the pad's Down.</summary>
+    /// <summary>Moves the focus ring on by one control: Tab, or the pad's Down (the next button's first key or button).</summary>
     private void NextControl(InputFrame input)
     {
         if (_style == Style.Pad)
         {
-            input.SetPadDown(PadButton.Down);
-            Record("pad Down");
-            _padToRelease = PadButton.Down;
+            PadButton button = PadOf(input, Command.FocusNext);
+            input.SetPadDown(button);
+            Record("pad " + button);
+            _padToRelease = button;
         }
         else
         {
-            input.SetKeyDown(Key.Tab);
-            Record("key Tab");
-            _keyToRelease = Key.Tab;
+            Key key = KeyOf(input, Command.FocusNext);
+            input.SetKeyDown(key);
+            Record("key " + key);
+            _keyToRelease = key;
         }
     }
 
-    /// <summary>The press key goes down on the focused control: Enter, or the pad's A.</summary>
+    /// <summary>The press key goes down on the focused control: Enter, or the pad's A (the press's first, else the tap's).</summary>
     private void PressDown(InputFrame input)
     {
         if (_style == Style.Pad)
         {
-            input.SetPadDown(PadButton.A);
-            Record("pad A");
+            PadButton button = PadOf(input, Command.Press);
+            input.SetPadDown(button);
+            Record("pad " + button);
         }
         else
         {
-            input.SetKeyDown(Key.Enter);
-            Record("key Enter");
+            Key key = KeyOf(input, Command.Press);
+            input.SetKeyDown(key);
+            Record("key " + key);
         }
     }
 
@@ -362,13 +405,15 @@ public sealed class Autoplay
         _holdingPress = false;
         if (_style == Style.Pad)
         {
-            input.SetPadUp(PadButton.A);
-            Record("padup A");
+            PadButton button = PadOf(input, Command.Press);
+            input.SetPadUp(button);
+            Record("padup " + button);
         }
         else
         {
-            input.SetKeyUp(Key.Enter);
-            Record("keyup Enter");
+            Key key = KeyOf(input, Command.Press);
+            input.SetKeyUp(key);
+            Record("keyup " + key);
         }
     }
 
@@ -515,11 +560,11 @@ public sealed class Autoplay
             _aim = null;
             if (_style == Style.Pad)
             {
-                _padToRelease = PadButton.A;
+                _padToRelease = PadOf(input, Command.Press);
             }
             else
             {
-                _keyToRelease = Key.Enter;
+                _keyToRelease = KeyOf(input, Command.Press);
             }
             return;
         }

@@ -264,14 +264,14 @@ public abstract class Typewriter : Component, IPressGate
     private bool _skipHalted;
 
     /// <summary>
-    /// Ctrl (or the pad's right trigger) held skips: a line seen before completes and the next
+    /// The skip held (Ctrl or the pad's right trigger, unless the player bound others) skips: a line seen before completes and the next
     /// frame goes on, as taps would, as fast as the event hold allows; a line not read yet stops
     /// it until the key is let go (unless the preference says to skip those too).
     /// </summary>
     private bool Skipping(bool ready)
     {
         InputFrame input = Engine.Input;
-        if (!input.KeyHeld(Key.Ctrl) && !input.PadHeld(PadButton.RightTrigger))
+        if (!input.Held(Command.Skip))
         {
             _skipHalted = false;
             return false;

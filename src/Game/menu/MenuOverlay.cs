@@ -61,7 +61,7 @@ public sealed class MenuOverlay : Component
     protected override void OnUpdate(float dt)
     {
         InputFrame input = Engine.Input;
-        // Escape, the pad's B or Start, or a right click.
+        // The menu's keys and buttons (Escape, the pad's B or Start), or a right click.
         bool toggle = input.Back || input.SecondaryPressed;
         if (IsOpen)
         {
@@ -75,7 +75,7 @@ public sealed class MenuOverlay : Component
         {
             Open();
         }
-        else if (input.KeyDown(Key.H) || (input.Wheel > 0 && InConversation() && !ScrollViewAt(input)))
+        else if (input.Down(Command.History) || (input.Wheel > 0 && InConversation() && !ScrollViewAt(input)))
         {
             OpenHistory();
         }
@@ -133,6 +133,7 @@ public sealed class MenuOverlay : Component
             return;
         }
         screen.SetActive(false);
+        Engine.Input.Catch = null;
         _asked = Pending.None;
         Engine.Paused = false;
         Engine.Mix.Duck = 1f;
@@ -208,8 +209,10 @@ public sealed class MenuOverlay : Component
         returnToTitleButton?.SetActive(!TitleOpen());
     }
 
+    /// <summary>Shows one card; a wait for a new key (the controls page) ends with its page.</summary>
     private void Show(SceneObject card)
     {
+        Engine.Input.Catch = null;
         screen.SetActive(true);
         mainCard.SetActive(card == mainCard);
         historyCard.SetActive(card == historyCard);

@@ -2,7 +2,7 @@ using WhatFate.Platform;
 
 namespace WhatFate.Game;
 
-/// <summary>The preferences that act on the engine rather than on the text views: volumes, full screen, the accessibility options and the language.</summary>
+/// <summary>The preferences that act on the engine rather than on the text views: the controls' bindings, volumes, full screen, the accessibility options and the language.</summary>
 public static class PlayerEffects
 {
     /// <summary>The platform's speech, when the program found one (null: "Read aloud" has nothing to read with).</summary>
@@ -20,6 +20,7 @@ public static class PlayerEffects
     public static void Apply(Engine engine)
     {
         Preferences p = Player.Preferences;
+        engine.Input.Bindings = p.Controls;
         engine.Mix.MusicVolume = p.MusicVolume;
         engine.Mix.SoundVolume = p.SoundVolume;
         engine.Host.FullScreen = p.FullScreen;

@@ -1,3 +1,5 @@
+using WhatFate.Platform;
+
 namespace WhatFate.Game;
 
 public enum TextSpeed { Slow, Normal, Fast, Instant }
@@ -58,6 +60,12 @@ public sealed class Preferences
         TextSpeedChoice, AutoForwardChoice, MusicVolumeChoice, SoundVolumeChoice, VoiceBlipsChoice, FullScreenChoice, TextSizeChoice,
         HighContrastChoice, ReduceMotionChoice, ReadAloudChoice, SoundCaptionsChoice, HoldToToggleChoice, SkipUnseenChoice, LanguageChoice,
     ];
+
+    /// <summary>
+    /// The keys and pad buttons of each command (the controls page sets them); kept in the file
+    /// beside the preferences. The engine's input reads these very bindings (see <see cref="PlayerEffects"/>).
+    /// </summary>
+    public Bindings Controls { get; } = new();
 
     /// <summary>How much larger the text views' letters are with the large text size.</summary>
     public const float LargeTextScale = 1.2f;
@@ -162,6 +170,7 @@ public sealed class Preferences
     {
         var copy = new Preferences();
         Array.Copy(_values, copy._values, _values.Length);
+        copy.Controls.CopyFrom(Controls);
         return copy;
     }
 

@@ -6,11 +6,28 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public readonly record struct Touch(int Id, TouchPhase Phase, Vector2 Position);
 
-/// <summary>Keys the game reads. Shift is read as held, for Shift+Tab; Ctrl as held, to skip lines already read.</summary>
-public enum Key { Space, Enter, Escape, F11, F12, M, Up, Down, Left, Right, Tab, Shift, H, PageUp, PageDown, F3, Ctrl }
+/// <summary>
+/// The keys of the keyboard, by their place (the key a US layout prints there): what a command is
+/// bound to (<see cref="Bindings"/>) and what input files name. Shift is read as held, for Shift
+/// with a focus key; Ctrl and Alt as held. The first seventeen keep their numbers.
+/// </summary>
+public enum Key
+{
+    Space, Enter, Escape, F11, F12, M, Up, Down, Left, Right, Tab, Shift, H, PageUp, PageDown, F3, Ctrl,
+    A, B, C, D, E, F, G, I, J, K, L, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Zero, One, Two, Three, Four, Five, Six, Seven, Eight, Nine,
+    F1, F2, F4, F5, F6, F7, F8, F9, F10,
+    Backspace, Insert, Delete, Home, End, Alt,
+    Comma, Period, Slash, Semicolon, Apostrophe, LeftBracket, RightBracket, Backslash, Minus, Equal, Grave,
+}
 
-/// <summary>Gamepad buttons the game reads: A taps and presses, B and Start back out, the D-pad (and the left stick) moves, the shoulder buttons page through what scrolls, the right trigger held skips lines already read.</summary>
-public enum PadButton { A, B, Start, Up, Down, Left, Right, PageUp, PageDown, RightTrigger }
+/// <summary>
+/// Gamepad buttons, by their place: A is the bottom face button, B the right one, X the left, Y
+/// the top; PageUp and PageDown are the shoulder buttons (they page through what scrolls),
+/// LeftTrigger and RightTrigger the triggers, Select the left middle button, LeftStick and
+/// RightStick the sticks pressed in. The first ten keep their numbers.
+/// </summary>
+public enum PadButton { A, B, Start, Up, Down, Left, Right, PageUp, PageDown, RightTrigger, X, Y, Select, LeftTrigger, LeftStick, RightStick }
 
 /// <summary>
 /// One frame of input, captured once by the host before the frame runs; positions are in
@@ -32,6 +49,110 @@ public sealed class InputFrame
     private readonly bool[] _padHeld = new bool[PadCount];
 
     public Vector2 PointerPosition { get; set; }
+
+    /// <summary>Which keys and pad buttons give each command (the defaults until the player's are put in place).</summary>
+    public Bindings Bindings { get; set; } = new();
+
+    /// <summary>A key of the command went down this frame, or one of its pad buttons.</summary>
+    public bool Down(Command command)
+    {
+        foreach (Key key in Bindings.Keys(command))
+        {
+            if (KeyDown(key))
+            {
+                return true;
+            }
+        }
+        foreach (PadButton button in Bindings.Pads(command))
+        {
+            if (PadDown(button))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A key or a pad button of the command is down now.</summary>
+    public bool Held(Command command)
+    {
+        foreach (Key key in Bindings.Keys(command))
+        {
+            if (KeyHeld(key))
+            {
+                return true;
+            }
+        }
+        foreach (PadButton button in Bindings.Pads(command))
+        {
+            if (PadHeld(button))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Takes the command's presses out of this frame (see <see cref="Consume(Key)"/>).</summary>
+    public void Consume(Command command)
+    {
+        foreach (Key key in Bindings.Keys(command))
+        {
+            Consume(key);
+        }
+        foreach (PadButton button in Bindings.Pads(command))
+        {
+            Consume(button);
+        }
+    }
+
+    /// <summary>
+    /// While set, the next key or pad button pressed is the catch's, not the game's: the engine
+    /// hands it over at the start of the frame and takes every press of that frame out of it
+    /// (see <see cref="KeyCatch"/>).
+    /// </summary>
+    public KeyCatch? Catch { get; set; }
+
+    /// <summary>
+    /// Hands this frame's first press to <see cref="Catch"/>, when one is waiting, and takes every
+    /// press of the frame away: Esc, a click or a right click cancel it; a key or a pad button
+    /// ends it with that key or button. Nothing else sees a press of a frame a catch took.
+    /// </summary>
+    public void HandOverCatch()
+    {
+        if (Catch is not { } waiting)
+        {
+            return;
+        }
+        Key? key = null;
+        PadButton? pad = null;
+        bool cancel = KeyDown(Key.Escape) || PointerPressed || SecondaryPressed;
+        for (int i = 0; i < KeyCount && !cancel && key is null; i++)
+        {
+            if (_keysDown[i] && Bindings.CanBind((Key)i))
+            {
+                key = (Key)i;
+            }
+        }
+        for (int i = 0; i < PadCount && !cancel && key is null && pad is null; i++)
+        {
+            if (_padDown[i] && Bindings.CanBind((PadButton)i))
+            {
+                pad = (PadButton)i;
+            }
+        }
+        Array.Clear(_keysDown);
+        Array.Clear(_padDown);
+        PrimaryPressed = false;
+        SecondaryPressed = false;
+        Wheel = 0;
+        if (!cancel && key is null && pad is null)
+        {
+            return;
+        }
+        Catch = null;
+        waiting.Done(cancel ? null : key, cancel ? null : pad);
+    }
 
     /// <summary>The primary button went down this frame.</summary>
     public bool PrimaryPressed { get; set; }
@@ -113,14 +234,15 @@ public sealed class InputFrame
 
     /// <summary>
     /// A tap: the first touch began this frame (looked at only when a touch is present), the
-    /// primary button went down, Space or Enter went down, or the pad's A went down.
+    /// primary button went down, or a key or a pad button of the tap or of the press went down
+    /// (by default Space, Enter, the pad's A).
     /// </summary>
     public bool Tap =>
         (TouchCount > 0 && _touches[0].Phase == TouchPhase.Began) || PrimaryPressed
-        || KeyDown(Key.Space) || KeyDown(Key.Enter) || PadDown(PadButton.A);
+        || Down(Command.Tap) || Down(Command.Press);
 
-    /// <summary>Asks to back out: Escape, or the pad's B or Start.</summary>
-    public bool Back => KeyDown(Key.Escape) || PadDown(PadButton.B) || PadDown(PadButton.Start);
+    /// <summary>Asks to back out: a key or pad button of the menu (by default Escape, the pad's B or Start).</summary>
+    public bool Back => Down(Command.Menu);
 
     /// <summary>A pointer went down this frame: the primary button or the first touch.</summary>
     public bool PointerPressed => PrimaryPressed || (TouchCount > 0 && _touches[0].Phase == TouchPhase.Began);

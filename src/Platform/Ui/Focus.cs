@@ -10,11 +10,12 @@ namespace WhatFate.Platform;
 /// Controls are taken in reading order: rows from the top, each row from the left; those marked
 /// <see cref="FocusLast"/> after the others.
 /// <para>
-/// The first navigation key (Tab, Shift+Tab, the arrows, the pad's D-pad) puts the focus on the
+/// The first navigation key (by default Tab, Shift+Tab, the arrows, the pad's D-pad: the
+/// bindings of <see cref="Command.FocusNext"/> and <see cref="Command.FocusBack"/>) puts the focus on the
 /// first control; later ones move it, wrapping at the ends (see <see cref="FirstOfScreen"/> for
 /// <see cref="FocusLast"/> controls). While no control qualifies (a
 /// locked screen) the focus waits unseen, and comes back to the same control, or to the first
-/// one of a new screen, as soon as one does. Enter, Space or the pad's A going down on the
+/// one of a new screen, as soon as one does. A key of the press or the tap (Enter, Space or the pad's A) going down on the
 /// focused control is its pointer going down (and the key is taken out of the frame, so it is
 /// no tap); going up is its pointer going up and, for a button still able to take it, its
 /// press. So holding the key holds the control, as a finger would. A pointer going down ends
@@ -24,8 +25,6 @@ namespace WhatFate.Platform;
 /// </summary>
 public sealed class Focus
 {
-    private enum Source { None, Space, Enter, PadA }
-
     private static readonly Comparer<(SceneObject Obj, RectF Box)> TopFirst = Comparer<(SceneObject Obj, RectF Box)>.Create(static (a, b) => b.Box.YMax.CompareTo(a.Box.YMax));
     private static readonly Comparer<(SceneObject Obj, RectF Box)> LeftFirst = Comparer<(SceneObject Obj, RectF Box)>.Create(static (a, b) => a.Box.X.CompareTo(b.Box.X));
 
@@ -35,7 +34,7 @@ public sealed class Focus
     private readonly List<(SceneObject Obj, RectF Box)> _found = new();
     private SceneObject? _remembered;
     private SceneObject? _pressing;
-    private Source _pressSource;
+    private (Key? Key, PadButton? Pad) _pressSource;
     private bool _ringAsked;
 
     internal Focus(Engine engine) => _engine = engine;
@@ -196,19 +195,32 @@ public sealed class Focus
         return first.GetComponent<FocusLast>() is null ? first : null;
     }
 
-    /// <summary>+1 for the next control, −1 for the previous one, 0 for none.</summary>
+    /// <summary>
+    /// +1 for the next control, −1 for the previous one, 0 for none: a key or button of
+    /// <see cref="Command.FocusNext"/> or <see cref="Command.FocusBack"/>; Shift held turns the
+    /// first key of the next (Tab, by default) to the one before.
+    /// </summary>
     private static int Step(InputFrame input)
     {
         int step = 0;
-        if (input.KeyDown(Key.Tab))
+        IReadOnlyList<Key> next = input.Bindings.Keys(Command.FocusNext);
+        for (int i = 0; i < next.Count; i++)
         {
-            step += input.KeyHeld(Key.Shift) ? -1 : 1;
+            if (input.KeyDown(next[i]))
+            {
+                step += i == 0 && input.KeyHeld(Key.Shift) ? -1 : 1;
+                break;
+            }
         }
-        if (input.KeyDown(Key.Down) || input.KeyDown(Key.Right) || input.PadDown(PadButton.Down) || input.PadDown(PadButton.Right))
+        foreach (PadButton button in input.Bindings.Pads(Command.FocusNext))
         {
-            step++;
+            if (input.PadDown(button))
+            {
+                step++;
+                break;
+            }
         }
-        if (input.KeyDown(Key.Up) || input.KeyDown(Key.Left) || input.PadDown(PadButton.Up) || input.PadDown(PadButton.Left))
+        if (input.Down(Command.FocusBack))
         {
             step--;
         }
@@ -217,27 +229,19 @@ public sealed class Focus
 
     private void Press(InputFrame input)
     {
-        if (_pressing is null && Current is not null)
+        if (_pressing is null && Current is not null && PressedNow(input) is { } source)
         {
-            Source source = input.KeyDown(Key.Enter) ? Source.Enter
-                : input.KeyDown(Key.Space) ? Source.Space
-                : input.PadDown(PadButton.A) ? Source.PadA
-                : Source.None;
-            if (source != Source.None)
-            {
-                _pressing = Current;
-                _pressSource = source;
-                _engine.Pointer.Down(_pressing);
-            }
+            _pressing = Current;
+            _pressSource = source;
+            _engine.Pointer.Down(_pressing);
         }
         if (_pressing is null)
         {
             return;
         }
         // While a control is held, no press key is a tap.
-        input.Consume(Key.Enter);
-        input.Consume(Key.Space);
-        input.Consume(PadButton.A);
+        input.Consume(Command.Press);
+        input.Consume(Command.Tap);
         if (!Released(input))
         {
             return;
@@ -251,12 +255,40 @@ public sealed class Focus
         }
     }
 
+    /// <summary>The key or pad button of the press or the tap that went down this frame (keys first, the press's first), or null.</summary>
+    private static (Key? Key, PadButton? Pad)? PressedNow(InputFrame input)
+    {
+        foreach (Command command in PressCommands)
+        {
+            foreach (Key key in input.Bindings.Keys(command))
+            {
+                if (input.KeyDown(key))
+                {
+                    return (key, null);
+                }
+            }
+        }
+        foreach (Command command in PressCommands)
+        {
+            foreach (PadButton button in input.Bindings.Pads(command))
+            {
+                if (input.PadDown(button))
+                {
+                    return (null, button);
+                }
+            }
+        }
+        return null;
+    }
+
+    private static readonly Command[] PressCommands = [Command.Press, Command.Tap];
+
     /// <summary>The key holding the press went up, or is not held any more (a release the window missed).</summary>
     private bool Released(InputFrame input) => _pressSource switch
     {
-        Source.Enter => input.KeyUp(Key.Enter) || !input.KeyHeld(Key.Enter),
-        Source.Space => input.KeyUp(Key.Space) || !input.KeyHeld(Key.Space),
-        _ => input.PadUp(PadButton.A) || !input.PadHeld(PadButton.A),
+        ({ } key, _) => input.KeyUp(key) || !input.KeyHeld(key),
+        (_, { } pad) => input.PadUp(pad) || !input.PadHeld(pad),
+        _ => true,
     };
 
     private void AskForRing()

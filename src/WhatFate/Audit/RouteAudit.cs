@@ -250,7 +250,7 @@ public sealed class RouteAudit(ContentLibrary content, FrameAudit frames, Func<s
         }
         (string What, Action Show)[] cards =
         [
-            ("menu", menu.Open), ("history", menu.ShowHistory), ("preferences", menu.ShowPreferences), ("accessibility", menu.ShowAccess),
+            ("menu", menu.Open), ("history", menu.ShowHistory), ("preferences", menu.ShowPreferences), ("accessibility", menu.ShowAccess), ("controls", menu.ShowControls),
             ("menu's question", menu.AskQuit),
         ];
         foreach ((string what, Action show) in cards)

@@ -1,3 +1,5 @@
+using WhatFate.Platform;
+
 namespace WhatFate.Game.Tests.Menu;
 
 public sealed class PreferencesFileTests : IDisposable
@@ -16,6 +18,9 @@ public sealed class PreferencesFileTests : IDisposable
             TextSpeed = TextSpeed.Fast, AutoForward = true, MusicVolume = 0.3f, SoundVolume = 0f,
             VoiceBlips = false, FullScreen = true, LargeText = true,
         };
+        prefs.Controls.Set(Command.Tap, Key.T);
+        prefs.Controls.Set(Command.Menu, PadButton.X);
+        prefs.Controls.Set(Command.FocusNext, Key.Up);
         Assert.Null(PreferencesFile.Save(PathOf, prefs));
 
         Preferences read = PreferencesFile.Load(PathOf, out string? warning);
@@ -23,6 +28,9 @@ public sealed class PreferencesFileTests : IDisposable
         Assert.Null(warning);
         Assert.All(Preferences.All, p => Assert.Equal(prefs[p], read[p]));
         Assert.Equal(0.3f, read.MusicVolume, 3);
+        Assert.All(Bindings.All, c => Assert.Equal(prefs.Controls.Keys(c), read.Controls.Keys(c)));
+        Assert.All(Bindings.All, c => Assert.Equal(prefs.Controls.Pads(c), read.Controls.Pads(c)));
+        Assert.Equal([Key.T], read.Controls.Keys(Command.Tap));
         Assert.Empty(Directory.GetFiles(_dir, "*.broken-*"));
     }
 
@@ -74,5 +82,53 @@ public sealed class PreferencesFileTests : IDisposable
         Preferences read = PreferencesFile.Load(PathOf, out string? warning);
         Assert.Null(warning);
         Assert.Equal(0.5f, read.MusicVolume, 3);
+    }
+
+    /// <summary>
+    /// Controls the file gets wrong keep their defaults, and only those: the good command beside
+    /// them (the mute on P) and the other preferences are read. A command the game does not know
+    /// is passed over with no warning, as an unknown preference is.
+    /// </summary>
+    [Theory]
+    [InlineData("""{ "tap": { "keys": ["Hyper"] } }""", "\"controls.tap\"")]
+    [InlineData("""{ "tap": { "keys": "Space" } }""", "\"controls.tap\"")]
+    [InlineData("""{ "tap": { "keys": ["1"] } }""", "\"controls.tap\"")]
+    [InlineData("""{ "tap": { "keys": [7] } }""", "\"controls.tap\"")]
+    [InlineData("""{ "tap": { "pad": ["Turbo"] } }""", "\"controls.tap\"")]
+    [InlineData("""{ "tap": ["Space"] }""", "\"controls.tap\"")]
+    [InlineData("""{ "tap": { "keys": ["PageDown"] } }""", "\"controls.tap\"")]
+    [InlineData("""{ "tap": { "keys": ["T", "T"] } }""", "\"controls.tap\"")]
+    // H is the history's, which the file leaves at its defaults.
+    [InlineData("""{ "tap": { "keys": ["H"] } }""", "\"controls.tap\"")]
+    [InlineData("""{ "jump": { "keys": ["J"] } }""", null)]
+    public void Broken_controls_keep_their_defaults_and_only_those(string controls, string? says)
+    {
+        string text = $$"""{ "version": 1, "textSpeed": "fast", "controls": {{controls.Insert(controls.LastIndexOf('}'), ", \"mute\": { \"keys\": [\"P\"] } ")}} }""";
+        File.WriteAllText(PathOf, text);
+
+        Preferences read = PreferencesFile.Load(PathOf, out string? warning);
+
+        if (says is null)
+        {
+            Assert.Null(warning);
+        }
+        else
+        {
+            Assert.Contains(says, warning);
+            Assert.DoesNotContain("controls.mute", warning);
+        }
+        Assert.Equal(Bindings.DefaultKeys(Command.Tap), read.Controls.Keys(Command.Tap));
+        Assert.Equal(Bindings.DefaultPads(Command.Tap), read.Controls.Pads(Command.Tap));
+        Assert.Equal([Key.P], read.Controls.Keys(Command.Mute));
+        Assert.Equal(TextSpeed.Fast, read.TextSpeed);
+    }
+
+    [Fact]
+    public void Controls_that_are_not_an_object_are_all_the_defaults()
+    {
+        File.WriteAllText(PathOf, """{ "version": 1, "controls": ["tap"] }""");
+        Preferences read = PreferencesFile.Load(PathOf, out string? warning);
+        Assert.Contains("\"controls\" is", warning);
+        Assert.True(read.Controls.IsDefault);
     }
 }
