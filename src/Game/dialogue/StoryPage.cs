@@ -33,6 +33,28 @@ public sealed class StoryPage : Component
     /// <summary>The credits screen, which stands in for the page while the credits are told; may be left empty.</summary>
     public StoryCredits? credits;
 
+    /// <summary>
+    /// The leaving page: at a page turn it takes the last page's text where it stood and fades
+    /// out (sliding aside, but with reduce motion) while the next page fades in; may be left
+    /// empty, and a turn is then a plain cut. It is never shown over the credits or the ending.
+    /// </summary>
+    public Label? leaving;
+
+    /// <summary>Seconds of a page turn.</summary>
+    public float turnSeconds = 0.4f;
+
+    /// <summary>Reference units the leaving page slides aside (none between held breaths, none with reduce motion).</summary>
+    public float turnSlide = 90f;
+
+    /// <summary>
+    /// Where the vignette stands while held breaths are shown (its y on the card): it glides there
+    /// from its place over <see cref="glideSeconds"/> and back when words come again, and carries the
+    /// breaths under it; with reduce motion it stays where it is.
+    /// </summary>
+    public float breathVignetteY = 150f;
+
+    public float glideSeconds = 0.8f;
+
     /// <summary>The hint under the page; may be left empty.</summary>
     public PanelGroup? hint;
 
@@ -80,6 +102,20 @@ public sealed class StoryPage : Component
     private float _baseSize;
     private bool _fittedQuiet;
     private float _waited;
+    private string _lastText = "";
+    private int _lastPage = -1;
+    private float _lastSize;
+    private TextAlign _lastAlignment;
+    private Color _lastColor;
+    private Vector2 _lastRectSize;
+    private Vector2 _lastRectPosition;
+    private float _turned = -1f;
+    private float _slide;
+    private Color _leavingColor;
+    private Vector2 _leavingFrom;
+    private Vector2 _vignetteHome;
+    private float _breathing;
+    private Color _folioColor;
 
     /// <summary>The current page is too tall for the text area: it takes the vignette's room.</summary>
     public bool Tall { get; private set; }
@@ -101,6 +137,8 @@ public sealed class StoryPage : Component
             _baseSize = story.textBox.FontSize;
             _areaSize = story.textBox.SceneObject.Rect.SizeDelta;
             _areaPosition = story.textBox.SceneObject.Rect.AnchoredPosition;
+            _vignetteHome = vignette.SceneObject.Rect.AnchoredPosition;
+            _folioColor = folio?.Color ?? Color.Black;
         }
         if (!ReferenceEquals(_lines, story.dialogLines))
         {
@@ -125,9 +163,14 @@ public sealed class StoryPage : Component
             return;
         }
         int current = PageOf(story.actualLine);
+        bool breath = IsBreath(story);
+        if (current != _lastPage && _lastPage > 0 && _lastText.Length > 0 && !onCredits && !ending)
+        {
+            BeginTurn(breath && _breathing > 0f);
+        }
+        _lastPage = current;
         SetFolio(current);
-        Quiet = (story.CreditsFrom >= 0 && story.actualLine >= story.CreditsFrom) || IsBreath(story);
-        story.textBox.Color = Quiet ? quietColor : _textColor;
+        Quiet = (story.CreditsFrom >= 0 && story.actualLine >= story.CreditsFrom) || breath;
         story.textBox.Alignment = Quiet ? TextAlign.UpperCenter : _textAlignment;
         float scale = Engine.Accessibility.TextScale;
         if (current != _fittedPage || scale != _fittedScale || Quiet != _fittedQuiet)
@@ -137,7 +180,72 @@ public sealed class StoryPage : Component
             _fittedQuiet = Quiet;
             FitPage(story, current, scale);
         }
-        vignette.Alpha = Toward(vignette.Alpha, Tall ? 0f : Quiet ? quietVignette : 1f, step);
+        Color color = Quiet ? quietColor : _textColor;
+        story.textBox.Color = color.WithAlpha(color.A * Turn(dt));
+        // Back from held breaths the vignette goes out of sight on its way home and comes in there.
+        bool returning = !breath && _breathing > 0f && !Engine.Accessibility.ReduceMotion;
+        vignette.Alpha = Toward(vignette.Alpha, Tall || returning ? 0f : Quiet ? quietVignette : 1f, returning ? step * 3f : step);
+        Breathe(breath, dt, step);
+        Label text = story.textBox;
+        (_lastText, _lastSize, _lastAlignment, _lastColor) = (text.Text, text.FontSize, text.Alignment, color);
+        (_lastRectSize, _lastRectPosition) = (text.SceneObject.Rect.SizeDelta, text.SceneObject.Rect.AnchoredPosition);
+    }
+
+    /// <summary>A page turn begins: the leaving page takes the last page's text, as and where it stood.</summary>
+    private void BeginTurn(bool betweenBreaths)
+    {
+        if (leaving is null || turnSeconds <= 0f)
+        {
+            return;
+        }
+        leaving.Text = _lastText;
+        leaving.FontSize = _lastSize;
+        leaving.Alignment = _lastAlignment;
+        leaving.LineSpacing = StoryUI.instance!.textBox.LineSpacing;
+        leaving.FontFamily = StoryUI.instance.textBox.FontFamily;
+        _leavingColor = _lastColor;
+        _leavingFrom = _lastRectPosition;
+        leaving.SceneObject.Rect.SizeDelta = _lastRectSize;
+        leaving.SceneObject.Rect.AnchoredPosition = _lastRectPosition;
+        _slide = betweenBreaths || Engine.Accessibility.ReduceMotion ? 0f : turnSlide;
+        _turned = 0f;
+    }
+
+    /// <summary>Moves the turn under way on; the new page's opacity (1 once no turn runs).</summary>
+    private float Turn(float dt)
+    {
+        if (_turned < 0f || leaving is null)
+        {
+            return 1f;
+        }
+        _turned += dt;
+        float t = Math.Clamp(_turned / turnSeconds, 0f, 1f);
+        // The leaving page is gone by 60 % of the turn; the new one comes in from 35 %, so the two
+        // are never read one through the other.
+        float gone = EaseOut(Math.Clamp(t / 0.6f, 0f, 1f));
+        leaving.Color = _leavingColor.WithAlpha(_leavingColor.A * (1f - gone));
+        leaving.SceneObject.Rect.AnchoredPosition = _leavingFrom - new Vector2(_slide * gone, 0f);
+        if (t >= 1f)
+        {
+            _turned = -1f;
+        }
+        return EaseOut(Math.Clamp((t - 0.35f) / 0.65f, 0f, 1f));
+    }
+
+    /// <summary>
+    /// Held breaths: the vignette glides to the middle of the card to carry them (it stays with
+    /// reduce motion) and the folio steps away, for a run of pages of nothing but "..." reads as
+    /// one pause, not as pages.
+    /// </summary>
+    private void Breathe(bool breath, float dt, float step)
+    {
+        _breathing = Toward(_breathing, breath ? 1f : 0f, glideSeconds > 0f ? dt / glideSeconds : 1f);
+        float glide = Engine.Accessibility.ReduceMotion ? 0f : _breathing * _breathing * (3f - 2f * _breathing);
+        vignette.SceneObject.Rect.AnchoredPosition = Vector2.Lerp(_vignetteHome, new Vector2(_vignetteHome.X, breathVignetteY), glide);
+        if (folio is not null)
+        {
+            folio.Color = _folioColor.WithAlpha(Toward(folio.Color.A, breath ? 0f : _folioColor.A, step));
+        }
     }
 
     private void Begin(List<StoryLine> lines)
@@ -226,6 +334,11 @@ public sealed class StoryPage : Component
         rect.SizeDelta = new Vector2(width, height);
         // A short page stands a little above the middle of the area, as a printed page's block does.
         float top = _areaPosition.Y + _areaSize.Y / 2f + (Tall ? vignetteRoom : 0f) - (areaHeight - height) * topShare;
+        if (pageTexts.Count > 0 && pageTexts.All(StoryContent.IsPause) && !Engine.Accessibility.ReduceMotion)
+        {
+            // Held breaths stand under the vignette where it glides to carry them.
+            top = MathF.Min(top, breathVignetteY - vignette.SceneObject.Rect.SizeDelta.Y / 2f - 0.5f * fit.FontSize);
+        }
         rect.AnchoredPosition = new Vector2(_areaPosition.X, top - height / 2f);
     }
 
@@ -247,6 +360,8 @@ public sealed class StoryPage : Component
         _shownTotal = _pages;
         folio.Text = _pages > 1 ? FormattableString.Invariant($"{current} / {_pages}") : "";
     }
+
+    private static float EaseOut(float t) => 1f - (1f - t) * (1f - t);
 
     private static float Toward(float value, float target, float step) =>
         value < target ? MathF.Min(value + step, target) : MathF.Max(value - step, target);

@@ -77,4 +77,72 @@ public sealed class StoryPageTests : IDisposable
         f.Frames(30);
         Assert.Equal(0f, hint.Alpha);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_turn_takes_the_last_page_away_before_the_next_comes_and_held_breaths_gather_under_the_vignette(bool reduceMotion)
+    {
+        var f = new AppFixture(60);
+        f.Frames(1);
+        f.StoryScreen.SetActive(true);
+        f.Engine.Accessibility.ReduceMotion = reduceMotion;
+        StoryUI story = StoryUI.instance!;
+        Engine e = f.Engine;
+        SceneObject pageObject = e.CreateObject("Page", f.StoryScreen);
+        PanelGroup vignette = e.AddComponent<PanelGroup>(e.CreateObject("Vignette", pageObject));
+        vignette.SceneObject.Rect.AnchoredPosition = new System.Numerics.Vector2(0, 590);
+        Label folio = e.AddComponent<Label>(e.CreateObject("Folio", pageObject));
+        Label leaving = e.AddComponent<Label>(e.CreateObject("Leaving", pageObject));
+        var page = new StoryPage
+        {
+            page = e.AddComponent<PanelGroup>(pageObject), vignette = vignette, vignettes = [e.CreateObject("A", vignette.SceneObject)],
+            folio = folio, leaving = leaving, turnSeconds = 0.4f, turnSlide = 90f, breathVignetteY = 150f, glideSeconds = 0.5f,
+        };
+        e.AddComponent(f.StoryScreen, page);
+        f.Frames(1);
+        story.ShowDialogUI("One/&Two/&.../&...");
+
+        void Read()
+        {
+            for (int i = 0; i < 600 && story.active && !story.lineFinished; i++)
+            {
+                f.Frames(1);
+            }
+            f.Frames(40);
+        }
+        void Turn()
+        {
+            e.Input.SetKeyDown(Key.Space);
+            e.Step(f.Step);
+            e.Input.Clear();
+        }
+        Read();
+        float home = leaving.SceneObject.Rect.AnchoredPosition.X;
+        Turn();
+        // The leaving page holds the last page, the new one is not seen yet; by 60 % of the turn the
+        // leaving page is gone (slid aside, but with reduce motion); at its end the new page is whole.
+        Assert.Equal("One", leaving.Text);
+        Assert.True(story.textBox.Color.A < 0.05f, $"the next page shows at once ({story.textBox.Color.A})");
+        f.Seconds(0.25);
+        Assert.True(leaving.Color.A < 0.05f, $"the leaving page lingers ({leaving.Color.A})");
+        Assert.Equal(reduceMotion ? 0f : -90f, leaving.SceneObject.Rect.AnchoredPosition.X - home, 1f);
+        f.Seconds(0.2);
+        Assert.Equal(1f, story.textBox.Color.A, 0.01f);
+        Assert.Equal(1f, folio.Color.A, 0.01f);
+
+        Read();
+        Turn();
+        Read();
+        // A held breath: the vignette has glided down to carry it (it stays with reduce motion) and
+        // the folio has stepped away.
+        Assert.True(page.Quiet);
+        Assert.Equal(reduceMotion ? 590f : 150f, vignette.SceneObject.Rect.AnchoredPosition.Y, 1f);
+        Assert.Equal(0f, folio.Color.A, 0.01f);
+        Turn();
+        // Between two breaths the leaving page only fades.
+        f.Seconds(0.25);
+        Assert.Equal("...", leaving.Text);
+        Assert.Equal(0f, leaving.SceneObject.Rect.AnchoredPosition.X - home, 1f);
+    }
 }
