@@ -176,6 +176,10 @@ public sealed class DrawListRenderer
         Scissor(area);
         Rl.ClearBackground(new RlColor(0, 0, 0, 0));
         DrawRange(items, clips, box, d.First, d.End, depth + 1, factor * d.Alpha, group);
+        if (d.Wash > 0f)
+        {
+            Wash(area, d.FadeFrom, d.Wash);
+        }
         // Back to where the layer is laid down: the layer below, or the frame's own target.
         if (depth > 0)
         {
@@ -194,9 +198,36 @@ public sealed class DrawListRenderer
         _clip = -2;
         Scissor(area);
         SetBlend(BlendMode.AlphaPremultiply);
-        byte a = (byte)Math.Clamp((int)MathF.Round(d.Alpha * 255f), 0, 255);
+        byte a = (byte)Math.Clamp((int)MathF.Round(d.Cover * 255f), 0, 255);
         LayerQuad(layer, area, new RlColor(a, a, a, a));
         return true;
+    }
+
+    /// <summary>
+    /// Mixes <paramref name="amount"/> of <paramref name="colour"/> into the layer being drawn,
+    /// inside its shape only: where the layer is clear it stays clear, and its opacity is kept.
+    /// </summary>
+    private void Wash(PixelRect area, Color colour, float amount)
+    {
+        // Source colour times the layer's own alpha, plus the layer times (1 - amount); alpha untouched.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(DstAlpha, OneMinusSrcAlpha, Zero, One, FuncAdd, FuncAdd);
+        Rl.BeginBlendMode(BlendMode.CustomSeparate);
+        _blend = BlendMode.CustomSeparate;
+        RlColor c = Colors.Premultiplied(colour.WithAlpha(amount));
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(area.X, area.Y);
+        Rlgl.Vertex2f(area.X, area.Y + area.Height);
+        Rlgl.Vertex2f(area.X + area.Width, area.Y + area.Height);
+        Rlgl.Vertex2f(area.X + area.Width, area.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        // Text's own factors are set again when it is next drawn.
+        Rl.BeginBlendMode(BlendMode.AlphaPremultiply);
+        _blend = BlendMode.AlphaPremultiply;
     }
 
     /// <summary>The pixels of a group's items, inside what is being drawn.</summary>
@@ -402,7 +433,7 @@ public sealed class DrawListRenderer
         }
     }
 
-    private const int Zero = 0, One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
+    private const int Zero = 0, One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, DstAlpha = 0x0304, FuncAdd = 0x8006;
 
     /// <summary>Everything is clipped to the letterboxed screen, and clipped items to their scroll view too.</summary>
     private void SetClip(int clip, IReadOnlyList<RectF> clips, Letterbox box)

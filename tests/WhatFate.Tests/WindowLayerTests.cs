@@ -6,7 +6,8 @@ namespace WhatFate.WhatFate.Tests;
 
 /// <summary>
 /// A panel group part way through a fade is drawn as one layer and then faded: where its
-/// children overlap, only the top one shows (the scene WindowLayers, over #202020).
+/// children overlap, only the top one shows (the scene WindowLayers, over #202020); a group
+/// that fades from a colour shows nothing of what lies behind it from half its opacity on.
 /// </summary>
 [Collection(WindowCollection.First)]
 public sealed class WindowLayerTests(ITestOutputHelper output)
@@ -32,6 +33,9 @@ public sealed class WindowLayerTests(ITestOutputHelper output)
             ("a group inside a group: blue over green, at a half of a half", 460, 800, 24, 24, 88),
             ("red of the outer group beside it", 150, 800, 144, 16, 16),
             ("an opaque group is drawn item by item: half green over red", 850, 1400, 127, 128, 0),
+            ("a solid fade at half: red half washed in white over the dark backdrop", 400, 300, 255, 128, 128),
+            ("the same over the yellow backdrop: none of it shows through", 600, 300, 255, 128, 128),
+            ("the backdrop beside the solid fade", 750, 250, 255, 255, 0),
         ];
         var faults = new List<string>();
         foreach ((string what, float x, float y, int r, int g, int b) in expected)

@@ -10,8 +10,18 @@ public sealed class PanelGroup : Component
     private float _alpha = 1f;
     private bool _interactable = true;
     private bool _blocksInput = true;
+    private Color _fadeFrom = Color.Clear;
 
     public float Alpha { get => _alpha; set { if (_alpha != value) { _alpha = value; Engine.MarkChanged(SceneObject); } } }
     public bool Interactable { get => _interactable; set { _interactable = value; Engine.MarkChanged(SceneObject); } }
     public bool BlocksInput { get => _blocksInput; set { _blocksInput = value; Engine.MarkChanged(SceneObject); } }
+
+    /// <summary>
+    /// With a colour of some opacity, the group fades as one solid picture: part way through a
+    /// fade it is drawn as its own shape washed in this colour, opaque from a third of its opacity
+    /// on (nothing behind shows through a face half faded in), its colours coming up through the
+    /// wash as the opacity grows. Clear (the default): an ordinary fade, the group's picture at
+    /// its opacity. Applies where the group is drawn as one layer (see <see cref="UiLayout.Groups"/>).
+    /// </summary>
+    public Color FadeFrom { get => _fadeFrom; set { if (_fadeFrom != value) { _fadeFrom = value; Engine.MarkChanged(SceneObject); } } }
 }

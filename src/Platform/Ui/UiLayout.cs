@@ -35,9 +35,17 @@ public struct DrawItem
 /// A panel group drawn as one layer: its items are <see cref="UiLayout.Items"/> from
 /// <see cref="First"/> up to (not including) <see cref="End"/>, each with the group's
 /// <see cref="Alpha"/> in its colour already; a renderer that can draws them at that alpha
-/// divided out and then lays the layer down at <see cref="Alpha"/>.
+/// divided out and then lays the layer down at <see cref="Alpha"/>, or as its group's
+/// <see cref="PanelGroup.FadeFrom"/> says when <see cref="FadeFrom"/> has some opacity.
 /// </summary>
-public readonly record struct DrawGroup(int First, int End, float Alpha);
+public readonly record struct DrawGroup(int First, int End, float Alpha, Color FadeFrom = default)
+{
+    /// <summary>The opacity the layer is laid down at: its alpha, or for a solid fade three times that up to 1.</summary>
+    public float Cover => FadeFrom.A > 0f ? MathF.Min(1f, 3f * Alpha) : Alpha;
+
+    /// <summary>How much of <see cref="FadeFrom"/> a solid fade washes its picture with (0 at full opacity).</summary>
+    public float Wash => FadeFrom.A > 0f ? FadeFrom.A * (1f - Alpha) : 0f;
+}
 
 /// <summary>
 /// The layout pass: places every active object on the 1080 x 1920 reference screen, multiplies
@@ -697,7 +705,7 @@ public sealed class UiLayout
             obj.ItemsEnd = items.Count;
             if (layer)
             {
-                _owners.Add((new DrawGroup(groupStart, items.Count, obj.PanelGroup!.Alpha), obj));
+                _owners.Add((new DrawGroup(groupStart, items.Count, obj.PanelGroup!.Alpha, obj.PanelGroup.FadeFrom), obj));
             }
         }
         else if (layer != obj.ListedGroup >= 0)
@@ -706,7 +714,7 @@ public sealed class UiLayout
         }
         else if (layer)
         {
-            _groups[obj.ListedGroup] = _groups[obj.ListedGroup] with { Alpha = obj.PanelGroup!.Alpha };
+            _groups[obj.ListedGroup] = _groups[obj.ListedGroup] with { Alpha = obj.PanelGroup!.Alpha, FadeFrom = obj.PanelGroup.FadeFrom };
         }
     }
 
