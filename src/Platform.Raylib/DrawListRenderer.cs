@@ -7,7 +7,7 @@ namespace WhatFate.Platform.Raylib;
 
 /// <summary>
 /// Draws the engine's draw list as given (it is already in draw order) inside the letterboxed
-/// screen: pictures and plain rectangles as quads from their four transformed corners, labels
+/// screen, on the <see cref="LetterboxBackdrop"/> around it: pictures and plain rectangles as quads from their four transformed corners, labels
 /// through <see cref="TextDrawer"/>, scroll views clipped by scissor. Window thread only.
 /// </summary>
 public sealed class DrawListRenderer
@@ -64,6 +64,15 @@ public sealed class DrawListRenderer
         if (clear)
         {
             Rl.ClearBackground(RlColor.Black);
+            LetterboxBackdrop.Draw(box, Rl.GetScreenWidth(), Rl.GetScreenHeight(), limit, Scissor);
+            if (limit is { } again)
+            {
+                Scissor(again);
+            }
+            else
+            {
+                Rl.EndScissorMode();
+            }
         }
         Rlgl.DisableBackfaceCulling();
         _clip = -2;
