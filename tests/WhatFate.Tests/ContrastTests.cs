@@ -23,6 +23,7 @@ public sealed class ContrastTests
         ["aelia_panel"] = ["#E4D8FF", "#FFFFFF"],
         ["aelia_card"] = ["#E4D8FF", "#FFFFFF"],
         ["name_tag"] = ["#F7A567", "#E98A4C"],
+        ["name_tag_voice"] = ["#EEE6FF", "#D6C8FA"],
         ["story_page"] = ["#FBF5EA", "#F3E8D4"],
         ["app_bg"] = ["#F6F2FF", "#E9E2FF"],
         ["app_window"] = ["#FFFFFF"],
@@ -41,7 +42,8 @@ public sealed class ContrastTests
         ["title_button_accent"] = ["#FFEDC8", "#F7B98A"],
         ["chapter_card"] = ["#33297C", "#241C56"],
         ["chapter_badge"] = ["#FFE29A"],
-        // The ending's texts stand on the dunes.
+        // The ending's texts stand on their card, a little of the dunes showing through it.
+        ["ending_card"] = ["#FFF6EA", "#FCEBDC"],
         ["bg_ending"] = ["#F4B48A", "#E69A76", "#C98268"],
         // The title's hint stands on the last dune.
         ["bg_title"] = ["#2A2050", "#1E1838"],

@@ -61,9 +61,11 @@ public sealed class SceneEffectTests
         Scene scene = rig.Engine.Scenes.OpenNew("Ending");
         PanelGroup screen = Cover(rig.Engine, scene, 1f);
         PanelGroup[] texts = [Cover(rig.Engine, scene, 1f), Cover(rig.Engine, scene, 1f), Cover(rig.Engine, scene, 1f)];
-        rig.Engine.AddComponent(screen.SceneObject, new SHowEnding { text1 = texts[0], text2 = texts[1], text3 = texts[2] });
+        PanelGroup card = Cover(rig.Engine, scene, 1f);
+        rig.Engine.AddComponent(screen.SceneObject, new SHowEnding { text1 = texts[0], text2 = texts[1], text3 = texts[2], backing = card });
 
         Assert.All(texts, t => Assert.Equal(0f, t.Alpha));
+        Assert.Equal(0f, card.Alpha);
         Assert.Equal(0f, screen.Alpha);
         Assert.Same(rig.Music.AppMusic, rig.MusicSource.Clip);
         Assert.True(rig.MusicSource.IsPlaying);
@@ -72,6 +74,7 @@ public sealed class SceneEffectTests
         for (int i = 0; i < 3; i++)
         {
             rig.At(t0 + begins[i] + F, () => texts[i].Alpha > 0f, $"text {i + 1} begins");
+            Assert.Equal(i == 0 ? texts[0].Alpha : 1f, card.Alpha); // the texts' card comes with the first
             rig.At(t0 + begins[i] + 0.8, () => texts[i].Alpha == 1f, $"text {i + 1} shown");
             if (i < 2)
             {
