@@ -47,6 +47,18 @@ public sealed class SpeechBox : Component
 
     public Color listenColor = new(0.78f, 0.76f, 0.84f);
 
+    /// <summary>
+    /// Speakers (their lines' <c>name</c>) with no portrait of their own on screen, Aelia on the
+    /// phone: their tag stands at the middle of the box's top, never over Lea or Steve, drawn with
+    /// <see cref="voiceTag"/> and its name in <see cref="voiceNameColor"/>.
+    /// </summary>
+    public List<string> voices = new();
+
+    /// <summary>The tag's picture for a voice; the tag keeps its own when unset.</summary>
+    public Sprite? voiceTag;
+
+    public Color voiceNameColor = new(0.23f, 0.18f, 0.42f);
+
     /// <summary>Seconds of every fade.</summary>
     public float fadeSeconds = 0.25f;
 
@@ -74,7 +86,9 @@ public sealed class SpeechBox : Component
         }
         if (nameTag is not null && line is not null && name.Length > 0)
         {
-            StandOnSpeakersSide(nameTag.SceneObject.Rect, right: !line.leftTalking);
+            bool voice = voices.Contains(name);
+            StandOnSpeakersSide(nameTag.SceneObject.Rect, voice ? 0.5f : line.leftTalking ? 0f : 1f);
+            DressTag(nameTag.SceneObject, voice);
         }
         if (nameTag is not null)
         {
@@ -96,21 +110,43 @@ public sealed class SpeechBox : Component
     }
 
     /// <summary>
-    /// The tag stands over the speaker's portrait: the left corner of the box for Lea (and
-    /// Aelia when she speaks in the box), the right corner for Steve, mirrored from where scene
-    /// data placed it.
+    /// The tag stands over the speaker's portrait: at <paramref name="side"/> 0 the left corner of
+    /// the box (Lea), at 1 the right corner (Steve), mirrored from where scene data placed it; at
+    /// 0.5 the middle of the box's top (a voice with no portrait).
     /// </summary>
-    private void StandOnSpeakersSide(RectTransform tag, bool right)
+    private void StandOnSpeakersSide(RectTransform tag, float side)
     {
         _tagInset ??= MathF.Abs(tag.AnchoredPosition.X);
-        float side = right ? 1f : 0f;
         tag.AnchorMin = new Vector2(side, tag.AnchorMin.Y);
         tag.AnchorMax = new Vector2(side, tag.AnchorMax.Y);
         tag.Pivot = new Vector2(side, tag.Pivot.Y);
-        tag.AnchoredPosition = new Vector2(right ? -_tagInset.Value : _tagInset.Value, tag.AnchoredPosition.Y);
+        float inset = side < 0.25f ? _tagInset.Value : side > 0.75f ? -_tagInset.Value : 0f;
+        tag.AnchoredPosition = new Vector2(inset, tag.AnchoredPosition.Y);
     }
 
     private float? _tagInset;
+
+    /// <summary>A voice's tag in its own picture and name colour; the others' as scene data made them.</summary>
+    private void DressTag(SceneObject tag, bool voice)
+    {
+        if (tag.GetComponent<Image>() is { } picture)
+        {
+            _tagSprite ??= picture.Sprite;
+            Sprite? wanted = voice && voiceTag is not null ? voiceTag : _tagSprite;
+            if (!ReferenceEquals(picture.Sprite, wanted))
+            {
+                picture.Sprite = wanted;
+            }
+        }
+        if (nameLabel is not null)
+        {
+            _nameColor ??= nameLabel.Color;
+            nameLabel.Color = voice ? voiceNameColor : _nameColor.Value;
+        }
+    }
+
+    private Sprite? _tagSprite;
+    private Color? _nameColor;
 
     /// <summary>The dots rise in turn while they show, and stand on their line otherwise or under reduce motion.</summary>
     private void Bob(bool shown)

@@ -4,8 +4,9 @@ namespace WhatFate.Game.Tests.Dialogue;
 
 public sealed class SpeechBoxTests
 {
-    private sealed record Seen(float Box, float Tag, string Name, float Waiting, Color Figure, float TagSide);
+    private sealed record Seen(float Box, float Tag, string Name, float Waiting, Color Figure, float TagSide, string TagPicture, Color NameColor);
 
+    // Aelia on the phone speaks in the box: a voice with no portrait, her tag in the middle in her own look.
     [Fact]
     public void The_box_steps_away_while_Aelia_speaks_names_each_speaker_on_their_side_and_waits_with_dots()
     {
@@ -17,12 +18,16 @@ public sealed class SpeechBoxTests
         tag.Alpha = 0;
         tag.SceneObject.Rect.AnchoredPosition = new System.Numerics.Vector2(48, 4);
         Label name = rig.Lab("Name", tag.SceneObject);
+        Image tagPicture = rig.Engine.AddComponent<Image>(tag.SceneObject);
+        tagPicture.Sprite = new Sprite("name_tag");
+        var voiceColor = new Color(0.2f, 0.1f, 0.5f);
         PanelGroup waiting = rig.Group(rig.Obj("Waiting", boxObject));
         waiting.Alpha = 0;
         Image figure = rig.Engine.AddComponent<Image>(rig.Obj("Aelia", mood.AeliaCanvas));
         rig.Engine.AddComponent(boxObject, new SpeechBox
         {
             view = mood, label = mood.MoodTextbox, box = box, nameTag = tag, nameLabel = name, waiting = waiting, fadeSeconds = 0.1f,
+            voices = ["Aelia"], voiceTag = new Sprite("name_tag_voice"), voiceNameColor = voiceColor,
         });
         rig.Engine.AddComponent(mood.AeliaCanvas!, new SpeechBox { view = mood, label = mood.AeliaTextBox, figure = figure });
         mood.AeliaCanvas!.SetActive(true);
@@ -35,29 +40,37 @@ public sealed class SpeechBoxTests
         mood.InstaShowDialogUI([
             Named(TalkRig.Line("Hi.", left: true), "Lea"),
             Named(TalkRig.Line("Hello, Lea.", aelia: true), "Aelia"),
+            Named(TalkRig.Line("I said I would call.", left: true), "Aelia"),
             Named(TalkRig.Line("Yo.", left: false), "Steve"),
         ]);
         var seen = new List<Seen>();
         rig.Frame();
-        seen.Add(new Seen(box.Alpha, tag.Alpha, name.Text, waiting.Alpha, figure.Color, tag.SceneObject.Rect.AnchorMin.X * 1000 + tag.SceneObject.Rect.AnchoredPosition.X));
-        for (int line = 0; line < 3; line++)
+        seen.Add(new Seen(box.Alpha, tag.Alpha, name.Text, waiting.Alpha, figure.Color, tag.SceneObject.Rect.AnchorMin.X * 1000 + tag.SceneObject.Rect.AnchoredPosition.X,
+            tagPicture.Sprite?.Name ?? "", name.Color));
+        for (int line = 0; line < 4; line++)
         {
             for (int i = 0; i < 60; i++)
             {
                 rig.Frame();
             }
-            seen.Add(new Seen(box.Alpha, tag.Alpha, name.Text, waiting.Alpha, figure.Color, tag.SceneObject.Rect.AnchorMin.X * 1000 + tag.SceneObject.Rect.AnchoredPosition.X));
+            seen.Add(new Seen(box.Alpha, tag.Alpha, name.Text, waiting.Alpha, figure.Color, tag.SceneObject.Rect.AnchorMin.X * 1000 + tag.SceneObject.Rect.AnchoredPosition.X,
+            tagPicture.Sprite?.Name ?? "", name.Color));
             rig.Tap();
             rig.Frame();
         }
 
         // Before the first letter: the box is up and waits with its dots.
         Assert.True(seen[0].Waiting > 0f);
-        Assert.Equal([1f, 0f, 1f], seen.Skip(1).Select(s => s.Box));
-        Assert.Equal([1f, 0f, 1f], seen.Skip(1).Select(s => s.Tag));
-        Assert.Equal(["Lea", "Steve"], new[] { seen[1].Name, seen[3].Name });
-        // The tag stands over the speaker: Lea's on the left corner, Steve's mirrored to the right.
-        Assert.Equal([48f, 1000f - 48f], new[] { seen[1].TagSide, seen[3].TagSide });
+        Assert.Equal([1f, 0f, 1f, 1f], seen.Skip(1).Select(s => s.Box));
+        Assert.Equal([1f, 0f, 1f, 1f], seen.Skip(1).Select(s => s.Tag));
+        Assert.Equal(["Lea", "Aelia", "Steve"], new[] { seen[1].Name, seen[3].Name, seen[4].Name });
+        // The tag stands over the speaker: Lea's on the left corner, Steve's mirrored to the right,
+        // a voice's in the middle (a line marked as Lea's side all the same).
+        Assert.Equal([48f, 500f, 1000f - 48f], new[] { seen[1].TagSide, seen[3].TagSide, seen[4].TagSide });
+        Assert.Equal(["name_tag", "name_tag_voice", "name_tag"], new[] { seen[1].TagPicture, seen[3].TagPicture, seen[4].TagPicture });
+        Assert.Equal(voiceColor, seen[3].NameColor);
+        Assert.Equal(seen[1].NameColor, seen[4].NameColor);
+        Assert.NotEqual(voiceColor, seen[4].NameColor);
         Assert.All(seen.Skip(1), s => Assert.Equal(0f, s.Waiting));
         Assert.NotEqual(Color.White, seen[1].Figure);
         Assert.Equal(Color.White, seen[2].Figure);
