@@ -28,13 +28,13 @@ public sealed class MenuButtonTests : IDisposable
         host.RunUntil(0.1);
         Assert.InRange(Alpha(host), 0f, 0.3f); // the title's veil is still up
         host.RunUntil(1.9);
-        Assert.Equal(0.8f, Alpha(host), 3); // the title shown: the button as the scene data sets it
+        Assert.Equal(1f, Alpha(host), 3); // the title shown: the button as the scene data sets it
         Assert.True(host.RunUntil(() => host.Engine.Scenes.Open.Any(s => s.Name == "Street"), 5));
         double street = host.Engine.Time;
         host.RunFor(0.05);
-        Assert.InRange(Alpha(host), 0f, 0.35); // the street under its black cover
+        Assert.InRange(Alpha(host), 0f, 0.05f); // the street under its black cover: the button goes dark with the screen
         host.RunFor(3);
-        Assert.Equal(0.8f, Alpha(host), 3);
+        Assert.Equal(1f, Alpha(host), 3);
 
         // The same run, a click on the dimmed button: the menu opens.
         GameHost again = Start(FormattableString.Invariant($"2 tap\n{street + 0.05:0.000} click Menu/Button\n"));
@@ -53,9 +53,9 @@ public sealed class MenuButtonTests : IDisposable
         PlayerSetup.Start(host.Engine);
         Assert.True(host.RunUntil(() => host.Find("Dialog/Travel") is { } travel && host.Engine.Layout.Opacity(travel) > 0.99f, 300), "no journey");
         host.RunFor(2.5);
-        Assert.InRange(Alpha(host), 0f, 0.8f * 0.12f + 0.01f);
+        Assert.InRange(Alpha(host), 0.39f, 0.41f); // stepped back, the same button at a lower opacity
         host.PressKey(Key.Shift);
         host.RunFor(0.5);
-        Assert.Equal(0.8f, Alpha(host), 2);
+        Assert.Equal(1f, Alpha(host), 2);
     }
 }

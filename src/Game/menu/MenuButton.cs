@@ -8,7 +8,8 @@ namespace WhatFate.Game;
 /// the world is already paused in that frame and the press never reaches the story as a tap.
 /// It stands above every scene, so it dims with the covers that fade the screen to black or
 /// white between places: a screen wholly covered, with nothing drawn on the cover, takes the
-/// button down to <see cref="coveredAlpha"/> of its opacity as the cover comes up. During a
+/// button down to <see cref="coveredAlpha"/> of its opacity as the cover comes up (by default it
+/// goes with the screen, gone on a screen wholly black). During a
 /// journey and on the ending, once nothing has been pressed, turned or moved for
 /// <see cref="quietAfterSeconds"/>, it steps back to <see cref="quietAlpha"/> so the art is
 /// seen whole, and comes back at a touch, a key or the pointer's move. It can always be pressed.
@@ -18,10 +19,10 @@ public sealed class MenuButton : Component, IPointerDownHandler
     public MenuOverlay menu = null!;
 
     /// <summary>The share of its opacity the button keeps over a screen wholly covered.</summary>
-    public float coveredAlpha = 0.3f;
+    public float coveredAlpha = 0f;
 
     /// <summary>The share of its opacity the button keeps while it steps back.</summary>
-    public float quietAlpha = 0.12f;
+    public float quietAlpha = 0.4f;
 
     /// <summary>How long a journey or the ending goes untouched before the button steps back.</summary>
     public float quietAfterSeconds = 1.5f;
