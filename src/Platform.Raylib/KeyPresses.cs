@@ -11,7 +11,7 @@ namespace WhatFate.Platform.Raylib;
 public sealed class KeyPresses
 {
     private readonly HashSet<KeyboardKey> _pressed = new();
-    private bool _ctrlHeld, _altHeld;
+    private bool _ctrlHeld, _altHeld, _shiftHeld;
 
     /// <summary>Drains Raylib's queue (which its next poll empties); call after each poll.</summary>
     public void Drain()
@@ -24,13 +24,14 @@ public sealed class KeyPresses
         // the frame still makes Ctrl+Q.
         _ctrlHeld |= Rl.IsKeyDown(KeyboardKey.LeftControl) || Rl.IsKeyDown(KeyboardKey.RightControl);
         _altHeld |= Rl.IsKeyDown(KeyboardKey.LeftAlt) || Rl.IsKeyDown(KeyboardKey.RightAlt);
+        _shiftHeld |= Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift);
     }
 
     /// <summary>Forgets the presses once the frame has used them.</summary>
     public void Clear()
     {
         _pressed.Clear();
-        _ctrlHeld = _altHeld = false;
+        _ctrlHeld = _altHeld = _shiftHeld = false;
     }
 
     public bool Pressed(KeyboardKey key) => _pressed.Contains(key);
@@ -44,4 +45,9 @@ public sealed class KeyPresses
     public bool Ctrl =>
         _ctrlHeld || Rl.IsKeyDown(KeyboardKey.LeftControl) || Rl.IsKeyDown(KeyboardKey.RightControl)
         || _pressed.Contains(KeyboardKey.LeftControl) || _pressed.Contains(KeyboardKey.RightControl);
+
+    /// <summary>Shift, as <see cref="Alt"/>: Shift+Tab sent quickly (let go before the frame) still steps back.</summary>
+    public bool Shift =>
+        _shiftHeld || Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift)
+        || _pressed.Contains(KeyboardKey.LeftShift) || _pressed.Contains(KeyboardKey.RightShift);
 }

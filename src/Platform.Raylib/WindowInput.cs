@@ -236,6 +236,11 @@ public sealed class WindowInput : IDisposable
                 input.SetKeyUp(key);
             }
         }
+        if (keys.Shift)
+        {
+            // Held at a poll since the last frame: Shift+Tab let go before the frame still steps back.
+            input.SetKeyHeld(Key.Shift, true);
+        }
         ReadPads(input);
         _points.Clear();
         int count = Rl.GetTouchPointCount();
