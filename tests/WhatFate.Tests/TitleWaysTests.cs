@@ -87,7 +87,7 @@ public sealed class TitleWaysTests : IClassFixture<SaveTests.Autoplayed>, IDispo
 
     private static bool Open(GameHost host, string scene) => host.Engine.Scenes.Open.Any(s => s.Name == scene);
 
-    /// <summary>A click on a shown button, and a moment for what it does; a button (not the menu's corner) taps.</summary>
+    /// <summary>A click on a shown button (the menu's corner too), and a moment for what it does; each taps once.</summary>
     private static void Press(GameHost host, RecordingAudio audio, string path)
     {
         SceneObject button = host.Find(path) ?? throw new InvalidOperationException($"no {path}");
@@ -95,10 +95,7 @@ public sealed class TitleWaysTests : IClassFixture<SaveTests.Autoplayed>, IDispo
         int taps = Taps(audio);
         host.Click(button);
         host.RunFor(0.5);
-        if (button.GetComponent<Button>() is not null)
-        {
-            Assert.True(Taps(audio) == taps + 1, $"{path} made {Taps(audio) - taps} taps");
-        }
+        Assert.True(Taps(audio) == taps + 1, $"{path} made {Taps(audio) - taps} taps");
     }
 
     private static int Taps(RecordingAudio audio) => audio.Events.Count(e => e is { Kind: "play", Source: "Menu/Sounds/Tap" });

@@ -18,6 +18,9 @@ public sealed class MenuButton : Component, IPointerDownHandler
 {
     public MenuOverlay menu = null!;
 
+    /// <summary>Run when a press on the button opens the menu, before it opens: its tap, as every button of the menu taps.</summary>
+    public EventList onPress = new();
+
     /// <summary>The share of its opacity the button keeps over a screen wholly covered.</summary>
     public float coveredAlpha = 0f;
 
@@ -40,6 +43,7 @@ public sealed class MenuButton : Component, IPointerDownHandler
     {
         if (!menu.IsOpen)
         {
+            onPress.Invoke();
             menu.Open();
         }
     }
