@@ -72,4 +72,22 @@ public sealed class ControlsPageTests : IDisposable
         Trace(ToControls + "4.5 click Menu/Screen/Controls/Buttons/Defaults\n", 5, settings);
         Assert.True(PreferencesFile.Load(settings, out _).Controls.IsDefault);
     }
+
+    /// <summary>Autoplay with the keyboard presses the player's keys: with others bound, it plays the story through on them alone.</summary>
+    [Fact]
+    public void Autoplay_plays_through_on_the_keys_the_player_bound()
+    {
+        string settings = _dir.File("settings.json",
+            """{ "version": 1, "controls": { "tap": { "keys": ["T"] }, "press": { "keys": ["P"] }, "focusNext": { "keys": ["N", "Down", "Right"] } } }""");
+        string record = Path.Combine(_dir.Path, "played.input");
+        var options = new Options
+        {
+            Headless = true, Autoplay = true, AutoplayWith = Autoplay.Style.Keyboard, SettingsFile = settings, Record = record,
+        };
+        GameState.Reset();
+        Assert.Equal(0, HeadlessRun.Run(options, GameSetup.Content(null), new StringWriter()));
+
+        string[] keys = File.ReadAllLines(record).Where(l => !l.StartsWith('#')).Select(l => l.Split(' ')[^1]).Distinct().Order().ToArray();
+        Assert.Equal(["N", "P", "T"], keys);
+    }
 }
