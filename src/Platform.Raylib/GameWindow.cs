@@ -260,6 +260,10 @@ public sealed partial class GameWindow : IDisposable
             _pictures.RequestAll(engine.Layout.Items);
             arrived |= _pictures.Pending;
             _pictures.Finish();
+            // One drawn larger than it was made for is made again first (the warp button, reached in one step).
+            _pictures.DrawnAt(engine.Layout.Items);
+            arrived |= _pictures.Pending;
+            _pictures.Finish();
             string path = pathAt(seconds);
             // As in play, a frame draws again only what changed since the last one drawn, unless a picture came in.
             DrawFrame(() => ScreenCapture.Save(path), whole: arrived);

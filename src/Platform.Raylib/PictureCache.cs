@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 using RlImage = Raylib_cs.Image;
@@ -92,6 +93,22 @@ public sealed class PictureCache : IDisposable
             if (items[i].Sprite is { } s)
             {
                 Request(s.Name);
+            }
+        }
+    }
+
+    /// <summary>
+    /// <see cref="DrawnAt"/> for every picture of the list at the scale it is drawn: before a
+    /// capture, a picture drawn larger than it was made for is made again, as the frames of play
+    /// before it would have had it made.
+    /// </summary>
+    public void DrawnAt(IReadOnlyList<DrawItem> items)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Sprite is { } s)
+            {
+                DrawnAt(s.Name, new Vector2(items[i].World.M11, items[i].World.M12).Length());
             }
         }
     }

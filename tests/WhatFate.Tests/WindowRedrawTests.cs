@@ -41,6 +41,42 @@ public sealed class WindowRedrawTests(ITestOutputHelper output)
     public void A_frame_drawn_in_part_is_the_frame_drawn_whole(string scene, double seconds, int drawnBefore, string present) =>
         Check(output, scene, seconds, drawnBefore, present);
 
+    /// <summary>
+    /// The warp button grown past the size its picture was made for: a frame reached in one step
+    /// (a single capture) has its picture made again first, as the frames of play before it
+    /// would have, so it is as sharp as the frame reached by play: all but a few pixels within 60
+    /// levels of it (made for another scale, the edges fall a little apart).
+    /// </summary>
+    [Fact]
+    public void A_frame_reached_in_one_step_has_its_pictures_made_for_the_size_drawn()
+    {
+        if (WindowGame.NoDisplayReason() is { } reason)
+        {
+            output.WriteLine("skipped: " + reason);
+            return;
+        }
+        using var dir = new global::WhatFate.Tests.TempDir();
+        string cache = Path.Combine(dir.Path, "cache"), played = Path.Combine(dir.Path, "played.png"), once = Path.Combine(dir.Path, "once.png");
+        string[] app = ["--scene", "App", "--input", Path.Combine(WindowGame.FindUp(Path.Combine("tests", "Golden")), "app.input")];
+        WindowGame.Result a = WindowGame.Run([.. app, "--screenshot", played, "--at", "22.4,23.5"], cacheDir: cache);
+        Assert.True(a.ExitCode == 0, a.Output + a.Error);
+        WindowGame.Result b = WindowGame.Run([.. app, "--screenshot", once, "--at", "23.5"], cacheDir: cache);
+        Assert.True(b.ExitCode == 0, b.Output + b.Error);
+        using SKBitmap byPlay = SKBitmap.Decode(WindowedRun.ShotPath(played, 23.5));
+        using SKBitmap inOne = SKBitmap.Decode(once);
+        int far = 0;
+        for (int y = 0; y < inOne.Height; y++)
+        {
+            for (int x = 0; x < inOne.Width; x++)
+            {
+                SKColor p = byPlay.GetPixel(x, y), q = inOne.GetPixel(x, y);
+                far += Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 60 ? 1 : 0;
+            }
+        }
+        // Drawn from the picture made for the button at rest, some 1,200 pixels of its spiral's edges are further off.
+        Assert.True(far < 100, $"{far} pixels far from the frame reached by play");
+    }
+
     internal static void Check(ITestOutputHelper output, string scene, double seconds, int drawnBefore, string present)
     {
         if (WindowGame.NoDisplayReason() is { } reason)
