@@ -262,6 +262,12 @@ public sealed class StoryPage : Component
             _pageOf[i] = page;
         }
         _fittedPage = -1;
+        // A new story starts on its own first page: nothing of the last story leaves it, and no breath is held.
+        (_lastPage, _lastText, _turned, _breathing) = (-1, "", -1f, 0f);
+        if (leaving is not null)
+        {
+            leaving.Color = leaving.Color.WithAlpha(0f);
+        }
         _pages = PageOf(lines.Count - 1);
         string world = AppGroup.instance?.ChosenCategoryId ?? "";
         int shown = worlds.IndexOf(world);

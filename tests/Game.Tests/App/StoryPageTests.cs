@@ -144,5 +144,12 @@ public sealed class StoryPageTests : IDisposable
         f.Seconds(0.25);
         Assert.Equal("...", leaving.Text);
         Assert.Equal(0f, leaving.SceneObject.Rect.AnchoredPosition.X - home, 1f);
+
+        // The next story told in the same visit opens on its own page: nothing of the last one leaves it.
+        Read();
+        story.ShowDialogUI("Again/&More");
+        f.Frames(2);
+        Assert.Equal(0f, leaving.Color.A);
+        Assert.Equal(590f, vignette.SceneObject.Rect.AnchoredPosition.Y, 1f);
     }
 }

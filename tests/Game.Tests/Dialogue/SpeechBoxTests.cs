@@ -2,8 +2,11 @@ using WhatFate.Platform;
 
 namespace WhatFate.Game.Tests.Dialogue;
 
-public sealed class SpeechBoxTests
+public sealed class SpeechBoxTests : IDisposable
 {
+    // A test here chooses large text: the thread's next test must not inherit it.
+    public void Dispose() => Player.Reset();
+
     private sealed record Seen(float Box, float Tag, string Name, float Waiting, Color Figure, float TagSide, string TagPicture, Color NameColor);
 
     // Aelia on the phone speaks in the box: a voice with no portrait, her tag in the middle in her own look.
