@@ -205,6 +205,31 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         Assert.Equal("Last played: " + _played.Route.ById(marked)!.TitleEnglish, last.Text);
     }
 
+    /// <summary>On a chapter's card the focus ring is a rounded rectangle around its corners; on Back, a pill again.</summary>
+    [Fact]
+    public void The_focus_ring_follows_a_chapter_cards_corners_and_is_a_pill_on_Back()
+    {
+        string path = Path.Combine(_dir.Path, "save.json");
+        File.Copy(_played.SavePath, path);
+        // Tab lands on the first card; each Down goes on in reading order, twelve of them to Back.
+        string keys = string.Concat(Enumerable.Range(0, 13).Select(i => FormattableString.Invariant($"{2 + i * 0.2:0.0} key {(i == 0 ? "Tab" : "Down")}\n{2.1 + i * 0.2:0.0} keyup {(i == 0 ? "Tab" : "Down")}\n")));
+        GameHost host = Start(path, "1 click Menu/TitleCard/Card/Chapters\n" + keys);
+        string[] card = ["TopLeft", "TopRight", "BottomLeft", "BottomRight", "Left", "Right"], pill = ["LeftEnd", "RightEnd"];
+        bool Shown(string part) => host.Find("FocusRing/Ring/Frame/" + part)!.ActiveSelf;
+
+        host.RunUntil(2.15);
+        Assert.Equal("Menu/TitleCard/ChapterList/Grid/street", host.Engine.Focus.Current?.Path);
+        Assert.All(card, p => Assert.True(Shown(p), p));
+        Assert.All(pill, p => Assert.False(Shown(p), p));
+        // The corners are the card's (30) and the ring's padding (16) round.
+        Assert.Equal(46f, host.Find("FocusRing/Ring/Frame/TopLeft")!.Rect.SizeDelta.X, 3);
+
+        host.RunUntil(5);
+        Assert.Equal("Menu/TitleCard/ChapterList/Back", host.Engine.Focus.Current?.Path);
+        Assert.All(card, p => Assert.False(Shown(p), p));
+        Assert.All(pill, p => Assert.True(Shown(p), p));
+    }
+
     [Theory]
     [InlineData("en", "You stopped at: The pharmacy", "The pharmacy")]
     [InlineData("fr", "Partie arrêtée à\u00a0: La pharmacie", "La pharmacie")]

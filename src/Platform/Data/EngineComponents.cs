@@ -13,6 +13,7 @@ internal static class EngineComponents
         .Add<Button>()
         .Add<FocusLast>()
         .Add<FocusNotFirst>()
+        .Add<FocusCorners>()
         .Add<FocusSaysRow>()
         .Add<FocusRing>()
         .Add<Image>()

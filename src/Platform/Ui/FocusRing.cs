@@ -9,8 +9,11 @@ namespace WhatFate.Platform;
 /// hides it while the focus waits. Every control is a pill or a circle, so the ring is a pill
 /// too: two round ends (<see cref="leftEnd"/>, <see cref="rightEnd"/>, pictures of a half ring)
 /// joined by <see cref="top"/> and <see cref="bottom"/>; a ring from <see cref="largeFrom"/>
-/// units high takes the large pictures, whose line is as thick at three times the height.
-/// Scene data: the scene named by <see cref="Focus.RingScene"/>, which the focus opens as an overlay.
+/// units high takes the large pictures, whose line is as thick at three times the height. A
+/// card (a control with <see cref="FocusCorners"/>) gets a rounded rectangle instead: four
+/// quarter rings (<see cref="corners"/>: clips that each show a quarter of an end's picture) of
+/// the card's radius plus the padding, and straight edges on all four sides (<see cref="left"/>,
+/// <see cref="right"/>). Scene data: the scene named by <see cref="Focus.RingScene"/>, which the focus opens as an overlay.
 /// </summary>
 public sealed class FocusRing : Component
 {
@@ -26,6 +29,17 @@ public sealed class FocusRing : Component
     /// <summary>The straight edges, as high as the ends' line is thick (their height in the scene is that at <see cref="endHeight"/>; their parts are anchored in shares of it).</summary>
     public SceneObject? top;
     public SceneObject? bottom;
+
+    /// <summary>The sides of a card's ring (as wide as the line is thick; hidden for a pill).</summary>
+    public SceneObject? left;
+    public SceneObject? right;
+
+    /// <summary>
+    /// A card's corners, top left, top right, bottom left, bottom right (hidden for a pill): each a
+    /// clip in its corner of the frame holding one image, the left or right end's picture as high as
+    /// two corners, anchored to the frame's top or bottom, so that the clip shows its quarter.
+    /// </summary>
+    public List<SceneObject> corners = new();
 
     /// <summary>The height the ends' pictures are drawn for: their line keeps its thickness there.</summary>
     public float endHeight = 160f;
@@ -59,11 +73,11 @@ public sealed class FocusRing : Component
         r.AnchoredPosition = centre;
         r.SizeDelta = size + new Vector2(2 * padding, 2 * padding);
         r.RotationDegrees = degrees;
-        Shape(r.SizeDelta);
+        Shape(r.SizeDelta, control.GetComponent<FocusCorners>()?.Radius);
     }
 
-    /// <summary>Lays the pill's parts out in a frame of that size.</summary>
-    private void Shape(Vector2 size)
+    /// <summary>Lays the ring's parts out in a frame of that size: a pill, or around a card of that corner radius a rounded rectangle.</summary>
+    private void Shape(Vector2 size, float? cardRadius)
     {
         if (leftEnd is null || rightEnd is null || top is null || bottom is null)
         {
@@ -74,21 +88,57 @@ public sealed class FocusRing : Component
             _edgeHeight = top.Rect.SizeDelta.Y;
         }
         float h = MathF.Min(size.Y, size.X);
-        bool large = h >= largeFrom;
+        // A card's ring bends at its corners, unless they are so round that it is a pill anyway.
+        bool card = cardRadius is { } radius && corners.Count == 4 && left is not null && right is not null && radius + padding < h / 2f;
+        float end = card ? cardRadius!.Value + padding : h / 2f;
+        bool large = 2f * end >= largeFrom;
         float drawnFor = large ? endHeight * 3f : endHeight;
-        float end = h / 2f;
-        foreach ((Image image, string sprite, string largeSprite) in new[] { (leftEnd, endLeftSprite, largeLeftSprite), (rightEnd, endRightSprite, largeRightSprite) })
+        leftEnd.SceneObject.SetActive(!card);
+        rightEnd.SceneObject.SetActive(!card);
+        left?.SetActive(card);
+        right?.SetActive(card);
+        for (int i = 0; i < corners.Count; i++)
         {
-            string name = large ? largeSprite : sprite;
-            if (image.Sprite?.Name != name)
+            SceneObject corner = corners[i];
+            corner.SetActive(card);
+            if (card && corner.Children.Count > 0 && corner.Children[0].GetComponent<Image>() is { } quarter)
             {
-                image.Sprite = Engine.Content.GetSprite(name);
+                corner.Rect.SizeDelta = new Vector2(end, end);
+                Dress(quarter, i % 2 == 0, large);
+                quarter.SceneObject.Rect.SizeDelta = new Vector2(end, 2f * end);
             }
-            image.SceneObject.Rect.SizeDelta = new Vector2(end, h);
         }
-        float thick = _edgeHeight * h / drawnFor;
-        // The edges' accent and white line are anchored in shares of the edge's height.
+        if (!card)
+        {
+            Dress(leftEnd, left: true, large);
+            Dress(rightEnd, left: false, large);
+            leftEnd.SceneObject.Rect.SizeDelta = new Vector2(end, h);
+            rightEnd.SceneObject.Rect.SizeDelta = new Vector2(end, h);
+        }
+        float thick = _edgeHeight * 2f * end / drawnFor;
+        // The edges' accent and white line are anchored in shares of the edge's thickness.
         top.Rect.SizeDelta = new Vector2(-2 * end, thick);
         bottom.Rect.SizeDelta = new Vector2(-2 * end, thick);
+        if (card)
+        {
+            left!.Rect.SizeDelta = new Vector2(thick, -2 * end);
+            right!.Rect.SizeDelta = new Vector2(thick, -2 * end);
+        }
+    }
+
+    /// <summary>Gives an end's image the left or right picture, small or large.</summary>
+    private void Dress(Image image, bool left, bool large)
+    {
+        string name = (left, large) switch
+        {
+            (true, false) => endLeftSprite,
+            (true, true) => largeLeftSprite,
+            (false, false) => endRightSprite,
+            _ => largeRightSprite,
+        };
+        if (image.Sprite?.Name != name)
+        {
+            image.Sprite = Engine.Content.GetSprite(name);
+        }
     }
 }
