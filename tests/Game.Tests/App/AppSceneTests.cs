@@ -48,6 +48,38 @@ public sealed class AppSceneTests : IDisposable
         Assert.True(faq.VerticalPosition > twoDown, $"{faq.VerticalPosition} after going up from {twoDown}");
     }
 
+    [Fact]
+    public void EveryButtonOfTheAppAnswersAPressWithItsLookAndTheHelpShowsThatItScrolls()
+    {
+        GameHost host = Start(PastTheGreeting + "12.5 click App/Canvas/Base/Buttons/Help\n"
+            + string.Concat(Enumerable.Range(0, 8).Select(i => $"{15 + i} key PageDown\n{15.2 + i} keyup PageDown\n")));
+        var missing = new List<string>();
+        void Walk(SceneObject o)
+        {
+            // The warp button answers by growing while it is held.
+            if (o.GetComponent<Button>() is not null && o.GetComponent<PressLook>() is null)
+            {
+                missing.Add(o.Path);
+            }
+            foreach (SceneObject child in o.Children)
+            {
+                Walk(child);
+            }
+        }
+        host.RunUntil(1);
+        Walk(host.Find("App/Canvas")!);
+        Assert.Empty(missing);
+
+        float Alpha(string path) => host.Find(path)!.GetComponent<PanelGroup>()!.Alpha;
+        host.RunUntil(14.5);
+        Assert.Equal(1f, Alpha("App/Canvas/Faq/Bar"));
+        Assert.Equal(1f, Alpha("App/Canvas/Faq/More"));
+        host.RunUntil(24);
+        Assert.Equal(0f, host.Find("App/Canvas/Faq")!.GetComponent<ScrollView>()!.VerticalPosition);
+        Assert.Equal(1f, Alpha("App/Canvas/Faq/Bar"));
+        Assert.Equal(0f, Alpha("App/Canvas/Faq/More")); // nothing more below
+    }
+
     [Theory]
     [InlineData("", "12.5 click App/Canvas/Base/Categories/List/Block/Cat1", 12.5, "SubCat")]
     [InlineData("", "12.5 click App/Canvas/Base/Buttons/Help", 12.5, "Faq")]
