@@ -12,6 +12,7 @@ public sealed class JourneyLookTests
 {
     [Theory]
     [InlineData("Street", "travel_day")]
+    [InlineData("House1Midi", "travel_pharmacy_day")]
     [InlineData("Pharmacy", "bg_night")]
     [InlineData("InsidePhone2", "travel_phone_day")]
     [InlineData("InsidePhone", "travel_day")]

@@ -91,8 +91,8 @@ public sealed class StageLookTests
     public void A_journey_arriving_in_such_a_scene_keeps_its_own_drawings_until_its_stage_has_faded()
     {
         var rig = new StageRig();
-        var own = new Sprite("travel_strip");
-        var inside = new Sprite("travel_strip_pharmacy");
+        var own = new Sprite("travel_day");
+        var inside = new Sprite("travel_pharmacy_day");
         Image strip = rig.Engine.AddComponent<Image>(rig.Child(rig.Stage.SceneObject, "Strip", default));
         strip.Sprite = own;
         rig.Engine.AddComponent(rig.Stage.SceneObject, new StageLook { scenes = ["House1Midi"], stage = rig.Stage, images = [strip], sprites = [inside] });
