@@ -70,15 +70,16 @@ public static class LineLayout
     /// lines as <paramref name="limit"/> does, with no screen line longer than
     /// <paramref name="limit"/>. The lines are broken by the same rule as <see cref="Break"/>, so
     /// only where the limit falls changes; a last line of one short word moves up beside its
-    /// neighbours ("...before they know / you." becomes two lines of even length).
+    /// neighbours ("...before they know / you." becomes two lines of even length). With
+    /// <paramref name="untilFits"/> the lines are counted as <see cref="Break"/> makes them so.
     /// </summary>
-    public static int Balanced(string text, int limit)
+    public static int Balanced(string text, int limit, bool untilFits = false)
     {
         if (limit <= 0 || text.Length <= limit)
         {
             return limit;
         }
-        string given = Break(text, limit);
+        string given = Break(text, limit, untilFits: untilFits);
         int lines = Measure(given).Lines;
         // A break at a space swaps the space for "\n"; a cut inside a word adds a unit. A balanced
         // layout may cut no more words than the given one does.
@@ -86,7 +87,7 @@ public static class LineLayout
         int best = limit;
         for (int tried = limit - 1; tried >= Math.Max(1, limit / 3); tried--)
         {
-            string laidOut = Break(text, tried);
+            string laidOut = Break(text, tried, untilFits: untilFits);
             (int count, int longest) = Measure(laidOut);
             if (count == lines && longest <= limit && laidOut.Length - text.Length <= cuts)
             {

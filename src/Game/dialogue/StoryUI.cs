@@ -46,16 +46,9 @@ public sealed class StoryUI : Typewriter
     protected override string LayOut(string text)
     {
         int limit = Player.Preferences.LineLimit(charaLineMax);
+        // Large text breaks on until every screen line fits, and is balanced as it breaks.
         bool large = Player.Preferences.LargeText;
-        string balanced = LineLayout.Break(text, LineLayout.Balanced(text, limit), untilFits: large);
-        if (!large)
-        {
-            return balanced;
-        }
-        // Large text breaks on until every screen line fits: where that would make more lines
-        // than the plain limit does, the plain limit's lines are kept.
-        string plain = LineLayout.Break(text, limit, untilFits: true);
-        return balanced.Count(c => c == '\n') > plain.Count(c => c == '\n') ? plain : balanced;
+        return LineLayout.Break(text, LineLayout.Balanced(text, limit, untilFits: large), untilFits: large);
     }
 
     protected override void OnCreate()

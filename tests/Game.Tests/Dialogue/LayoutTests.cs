@@ -49,4 +49,17 @@ public sealed class LayoutTests
         Assert.InRange(balanced, 1, limit);
         Assert.Equal(LineLayout.Break(text, limit).Count(c => c == '\n'), laidOut.Count(c => c == '\n'));
     }
+
+    // Each case: text, limit, the balanced layout when the scan breaks on until every line fits
+    // (large text): the evened limit is found under that scan, so it never makes a line more.
+    [Theory]
+    [InlineData("By winter, they know you.", 24, "By winter,|they know you.")]
+    [InlineData("The neighbours wave before they know you.", 24, "The neighbours wave|before they know you.")]
+    public void A_line_balanced_for_a_scan_that_breaks_until_it_fits_keeps_its_count(string text, int limit, string expected)
+    {
+        string laidOut = LineLayout.Break(text, LineLayout.Balanced(text, limit, untilFits: true), untilFits: true);
+
+        Assert.Equal(expected.Replace('|', '\n'), laidOut);
+        Assert.Equal(LineLayout.Break(text, limit, untilFits: true).Count(c => c == '\n'), laidOut.Count(c => c == '\n'));
+    }
 }
