@@ -25,6 +25,8 @@ public sealed class AuditTests
         { "grey on white", $"{Text("Line", "Faint", 40, color: "#A0A0A0")} ] }}", false, "contrast Scene/Card/Line" },
         { "on a light picture", $"{Text("Line", "Faint", 40, color: "#F0F0F0")} ] }}, {{ \"name\": \"Pale\", \"rect\": {{ \"pos\": [0, 600], \"size\": [800, 300] }}, \"components\": [ {{ \"type\": \"Image\", \"sprite\": \"pale\" }} ], \"children\": [ {Text("OnPale", "On the picture", 40, color: "#FFFFFF")} ] }}", false, "contrast Scene/Pale/OnPale" },
         { "covered", $"{Text("Line", "Hidden", 48)} ] }}, {{ \"name\": \"Over\", \"rect\": {{ \"pos\": [0, 0], \"size\": [300, 100] }}, \"components\": [ {{ \"type\": \"Image\", \"color\": \"#3050A0\" }} ] }}", false, "covered Scene/Card/Line" },
+        // A scroll view's soft edge over a line it cuts is the view's edge, not a cover.
+        { "under a soft edge", $"{Text("Line", "Fading out", 48)}, {{ \"name\": \"Edge\", \"rect\": {{ \"pos\": [0, 10], \"size\": [800, 80] }}, \"components\": [ {{ \"type\": \"Image\", \"sprite\": \"scroll_fade_top\" }} ] }} ] }}", false, null },
         // Labels on no card of their own (at the scene's root) get high contrast's dark box.
         { "a dark box over a neighbour", $"] }}, {Text("Top", "Upper line here", 48, height: 48, y: 26)}, {Text("Low", "Lower line here", 48, height: 48, y: -26)}", true, "covered Scene/Top" },
         { "a dark box off a round button", $"] }}, {{ \"name\": \"Round\", \"rect\": {{ \"pos\": [0, -700], \"size\": [110, 110] }}, \"components\": [ {{ \"type\": \"Image\", \"sprite\": \"disc\" }} ] }}, {Text("Mark", "+", 64, width: 110, height: 110, y: -700)}", true, "overflow Scene/Mark" },
@@ -38,6 +40,7 @@ public sealed class AuditTests
         using var dir = new TempDir();
         dir.File("scenes/Scene.json", $$"""{ "objects": [ {{Card}}, "children": [ {{rest}} ] }""");
         dir.File("art/pale.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="800" height="300"><rect width="800" height="300" fill="#F4F0E0"/></svg>""");
+        dir.File("art/scroll_fade_top.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="100" height="80"><defs><linearGradient id="f" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#FFFFFF"/><stop offset="1" stop-color="#FFFFFF" stop-opacity="0"/></linearGradient></defs><rect width="100" height="80" fill="url(#f)"/></svg>""");
         dir.File("art/disc.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="160" height="160"><circle cx="80" cy="80" r="80" fill="#FFFFFF"/></svg>""");
         var content = new ContentLibrary(dir.Path, GameSetup.Registry);
         GameHost host = GameSetup.Start(content, new GameStart());

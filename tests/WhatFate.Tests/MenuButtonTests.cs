@@ -58,4 +58,26 @@ public sealed class MenuButtonTests : IDisposable
         host.RunFor(0.5);
         Assert.Equal(1f, Alpha(host), 2);
     }
+
+    [Fact]
+    public void While_the_menu_is_open_the_button_is_not_there_and_the_ring_never_reaches_it()
+    {
+        // Esc at 3 s opens the menu over the title; Tab walks the ring over its card.
+        GameHost host = Start("3 key Escape\n3.05 keyup Escape\n");
+        host.RunUntil(2.9);
+        Assert.Equal(1f, Alpha(host), 3);
+        host.RunUntil(3.1);
+        MenuOverlay menu = host.Find("Menu/Button")!.GetComponent<MenuOverlay>()!;
+        Assert.True(menu.IsOpen);
+        Assert.Equal(0f, Alpha(host));
+        for (int i = 0; i < 8; i++)
+        {
+            host.PressKey(Key.Tab);
+            host.RunFor(0.05);
+            Assert.NotEqual("Menu/Button", host.Engine.Focus.Current?.Path);
+        }
+        menu.Resume();
+        host.RunFor(0.05);
+        Assert.Equal(1f, Alpha(host), 3);
+    }
 }

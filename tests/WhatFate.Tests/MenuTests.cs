@@ -205,6 +205,34 @@ public sealed class MenuWaysTests : IDisposable
         Assert.Contains("Steve", host.Find("Menu/Screen/History/View/Content/Names")!.GetComponent<Label>()!.Text);
     }
 
+    /// <summary>The history opened after 19 lines of the street: more than its view holds.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_history_opens_on_whole_lines_and_fades_the_edge_where_earlier_lines_are_cut(bool largeText)
+    {
+        string taps = string.Concat(Enumerable.Range(3, 19).Select(t => $"{t} tap\n"));
+        GameHost host = Start("Street", taps + "22 key H\n");
+        Player.Preferences.LargeText = largeText;
+        host.RunUntil(22.5);
+        Assert.Equal("History", Menu(host).Card);
+        SceneObject view = host.Find("Menu/Screen/History/View")!;
+        Label lines = host.Find("Menu/Screen/History/View/Content/Lines")!.GetComponent<Label>()!;
+        Assert.True(UiLayout.ScrollDistance(view, view.GetComponent<ScrollView>()!.Content!) > 0, "the history fits its view");
+
+        DrawItem drawn = host.Engine.Layout.Items.Single(i => ReferenceEquals(i.Object, lines.SceneObject));
+        var boxes = new List<RectF>();
+        TextBlock.Lines(drawn.Text!, drawn.Local, drawn.Align, drawn.FontSize, drawn.LineSpacing, _ => 10f, boxes);
+        float top = host.Engine.Layout.Bounds(view).YMax;
+        foreach (RectF box in boxes)
+        {
+            RectF line = UiLayout.Aabb(drawn.World, box);
+            Assert.False(line.Y < top - 0.5f && line.YMax > top + 0.5f, $"a line cut by the view's top: {line.Y:0.#} to {line.YMax:0.#} across {top:0.#}");
+        }
+        Assert.Equal(1f, host.Find("Menu/Screen/History/View/FadeTop")!.GetComponent<PanelGroup>()!.Alpha);
+        Assert.Equal(0f, host.Find("Menu/Screen/History/View/FadeBottom")!.GetComponent<PanelGroup>()!.Alpha);
+    }
+
     [Fact]
     public void The_wheel_over_a_scroll_view_of_the_app_scrolls_it_and_opens_no_history()
     {

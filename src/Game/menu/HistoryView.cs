@@ -80,7 +80,19 @@ public sealed class HistoryView : Component
         // As tall as the lines are drawn: large text draws them larger than the label's size.
         float size = lines.FontSize * Player.Preferences.TextScale;
         float lineHeight = size * (1f + lines.LineSpacing);
-        content.Rect.SizeDelta = new Vector2(content.Rect.SizeDelta.X, Math.Max(lineHeight * _lineCount + size, 1f));
+        float height = Math.Max(lineHeight * _lineCount + size, 1f);
+        content.Rect.SizeDelta = new Vector2(content.Rect.SizeDelta.X, WholeAtTheTop(height, lineHeight));
+    }
+
+    /// <summary>
+    /// The content's height, grown by less than a line so that, scrolled to the newest line, the
+    /// view's top edge falls between two lines and cuts none in half.
+    /// </summary>
+    private float WholeAtTheTop(float height, float lineHeight)
+    {
+        float inset = Engine.Layout.Bounds(content).YMax - Engine.Layout.Bounds(lines.SceneObject).YMax;
+        float below = height - Engine.Layout.Bounds(view.SceneObject).Height - inset; // from the first line's top to the view's top
+        return below <= 0f || lineHeight <= 0f ? height : height + (MathF.Ceiling(below / lineHeight) * lineHeight - below);
     }
 
     private static void Append(StringBuilder names, StringBuilder lines, string name, string text, ref int count)

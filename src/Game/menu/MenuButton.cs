@@ -12,7 +12,9 @@ namespace WhatFate.Game;
 /// goes with the screen, gone on a screen wholly black). During a
 /// journey and on the ending, once nothing has been pressed, turned or moved for
 /// <see cref="quietAfterSeconds"/>, it steps back to <see cref="quietAlpha"/> so the art is
-/// seen whole, and comes back at a touch, a key or the pointer's move. It can always be pressed.
+/// seen whole, and comes back at a touch, a key or the pointer's move. It can always be pressed,
+/// but while the menu is open it is not there at all: the menu's cards have their own Back and
+/// Resume, and a card standing under the corner would otherwise run beneath it.
 /// </summary>
 public sealed class MenuButton : Component, IPointerDownHandler
 {
@@ -67,7 +69,7 @@ public sealed class MenuButton : Component, IPointerDownHandler
         bool quiet = _untouched >= quietAfterSeconds && !menu.IsOpen && InQuietMoment();
         float step = quietFadeSeconds > 0f ? dt / quietFadeSeconds * (1f - quietAlpha) : 1f;
         _quiet = quiet ? MathF.Max(quietAlpha, _quiet - step) : MathF.Min(1f, _quiet + step);
-        _group.Alpha = _alpha * (1f - (1f - coveredAlpha) * cover) * _quiet;
+        _group.Alpha = menu.IsOpen ? 0f : _alpha * (1f - (1f - coveredAlpha) * cover) * _quiet;
     }
 
     /// <summary>A journey is on screen, or the ending: moments of art the button should not sit on.</summary>

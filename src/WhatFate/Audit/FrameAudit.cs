@@ -11,7 +11,8 @@ namespace WhatFate.Audit;
 /// <item><c>overflow</c>: a text's lines run out of its own box, or out of the card it stands on
 /// (the topmost picture under its middle that is not the whole screen).</item>
 /// <item><c>covered</c>: a picture, another text or a high-contrast box drawn after a text hides
-/// part of its lines; a shade over the whole screen in between (the menu's, a fade) excuses it.</item>
+/// part of its lines; a shade over the whole screen in between (the menu's, a fade) excuses it, and
+/// a scroll view's soft edge over a cut line counts as the view's clip.</item>
 /// <item><c>small</c>: a text under 12 pixels high at a window size.</item>
 /// <item><c>target</c>: a button that can be pressed now smaller than 44 pixels across or high at a window size.</item>
 /// <item><c>contrast</c>: a text at rest (fully shown) under 4.5:1 (3:1 from 24 pixels) against
@@ -78,6 +79,7 @@ public sealed class FrameAudit(Func<string, float, FontFamily, float> measure, P
             }
             texts?.Invoke(new TextSize(p.Item.Object.Path, p.Item.FontSize * p.Scale));
             InkPoints(p, points);
+            UnderSoftEdges(prepared, t, points);
             if (points.Count == 0)
             {
                 continue;
@@ -184,6 +186,22 @@ public sealed class FrameAudit(Func<string, float, FontFamily, float> measure, P
                         into.Add(w);
                     }
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Leaves out the points that a scroll view's soft edge (<see cref="ScrollBar.FadePrefix"/>)
+    /// drawn over the text fades out: there the text is cut, as by the view's clip, not covered.
+    /// </summary>
+    private void UnderSoftEdges(Prepared[] all, int t, List<Vector2> points)
+    {
+        for (int j = t + 1; j < all.Length && points.Count > 0; j++)
+        {
+            Prepared over = all[j];
+            if (over.Item.Kind == DrawKind.Image && over.Item.Sprite?.Name.StartsWith(ScrollBar.FadePrefix, StringComparison.Ordinal) == true)
+            {
+                points.RemoveAll(point => Opacity(over, point) >= 0.5f);
             }
         }
     }
