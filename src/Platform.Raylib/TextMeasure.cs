@@ -41,3 +41,29 @@ public sealed class TextMeasure : IDisposable
         _serif?.Dispose();
     }
 }
+
+/// <summary>
+/// The window's fonts measured only once something asks (a story page, large or high-contrast
+/// text): a start that asks nothing never loads the library that reads them. A font the window
+/// could draw with but that cannot be measured measures every line as 0 wide, so nothing is
+/// shrunk or moved for it.
+/// </summary>
+public sealed class TextMeasureOnDemand(string fontPath, string? serifPath) : IDisposable
+{
+    private TextMeasure? _measure;
+    private bool _opened;
+
+    /// <summary>The width of one line (no "\n") at <paramref name="size"/>, as <see cref="TextMeasure.Width"/> gives it.</summary>
+    public float Width(string line, float size, FontFamily family)
+    {
+        if (!_opened)
+        {
+            _opened = true;
+            _measure = TextMeasure.Open(fontPath, serifPath);
+        }
+        return _measure?.Width(line, size, family) ?? 0f;
+    }
+
+    public void Dispose() => _measure?.Dispose();
+}
+

@@ -73,9 +73,9 @@ public static class WindowedRun
         {
             (GameHost host, SceneLoad first, Game.GameState.Saved state) = game.GetAwaiter().GetResult();
             Game.GameState.Restore(state);
-            // Large text is fitted in its boxes with the window's own fonts.
+            // Large text is fitted in its boxes with the window's own fonts, read when first asked.
             TextSetup fonts = text.GetAwaiter().GetResult();
-            using TextMeasure? measure = TextMeasure.Open(fonts.FontPath, fonts.SerifPath);
+            using TextMeasureOnDemand? measure = fonts.FontPath is null ? null : new TextMeasureOnDemand(fonts.FontPath, fonts.SerifPath);
             host.Engine.Accessibility.MeasureText = measure is null ? null : measure.Width;
             FirstFrameReport.Mark("game-ready");
             if (first.Failed)
