@@ -56,15 +56,19 @@ public sealed class InputFrame
     /// <summary>A key of the command went down this frame, or one of its pad buttons.</summary>
     public bool Down(Command command)
     {
-        foreach (Key key in Bindings.Keys(command))
+        IReadOnlyList<Key> keys = Bindings.Keys(command);
+        for (int k = 0; k < keys.Count; k++)
         {
+            Key key = keys[k];
             if (KeyDown(key))
             {
                 return true;
             }
         }
-        foreach (PadButton button in Bindings.Pads(command))
+        IReadOnlyList<PadButton> pads = Bindings.Pads(command);
+        for (int b = 0; b < pads.Count; b++)
         {
+            PadButton button = pads[b];
             if (PadDown(button))
             {
                 return true;
@@ -76,15 +80,19 @@ public sealed class InputFrame
     /// <summary>A key or a pad button of the command is down now.</summary>
     public bool Held(Command command)
     {
-        foreach (Key key in Bindings.Keys(command))
+        IReadOnlyList<Key> keys = Bindings.Keys(command);
+        for (int k = 0; k < keys.Count; k++)
         {
+            Key key = keys[k];
             if (KeyHeld(key))
             {
                 return true;
             }
         }
-        foreach (PadButton button in Bindings.Pads(command))
+        IReadOnlyList<PadButton> pads = Bindings.Pads(command);
+        for (int b = 0; b < pads.Count; b++)
         {
+            PadButton button = pads[b];
             if (PadHeld(button))
             {
                 return true;
@@ -96,12 +104,16 @@ public sealed class InputFrame
     /// <summary>Takes the command's presses out of this frame (see <see cref="Consume(Key)"/>).</summary>
     public void Consume(Command command)
     {
-        foreach (Key key in Bindings.Keys(command))
+        IReadOnlyList<Key> keys = Bindings.Keys(command);
+        for (int k = 0; k < keys.Count; k++)
         {
+            Key key = keys[k];
             Consume(key);
         }
-        foreach (PadButton button in Bindings.Pads(command))
+        IReadOnlyList<PadButton> pads = Bindings.Pads(command);
+        for (int b = 0; b < pads.Count; b++)
         {
+            PadButton button = pads[b];
             Consume(button);
         }
     }

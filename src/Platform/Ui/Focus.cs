@@ -212,8 +212,10 @@ public sealed class Focus
                 break;
             }
         }
-        foreach (PadButton button in input.Bindings.Pads(Command.FocusNext))
+        IReadOnlyList<PadButton> pads = input.Bindings.Pads(Command.FocusNext);
+        for (int b = 0; b < pads.Count; b++)
         {
+            PadButton button = pads[b];
             if (input.PadDown(button))
             {
                 step++;
@@ -260,8 +262,10 @@ public sealed class Focus
     {
         foreach (Command command in PressCommands)
         {
-            foreach (Key key in input.Bindings.Keys(command))
+            IReadOnlyList<Key> keys = input.Bindings.Keys(command);
+            for (int k = 0; k < keys.Count; k++)
             {
+                Key key = keys[k];
                 if (input.KeyDown(key))
                 {
                     return (key, null);
@@ -270,8 +274,10 @@ public sealed class Focus
         }
         foreach (Command command in PressCommands)
         {
-            foreach (PadButton button in input.Bindings.Pads(command))
+            IReadOnlyList<PadButton> pads = input.Bindings.Pads(command);
+            for (int b = 0; b < pads.Count; b++)
             {
+                PadButton button = pads[b];
                 if (input.PadDown(button))
                 {
                     return (null, button);
