@@ -119,4 +119,22 @@ public sealed class SpeechTests : IDisposable
         // The row's two arrows (the ring lands on each), then the pill of the row below.
         Assert.Equal(["Text speed, Normal", "Text speed, Normal", "Auto-advance, Off"], voice.Said.TakeLast(3));
     }
+
+    [Fact]
+    public void The_focus_ring_reads_a_commands_name_with_its_keys_and_the_wait_for_a_new_one()
+    {
+        var voice = new Recorder();
+        PlayerEffects.Speech = voice;
+        string settings = _dir.File("settings.json", "{\"version\":1,\"readAloud\":true}");
+        var options = new Options
+        {
+            Headless = true, Scene = "Street", Until = 13, SettingsFile = settings,
+            InputFile = _dir.File("menu.input", "10 key Escape\n10.5 click Menu/Screen/Main/Preferences\n11 click Menu/Screen/Preferences/Pages/Controls\n"
+                + "11.5 key Tab\n12 key Enter\n12.1 keyup Enter\n"),
+        };
+        GameState.Reset();
+        Assert.Equal(0, HeadlessRun.Run(options, GameSetup.Content(null), new StringWriter()));
+
+        Assert.Equal(["Tap, Space A", "Press a key or a button Esc cancels"], voice.Said.TakeLast(2));
+    }
 }
