@@ -32,6 +32,15 @@ public static class GameState
         AppGroup.state = AppState.Cat;
     }
 
+    /// <summary>
+    /// Forgets all this thread holds of a game, the player's preferences, history and seen lines
+    /// and the speech too, so the thread is as one that never ran a game. A test runner reuses its
+    /// threads: a test that ends with this leaves nothing (large text, say) to the next test that
+    /// happens to run on the same thread. A new game in a running program calls <see cref="Reset"/>
+    /// instead, which keeps the player.
+    /// </summary>
+    public static void ForgetAll() => Restore(new Saved { Player = new Player.State() });
+
     /// <summary>The game's class-wide state on one thread, to be put in place on another.</summary>
     public sealed class Saved
     {

@@ -59,6 +59,30 @@ public sealed class GameStateTests
     }
 
     [Fact]
+    public void Forgetting_all_leaves_the_thread_as_one_that_never_ran_a_game_and_its_new_preferences_are_followed()
+    {
+        // What a test leaves on its thread (the test runner reuses threads) must not reach the next.
+        FieldInfo[] game = ClassWideFields().Where(f => f.DeclaringType != typeof(Player)).ToArray();
+        OnThread(() =>
+        {
+            foreach (FieldInfo f in game)
+            {
+                f.SetValue(null, Sample(f.FieldType));
+            }
+            Player.Preferences.LargeText = true;
+            Player.Seen.Mark("a.line");
+            GameState.ForgetAll();
+            Assert.All(game, f => Assert.Equal(Default(f.FieldType), f.GetValue(null)));
+            Assert.False(Player.Preferences.LargeText);
+            Assert.False(Player.Seen.Contains("a.line"));
+            long version = Player.PreferencesVersion;
+            Player.Preferences.LargeText = true;
+            Assert.True(Player.PreferencesVersion > version, "a change of the new preferences is seen by the views");
+            return 0;
+        });
+    }
+
+    [Fact]
     public void Two_games_played_at_once_on_two_threads_each_see_only_their_own()
     {
         // The street in English and in French at the same time, each checking every frame that

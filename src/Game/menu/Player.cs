@@ -13,6 +13,10 @@ public static class Player
     /// <summary>Everything the player has in one game: a new field of the player's goes here, never in a static of its own.</summary>
     internal sealed class State
     {
+        // Its preferences are followed from the start, so a change bumps the version on a thread
+        // that never put preferences in place as on one that did.
+        public State() => Preferences.Changed += OnChanged;
+
         public Preferences Preferences = new();
         public History History = new();
         public SeenLines Seen = new();
