@@ -2,12 +2,13 @@ using System.Numerics;
 
 namespace WhatFate.Platform.Tests;
 
-/// <summary>A button with a press look in the middle of the screen; its press grows it, as the app's buttons do.</summary>
+/// <summary>A button with a press look and a pressed picture in the middle of the screen; its press grows it, as the app's buttons do.</summary>
 public sealed class PressLookTests
 {
     private static readonly Color Rest = new(1f, 1f, 1f, 1f);
     private readonly Engine _engine;
     private readonly SceneObject _button;
+    private readonly Image _look;
 
     public PressLookTests()
     {
@@ -16,7 +17,10 @@ public sealed class PressLookTests
         _button = _engine.CreateObject("Button", scene: scene);
         _button.Rect.SizeDelta = new Vector2(400, 140);
         _engine.AddComponent<Image>(_button).Color = Rest;
-        _engine.AddComponent<PressLook>(_button);
+        SceneObject down = _engine.CreateObject("Down", _button);
+        _look = _engine.AddComponent<Image>(down);
+        _look.Color = new Color(1f, 1f, 1f, 0f);
+        _engine.AddComponent<PressLook>(_button).look = _look;
         Button b = _engine.AddComponent<Button>(_button);
         b.OnClick.Add("grow", () => _engine.Tweens.Scale(_button.Rect, new Vector3(1.5f, 1.5f, 1.5f), 1.2f));
     }
@@ -41,17 +45,22 @@ public sealed class PressLookTests
         Frame();
         Assert.Equal(Rest, Drawn());
 
+        Assert.Equal(0f, _look.Color.A);
+
         Frame(down: true);
         Assert.NotEqual(Rest, Drawn());
+        Assert.Equal(1f, _look.Color.A); // the pressed picture, whole on the frame of the press
         Assert.Equal(reduceMotion ? 1f : 0.95f, _button.Rect.LocalScale.X, 3);
 
         Frame(up: true);
         Assert.NotEqual(Rest, Drawn()); // still answering on the frame of the press
+        Assert.Equal(1f, _look.Color.A);
         for (int i = 0; i < 30; i++)
         {
             Frame();
         }
         Assert.Equal(Rest, Drawn());
+        Assert.Equal(0f, _look.Color.A);
     }
 
     [Fact]

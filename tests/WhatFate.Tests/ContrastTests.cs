@@ -36,6 +36,12 @@ public sealed class ContrastTests
         ["menu_card"] = ["#FFFFFF"],
         ["menu_card_tall"] = ["#FFFFFF"],
         ["menu_arrow"] = ["#FFFFFF"],
+        // A card button's pressed look, over the button while it is held.
+        ["app_button_down"] = ["#E4DAFF"],
+        ["app_button_accent_down"] = ["#3F25B4", "#5037D0"],
+        ["menu_arrow_down"] = ["#F0EAFF"],
+        ["title_button_down"] = ["#5A4AA6"],
+        ["title_button_accent_down"] = ["#F2A872", "#FFD9A8"],
         // The title's card and chapters, of the title's night (the card's last 5 % lets the sky's peach through).
         ["title_card"] = ["#2E2470", "#1E1846", "#3A2E76"],
         ["title_button"] = ["#3A2C78", "#473A83"],

@@ -205,6 +205,26 @@ public sealed class MenuWaysTests : IDisposable
         Assert.Contains("Steve", host.Find("Menu/Screen/History/View/Content/Names")!.GetComponent<Label>()!.Text);
     }
 
+    /// <summary>A card button held down on the menu: its pressed picture over it, in the theme's own look.</summary>
+    [Theory]
+    [InlineData(false, "Menu/Screen/Main/History", "app_button_down")]
+    [InlineData(true, "Menu/Screen/Main/History", "app_button_down_hc")]
+    [InlineData(false, "Menu/Screen/Main/Resume", "app_button_accent_down")]
+    [InlineData(true, "Menu/Screen/Main/Resume", "app_button_accent_down_hc")]
+    public void A_card_button_held_shows_its_pressed_look_in_the_theme(bool highContrast, string button, string picture)
+    {
+        GameHost host = Start("Street", "3 key Escape\n");
+        host.Engine.Accessibility.HighContrast = highContrast;
+        host.RunUntil(3.5);
+        SceneObject down = host.Find(button + "/Down")!;
+        Assert.DoesNotContain(host.Engine.Layout.Items, i => ReferenceEquals(i.Object, down));
+        host.PointerDown(host.Find(button)!);
+        host.RunFor(0.05);
+        DrawItem look = host.Engine.Layout.Items.Single(i => ReferenceEquals(i.Object, down));
+        Assert.Equal(picture, look.Sprite!.Name);
+        Assert.Equal(1f, look.Color.A, 3);
+    }
+
     /// <summary>The history opened after 19 lines of the street: more than its view holds.</summary>
     [Theory]
     [InlineData(false)]

@@ -7,8 +7,10 @@ namespace WhatFate.Platform;
 /// focused button): its picture takes <see cref="tint"/> in its own shape and it dips to
 /// <see cref="scale"/>; let go, the dip ends at once (so the press's own call, a grow, starts
 /// from rest) and the tint stays <see cref="holdSeconds"/> before it eases back over
-/// <see cref="easeSeconds"/>. It answers every press, taken or not. Reduce motion keeps the tint
-/// and drops the dip. Only colour and scale change, never what is shown, so no trace can tell.
+/// <see cref="easeSeconds"/>. A button may also have a pressed picture of its own,
+/// <see cref="look"/>, which comes and goes with the tint. It answers every press, taken or not.
+/// Reduce motion keeps the tint and the picture and drops the dip. Only colour and scale change,
+/// never what is shown, so no trace can tell.
 /// </summary>
 public sealed class PressLook : Component, IPointerDownHandler, IPointerUpHandler
 {
@@ -23,6 +25,13 @@ public sealed class PressLook : Component, IPointerDownHandler, IPointerUpHandle
 
     /// <summary>Seconds the tint takes to ease back.</summary>
     public float easeSeconds = 0.25f;
+
+    /// <summary>
+    /// The button's pressed picture in its own shape (a child drawn under its label, transparent at
+    /// rest): wholly shown from the frame of the press, it eases out as the tint does. Under high
+    /// contrast it is drawn in its own dark look, as any picture is; may be left out.
+    /// </summary>
+    public Image? look;
 
     private Color _own;
     private Vector3 _rest;
@@ -46,6 +55,7 @@ public sealed class PressLook : Component, IPointerDownHandler, IPointerUpHandle
         }
         _down = true;
         image.Color = Tinted(1f);
+        Look(1f);
         if (!Engine.Accessibility.ReduceMotion && scale != 1f && !_dipping)
         {
             _rest = Rect.LocalScale;
@@ -75,6 +85,7 @@ public sealed class PressLook : Component, IPointerDownHandler, IPointerUpHandle
         _sinceUp += dt;
         float t = Math.Clamp((_sinceUp - holdSeconds) / easeSeconds, 0f, 1f);
         image.Color = t >= 1f ? _own : Tinted(1f - t);
+        Look(1f - t);
         if (t >= 1f)
         {
             _sinceUp = float.PositiveInfinity;
@@ -91,6 +102,14 @@ public sealed class PressLook : Component, IPointerDownHandler, IPointerUpHandle
             Rect.LocalScale = _rest;
         }
         _dipping = false;
+    }
+
+    private void Look(float shown)
+    {
+        if (look is not null && look.Color.A != shown)
+        {
+            look.Color = look.Color.WithAlpha(shown);
+        }
     }
 
     private Color Tinted(float amount)
