@@ -103,6 +103,27 @@ public sealed class AppSceneTests : IDisposable
     }
 
     [Fact]
+    public void AeliasBoxWaitsWithDotsRisingInTurnUntilHerFirstLetter()
+    {
+        GameHost host = Start("");
+        host.RunFrames(2);
+        PanelGroup waiting = host.Find("App/Canvas/DialogBox/Waiting")!.GetComponent<PanelGroup>()!;
+        Assert.True(host.RunUntil(() => waiting.Alpha >= 1f, 10), "the box never waited");
+        SceneObject[] dots = [.. Enumerable.Range(1, 3).Select(i => host.Find($"App/Canvas/DialogBox/Waiting/Dot{i}")!)];
+        float[] rest = [.. dots.Select(d => d.Rect.AnchoredPosition.Y)];
+        var rose = new HashSet<int>();
+        for (int frame = 0; frame < 72 && waiting.Alpha >= 1f; frame++)
+        {
+            host.Frame();
+            rose.UnionWith(Enumerable.Range(0, 3).Where(i => dots[i].Rect.AnchoredPosition.Y > rest[i] + 1f));
+        }
+        Assert.Equal([0, 1, 2], rose.Order());
+        Assert.True(host.RunUntil(() => host.Find("App/Canvas/DialogBox/Text")!.GetComponent<Label>()!.Text.Length > 0, 10));
+        host.RunFor(0.5);
+        Assert.Equal(0f, waiting.Alpha);
+    }
+
+    [Fact]
     public void AfterStevesQuitTalkTheWindowIsClosedAndTheAppIsNotLeftUnderTheCover()
     {
         string input = PastTheGreeting
