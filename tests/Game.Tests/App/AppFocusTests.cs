@@ -59,12 +59,12 @@ public sealed class AppFocusTests : IDisposable
     [InlineData("", "Cat1", "Return Way1 Way2 Talk")]
     [InlineData("", "Cat2 Way2", "Return Warp Talk")]
     [InlineData("", "Help", "Return Talk")]
-    [InlineData("", "QuitNormal", "Ask YesNormal No")]
+    [InlineData("", "QuitNormal", "YesNormal No Ask")]
     [InlineData("AeliaSecondPlayer", "", "Cat1 Cat2 Cat3 Cat4 Help Talk QuitNormal")]
-    [InlineData("AeliaSecondPlayer", "QuitNormal", "Ask YesSteve No")]
+    [InlineData("AeliaSecondPlayer", "QuitNormal", "YesSteve No Ask")]
     [InlineData("AeliaSpecial", "", "Special Cat1 Cat2 Cat3 Cat4 Help Talk QuitAelia")]
     [InlineData("AeliaSpecial", "Special", "Return Way1 Way2 Talk")]
-    [InlineData("AeliaSpecial", "QuitAelia", "Ask YesAelia No")]
+    [InlineData("AeliaSpecial", "QuitAelia", "YesAelia No Ask")]
     public void Each_screen_of_the_app_is_gone_through_in_reading_order(string flag, string presses, string order)
     {
         GameHost host = flag == "" ? Start() : Start(60, flag);
