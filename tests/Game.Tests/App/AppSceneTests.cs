@@ -74,10 +74,12 @@ public sealed class AppSceneTests : IDisposable
         host.RunUntil(14.5);
         Assert.Equal(1f, Alpha("App/Canvas/Faq/Bar"));
         Assert.Equal(1f, Alpha("App/Canvas/Faq/More"));
+        Assert.Equal((0f, 1f), (Alpha("App/Canvas/Faq/FadeTop"), Alpha("App/Canvas/Faq/FadeBottom"))); // cut below only
         host.RunUntil(24);
         Assert.Equal(0f, host.Find("App/Canvas/Faq")!.GetComponent<ScrollView>()!.VerticalPosition);
         Assert.Equal(1f, Alpha("App/Canvas/Faq/Bar"));
         Assert.Equal(0f, Alpha("App/Canvas/Faq/More")); // nothing more below
+        Assert.Equal((1f, 0f), (Alpha("App/Canvas/Faq/FadeTop"), Alpha("App/Canvas/Faq/FadeBottom")));
     }
 
     [Theory]
