@@ -40,6 +40,7 @@ public sealed class ContrastTests
         ["app_button_down"] = ["#E4DAFF"],
         ["app_button_accent_down"] = ["#3F25B4", "#5037D0"],
         ["menu_arrow_down"] = ["#F0EAFF"],
+        ["menu_switch_down"] = ["#F0EAFF"],
         ["title_button_down"] = ["#5A4AA6"],
         ["title_button_accent_down"] = ["#F2A872", "#FFD9A8"],
         // The title's card and chapters, of the title's night (the card's last 5 % lets the sky's peach through).

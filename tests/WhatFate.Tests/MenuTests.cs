@@ -205,15 +205,19 @@ public sealed class MenuWaysTests : IDisposable
         Assert.Contains("Steve", host.Find("Menu/Screen/History/View/Content/Names")!.GetComponent<Label>()!.Text);
     }
 
-    /// <summary>A card button held down on the menu: its pressed picture over it, in the theme's own look.</summary>
+    /// <summary>A card button or a preference's pill held down on the menu: its pressed picture over it, in the theme's own look.</summary>
     [Theory]
     [InlineData(false, "Menu/Screen/Main/History", "app_button_down")]
     [InlineData(true, "Menu/Screen/Main/History", "app_button_down_hc")]
     [InlineData(false, "Menu/Screen/Main/Resume", "app_button_accent_down")]
     [InlineData(true, "Menu/Screen/Main/Resume", "app_button_accent_down_hc")]
+    [InlineData(false, "Menu/Screen/Preferences/Rows/voiceBlips/Switch", "menu_switch_down")]
+    [InlineData(true, "Menu/Screen/Preferences/Rows/voiceBlips/Switch", "menu_switch_down_hc")]
     public void A_card_button_held_shows_its_pressed_look_in_the_theme(bool highContrast, string button, string picture)
     {
-        GameHost host = Start("Street", "3 key Escape\n");
+        // The preferences' pills on their card, the main card's buttons on the menu's first card.
+        string open = button.Contains("/Preferences/", StringComparison.Ordinal) ? "3.2 click Menu/Screen/Main/Preferences\n" : "";
+        GameHost host = Start("Street", "3 key Escape\n" + open);
         host.Engine.Accessibility.HighContrast = highContrast;
         host.RunUntil(3.5);
         SceneObject down = host.Find(button + "/Down")!;
