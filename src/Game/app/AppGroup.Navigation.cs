@@ -146,8 +146,11 @@ public sealed partial class AppGroup
             .Start();
     }
 
-    /// <summary>From the sub-categories to the confirm screen (4.24 s); stores the fate's story text.</summary>
-    public void GotoCatConfirm(string name, string lines)
+    /// <summary>
+    /// From the sub-categories to the confirm screen (4.24 s); stores the fate's story text, and
+    /// the key of that text (null for a plain one), by which the story's lines are remembered as read.
+    /// </summary>
+    public void GotoCatConfirm(string name, string lines, string? linesKey = null)
     {
         if (!canAct)
         {
@@ -163,6 +166,7 @@ public sealed partial class AppGroup
             {
                 DesactiveSubToConfirm();
                 _content = lines;
+                _contentKey = linesKey;
                 DesactiveAll();
                 storyBackground.GetComponent<Image>()!.Color = Color.White;
                 SetAll(catConfirmUI, true);
@@ -191,6 +195,7 @@ public sealed partial class AppGroup
         canAct = false;
         Begin(AppState.Cat);
         _content = "";
+        _contentKey = null;
         Steps()
             .Also(() => Fade(alphaSubCat, 0, transitionSpeed))
             .Also(() => Fade(GroupOf(titleMoveDown), 0, transitionSpeed))

@@ -137,7 +137,8 @@ public sealed partial class AppGroup
         {
             DesactiveAll();
             SetAll(storyUI, true);
-            StoryUI.instance?.ShowDialogUI(_content == "" ? EndingQuitAelia : _content);
+            StoryUI.instance?.TellStory(_content == "" ? EndingQuitAelia : _content,
+                _content == "" ? Engine.Strings.KeyOf(this, nameof(EndingQuitAelia)) : _contentKey);
         }
         else if (SecondPlayerFlag)
         {
@@ -147,7 +148,7 @@ public sealed partial class AppGroup
         {
             DesactiveAll();
             SetAll(storyUI, true);
-            StoryUI.instance?.ShowDialogUI(_content);
+            StoryUI.instance?.TellStory(_content, _contentKey);
         }
     }
 

@@ -90,6 +90,7 @@ public sealed partial class AppGroup : Component
     private string _catId = "";
     private string _subcat = "";
     private string _content = "";
+    private string? _contentKey;
 
     /// <summary>The app accepts a new navigation action; false while a transition runs.</summary>
     public bool canAct;

@@ -8,5 +8,5 @@ public sealed class SubCategory : Component
     /// <summary>The story, in the story view's form: lines cut at "/", "&amp;" for a new page, "&amp;@" for the ending.</summary>
     public string content = "";
 
-    public void SwitchToSubCat() => AppGroup.instance?.GotoCatConfirm(ButtonText.Of(SceneObject), content);
+    public void SwitchToSubCat() => AppGroup.instance?.GotoCatConfirm(ButtonText.Of(SceneObject), content, Engine.Strings.KeyOf(this, nameof(content)));
 }

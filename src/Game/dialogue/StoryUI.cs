@@ -84,29 +84,65 @@ public sealed class StoryUI : Typewriter
         return laidOut.StartsWith("&@", StringComparison.Ordinal) ? "" : laidOut[1..];
     }
 
+    /// <summary>Starts a story whose text has no key: its lines are never counted as read (see <see cref="TellStory"/>).</summary>
+    public void ShowDialogUI(string content) => TellStory(content, null);
+
+    // Where each line's text comes from, in order of their first lines: the key of a keyed text
+    // (null for a plain one) and the index of the story line where its lines begin.
+    private readonly List<(string? Key, int From)> _sources = new();
+
+    /// <summary>
+    /// A story line is read under the key of the text it was cut from and its place among that
+    /// text's lines ("app.cat.x.sub.y#3"): a translation keeps the English's every "/", so the
+    /// same line has the same key in every language, and no text's key holds a "#", so it never
+    /// meets a conversation line's. The story's own lines, the credits appended and the closing
+    /// passage each count from their own first line.
+    /// </summary>
+    protected override string? SeenKey(int index)
+    {
+        for (int s = _sources.Count - 1; s >= 0; s--)
+        {
+            if (index >= _sources[s].From)
+            {
+                return _sources[s].Key is { } key ? $"{key}#{index - _sources[s].From}" : null;
+            }
+        }
+        return null;
+    }
+
     /// <summary>
     /// Starts a story; typing begins with the next frame update, with no fade. In special mode
     /// the credits are appended (unless the chosen category is the special one) and no closing
-    /// passage is added. Every story line is written to the debug log.
+    /// passage is added. Every story line is written to the debug log. <paramref name="key"/> is
+    /// the key of the content's text, by which its lines are remembered as read (null: never).
     /// </summary>
-    public void ShowDialogUI(string content)
+    public void TellStory(string content, string? key)
     {
         stringLine = "";
         baseStory = "";
         bool special = SpecialFlag;
         int creditsAt = -1;
+        string? creditsKey = null;
         if (special && AppGroup.instance is { } app && !app.SpecialChosen)
         {
             creditsAt = content.Length;
             content += app.CreditsEndings;
+            creditsKey = Engine.Strings.KeyOf(app, nameof(AppGroup.CreditsEndings));
         }
         dialogLines = StoryContent.Cut(content);
         CreditsFrom = creditsAt < 0 ? -1 : StoryContent.LineFrom(dialogLines, creditsAt);
         ClosingFrom = -1;
+        _sources.Clear();
+        _sources.Add((key, 0));
+        if (CreditsFrom >= 0)
+        {
+            _sources.Add((creditsKey, CreditsFrom));
+        }
         if (!special)
         {
             ClosingFrom = dialogLines.Count;
             dialogLines.AddRange(StoryContent.Cut(GameText.Closing.In(Engine)));
+            _sources.Add((GameText.Closing.Key, ClosingFrom));
         }
         foreach (StoryLine line in dialogLines)
         {

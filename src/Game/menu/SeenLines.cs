@@ -5,7 +5,8 @@ using WhatFate.Platform.Files;
 namespace WhatFate.Game;
 
 /// <summary>
-/// The conversation lines the player has seen whole, by their text key, across runs: holding
+/// The lines the player has seen whole (a conversation's by its text key, a story's by its
+/// story's key and place, see <see cref="StoryUI"/>), across runs: holding
 /// Ctrl (or the pad's right trigger) skips them. Kept in <see cref="FileName"/> beside the save,
 /// a JSON object with a schema version and the keys, read through <see cref="SafeFile"/> and
 /// written through <see cref="AtomicFile"/>. A file that cannot be read is kept aside, never
