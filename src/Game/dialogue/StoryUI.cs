@@ -84,7 +84,12 @@ public sealed class StoryUI : Typewriter
         return laidOut.StartsWith("&@", StringComparison.Ordinal) ? "" : laidOut[1..];
     }
 
-    /// <summary>Starts a story whose text has no key: its lines are never counted as read (see <see cref="TellStory"/>).</summary>
+    /// <summary>
+    /// Starts a story; typing begins with the next frame update, with no fade. In special mode
+    /// the credits are appended (unless the chosen category is the special one) and no closing
+    /// passage is added. Every story line is written to the debug log. The story's own lines are
+    /// never counted as read: a keyed text is told through <see cref="TellStory"/>.
+    /// </summary>
     public void ShowDialogUI(string content) => TellStory(content, null);
 
     // Where each line's text comes from, in order of their first lines: the key of a keyed text
@@ -111,10 +116,8 @@ public sealed class StoryUI : Typewriter
     }
 
     /// <summary>
-    /// Starts a story; typing begins with the next frame update, with no fade. In special mode
-    /// the credits are appended (unless the chosen category is the special one) and no closing
-    /// passage is added. Every story line is written to the debug log. <paramref name="key"/> is
-    /// the key of the content's text, by which its lines are remembered as read (null: never).
+    /// Starts a story as <see cref="ShowDialogUI"/> does; <paramref name="key"/> is the key of the
+    /// content's text, by which its lines are remembered as read (null: never).
     /// </summary>
     public void TellStory(string content, string? key)
     {
