@@ -187,7 +187,7 @@ public sealed class SpeechBox : Component
         float span = text.AnchorMax.Y - text.AnchorMin.Y;
         if (lines.Length > 0 && span > 0f)
         {
-            int count = lines.Split('\n').Length;
+            int count = lines.AsSpan().Count('\n') + 1;
             float needed = TextBlock.Height(label.FontSize * Engine.Accessibility.TextScale, label.LineSpacing, count);
             height = MathF.Max(height, (needed - text.SizeDelta.Y) / span);
         }

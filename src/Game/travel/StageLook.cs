@@ -35,9 +35,11 @@ public sealed class StageLook : Component
     protected override void OnUpdate(float dt)
     {
         bool here = false;
-        foreach (Scene scene in Engine.Scenes.Open)
+        // An index loop: this runs every frame, and enumerating an IReadOnlyList allocates.
+        IReadOnlyList<Scene> open = Engine.Scenes.Open;
+        for (int i = 0; i < open.Count; i++)
         {
-            here |= scenes.Contains(scene.Name);
+            here |= scenes.Contains(open[i].Name);
         }
         if (here == _applied || stage.Alpha > 0f)
         {
