@@ -7,7 +7,10 @@ namespace WhatFate.Platform.Raylib;
 /// (for the content check): whether the font has a character, and how wide a line of text is at
 /// a font size, in the same units as the size. The window's font size is the height from the
 /// ascender to the descender (not the em), so widths are scaled the same way. Kerning is not
-/// applied, as the window applies none.
+/// applied, as the window applies none. Widths are the font's own advances, unhinted, so every
+/// platform measures alike: left to itself Skia hints them at the measuring size through FreeType
+/// on Linux but not through DirectWrite on Windows, and a page fitted by one measure came out a
+/// little smaller on the other.
 /// </summary>
 public sealed class FontMetrics : IDisposable
 {
@@ -18,7 +21,7 @@ public sealed class FontMetrics : IDisposable
     private FontMetrics(SKTypeface typeface, string path)
     {
         _typeface = typeface;
-        _font = new SKFont(typeface, 100f);
+        _font = new SKFont(typeface, 100f) { LinearMetrics = true, Hinting = SKFontHinting.None, Subpixel = true };
         SKFontMetrics m = _font.Metrics;
         float height = m.Descent - m.Ascent;
         _perSize = height > 0 ? 1f / height : 0.01f;
