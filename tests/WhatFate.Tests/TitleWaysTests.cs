@@ -81,6 +81,52 @@ public sealed class TitleWaysTests : IClassFixture<SaveTests.Autoplayed>, IDispo
         Assert.True(host.RunUntil(() => Open(host, "Street"), host.Engine.Time + 5), $"after {wayIn} and {wayBack} New game does not begin");
     }
 
+    /// <summary>
+    /// A language or a text size chosen in the menu opened over the title card is followed at
+    /// once by the card's message and by the chapter list (its "last played" line, its names),
+    /// as by its buttons.
+    /// </summary>
+    [Theory]
+    [InlineData("language", "Partie arrêtée à\u00A0: Le lendemain matin", "Last", "Last played: The next morning", "Joué en dernier\u00A0: Le lendemain matin")]
+    [InlineData("large text", "You stopped at: The next\nmorning", "Grid/noon/Name", "Noon at the\nhouse", "Noon at\nthe house")]
+    public void The_title_card_follows_a_preference_changed_over_it(string change, string message, string chapterPart, string before, string after)
+    {
+        string path = Path.Combine(_dir.Path, "save.json");
+        SaveGame save = _played.Upto("morning");
+        save.Finished = true;
+        Assert.Null(SaveFile.Save(path, save, _played.Route));
+        var audio = new RecordingAudio();
+        GameHost host = GameSetup.Start(GameSetup.Content(null), new GameStart { CatchComponentErrors = false, Audio = audio, Language = "en" });
+        PlayerSetup.Prepare(new Options { SaveFile = path }, player: false, _ => { });
+        host.Engine.Scenes.StartAt(Options.FirstScene);
+        PlayerSetup.Start(host.Engine);
+        Assert.True(host.RunUntil(() => Offered(host), 3), "the title offers no choice at the start");
+        Label said = host.Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!;
+        Assert.Equal("You stopped at: The next morning", said.Text);
+        Change();
+        Assert.Equal(message, said.Text);
+        Change();
+
+        Press(host, audio, "Menu/TitleCard/Card/Chapters");
+        Label part = host.Find("Menu/TitleCard/ChapterList/" + chapterPart)!.GetComponent<Label>()!;
+        Assert.Equal(before, part.Text);
+        Change();
+        Assert.Equal(after, part.Text);
+
+        void Change()
+        {
+            if (change == "language")
+            {
+                Assert.True(host.Engine.Strings.SetLanguage(host.Engine.Strings.Language == "fr" ? "en" : "fr"));
+            }
+            else
+            {
+                Player.Preferences.LargeText = !Player.Preferences.LargeText;
+            }
+            host.RunFor(0.2);
+        }
+    }
+
     /// <summary>The title is up with its card and the card's buttons shown.</summary>
     private static bool Offered(GameHost host) =>
         Open(host, "Title") && host.Find("Menu/TitleCard/Card") is { ActiveInHierarchy: true };

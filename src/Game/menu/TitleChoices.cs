@@ -64,11 +64,32 @@ public sealed class TitleChoices : Component
         Scene? title = OpenTitle();
         if (title is null || ReferenceEquals(title, _title))
         {
+            Follow();
             return;
         }
         _title = title;
         _screen = Find<TitleScreen>(title);
         Offer();
+    }
+
+    private void Follow()
+    {
+        // A language or a text size chosen while the card is up (the menu opens over it) is
+        // followed at once: the message and the chapter list are said again in the new one.
+        (string, int) now = (Engine.Strings.Language, Player.Preferences.LineLimit(messageUnits));
+        if (now == _saidIn)
+        {
+            return;
+        }
+        _saidIn = now;
+        if (_said is not null && card.ActiveSelf)
+        {
+            Say(_said);
+        }
+        if (chaptersCard.ActiveSelf)
+        {
+            ShowChapters();
+        }
     }
 
     /// <summary>Reads the save and shows what it allows.</summary>
@@ -103,23 +124,29 @@ public sealed class TitleChoices : Component
         _continueAt = read.Save?.Place is not { } at ? null : gone is null ? route.ById(at) : read.Save.NearestBefore(gone, route);
         continueButton.SetActive(_continueAt is not null);
         chaptersButton.SetActive(read.Save is { Finished: true } && route.Places.Any(p => read.Save.Reached.Contains(p.Id)));
-        string text = read.Problem ?? (gone, _continueAt, read.Save) switch
+        RoutePlace? continueAt = _continueAt;
+        SaveGame? save = read.Save;
+        string? problem = read.Problem;
+        Say(() => problem ?? (gone, continueAt, save) switch
         {
             (not null, { } before, _) => SaveFile.Fill(GameText.SaveGoesOnBefore.In(Engine), SaveFile.Shown(gone), before.Title(Engine)),
             (not null, null, _) => SaveFile.Fill(GameText.SaveCannotContinue.In(Engine), SaveFile.Fill(GameText.SaveLostPlace.In(Engine), SaveFile.Shown(gone))),
             (null, { } p, _) => GameText.StoppedAt.In(Engine) + " " + p.Title(Engine),
             (_, _, { Finished: true }) => GameText.StoryTold.In(Engine),
             _ => "",
-        };
-        Say(text);
+        });
     }
 
     /// <summary>
     /// The message on the card, broken into lines that fit it (<see cref="MessageLines"/>), its
-    /// label as high as those lines: the card's stack puts the buttons under them.
+    /// label as high as those lines: the card's stack puts the buttons under them. The text is
+    /// made again when the language or the text size changes while it shows.
     /// </summary>
-    private void Say(string text)
+    private void Say(Func<string> said)
     {
+        _said = said;
+        _saidIn = (Engine.Strings.Language, Player.Preferences.LineLimit(messageUnits));
+        string text = said();
         message.Text = MessageLines(text, Player.Preferences.LineLimit(messageUnits));
         int lines = message.Text.Length == 0 ? 0 : message.Text.Count(c => c == '\n') + 1;
         message.SceneObject.SetActive(lines > 0);
@@ -130,6 +157,8 @@ public sealed class TitleChoices : Component
     }
 
     private float? _messageHeight;
+    private Func<string>? _said;
+    private (string Language, int Limit) _saidIn;
 
     /// <summary>
     /// A message broken into screen lines of at most <paramref name="limit"/> units, at spaces. A
@@ -332,7 +361,7 @@ public sealed class TitleChoices : Component
         if (!CanOpen(place.Scene))
         {
             HideChapters();
-            Say(SaveFile.Fill(GameText.PlaceCannotOpen.In(Engine), place.Title(Engine)));
+            Say(() => SaveFile.Fill(GameText.PlaceCannotOpen.In(Engine), place.Title(Engine)));
             return;
         }
         Close();
