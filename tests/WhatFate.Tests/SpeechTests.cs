@@ -120,6 +120,28 @@ public sealed class SpeechTests : IDisposable
         Assert.Equal(["Text speed, Normal", "Text speed, Normal", "Auto-advance, Off"], voice.Said.TakeLast(3));
     }
 
+    /// <summary>A press that changes what the focused control says is heard: the row is read again, once.</summary>
+    [Theory]
+    // The pill of auto-advance, pressed.
+    [InlineData("11 key Tab\n11.5 key Tab\n12 key Tab\n12.5 key Enter\n12.6 keyup Enter\n", new[] { "Auto-advance, Off", "Auto-advance, On" })]
+    // The music volume's left arrow, pressed.
+    [InlineData("11 key Tab\n11.5 key Tab\n11.6 key Tab\n11.7 key Tab\n12.5 key Enter\n12.6 keyup Enter\n", new[] { "Music volume, 100%", "Music volume, 90%" })]
+    public void A_press_on_the_focused_control_is_heard_by_its_new_value(string keys, string[] said)
+    {
+        var voice = new Recorder();
+        PlayerEffects.Speech = voice;
+        string settings = _dir.File("settings.json", "{\"version\":1,\"readAloud\":true}");
+        var options = new Options
+        {
+            Headless = true, Scene = "Street", Until = 13.5, SettingsFile = settings,
+            InputFile = _dir.File("menu.input", "10 key Escape\n10.5 click Menu/Screen/Main/Preferences\n" + keys),
+        };
+        GameState.Reset();
+        Assert.Equal(0, HeadlessRun.Run(options, GameSetup.Content(null), new StringWriter()));
+
+        Assert.Equal(said, voice.Said.TakeLast(2));
+    }
+
     [Fact]
     public void The_focus_ring_reads_a_commands_name_with_its_keys_and_the_wait_for_a_new_one()
     {
@@ -135,6 +157,6 @@ public sealed class SpeechTests : IDisposable
         GameState.Reset();
         Assert.Equal(0, HeadlessRun.Run(options, GameSetup.Content(null), new StringWriter()));
 
-        Assert.Equal(["Tap, Space A", "Press a key or a button Esc cancels"], voice.Said.TakeLast(2));
+        Assert.Equal(["Tap, Space A", "Tap, Press a key or a button Esc cancels"], voice.Said.TakeLast(2));
     }
 }

@@ -81,9 +81,8 @@ public sealed class ControlRow : Component
         }
         _waiting = new KeyCatch((key, button) => Caught(c, key, button));
         Engine.Input.Catch = _waiting;
+        // Refreshed, the row says what it waits for: read aloud reads it again (the focus ring does).
         Refresh();
-        // Read aloud says what the row waits for, as it says a control the ring lands on.
-        Engine.Accessibility.ReadControl(valueLabel.Text);
     }
 
     private void Caught(Command c, Key? key, PadButton? button)

@@ -134,12 +134,32 @@ public sealed class Focus
         {
             _engine.Trace.Write("focus", shown?.Path ?? "none");
         }
-        if (shown is not null && !ReferenceEquals(shown, Current))
-        {
-            _engine.Accessibility.ReadControl(Spoken(shown));
-        }
+        ReadAloud(shown);
         Current = shown;
         Press(input);
+    }
+
+    // What was read of the control the ring stands on; null when nothing was.
+    private string? _said;
+
+    /// <summary>
+    /// With a voice, the control the ring lands on is read, and read again whenever what it says
+    /// changes while the ring stays on it (a pill pressed, an arrow that changed its row's value,
+    /// a command waiting for its new key or given one), so a player who listens hears what a press did.
+    /// </summary>
+    private void ReadAloud(SceneObject? shown)
+    {
+        if (shown is null || _engine.Accessibility.Voice is null)
+        {
+            _said = null;
+            return;
+        }
+        string spoken = Spoken(shown);
+        if (!ReferenceEquals(shown, Current) || spoken != _said)
+        {
+            _said = spoken;
+            _engine.Accessibility.ReadControl(spoken);
+        }
     }
 
     /// <summary>
