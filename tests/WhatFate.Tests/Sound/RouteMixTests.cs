@@ -138,8 +138,9 @@ public sealed class RouteMixTests(RouteMixTests.Route route, ITestOutputHelper o
         output.WriteLine($"the same through a phone's speaker: median {phone[phone.Count / 2]:+0.0;-0.0} dB, middle half {phone[phone.Count / 4]:+0.0;-0.0} to {phone[3 * phone.Count / 4]:+0.0;-0.0}");
         output.WriteLine($"the music through a phone's speaker: {musicLoss:0.0} LU quieter; the voices {voices.Meter.Integrated() - voices.Phone.Integrated():0.0} LU");
         Assert.True(flat.Count > 200, $"only {flat.Count} windows of talk");
-        Assert.InRange(flat[flat.Count / 2], -2, 2);
-        Assert.InRange(phone[phone.Count / 2], -2, 2);
+        // Over the music, not under it, and not shouting: flat and through the small speaker.
+        Assert.InRange(flat[flat.Count / 2], 0, 3);
+        Assert.InRange(phone[phone.Count / 2], 1, 3);
         Assert.True(musicLoss <= 3, $"the music loses {musicLoss:0.0} LU through a phone's speaker");
     }
 
@@ -303,11 +304,14 @@ public sealed class RouteMixTests(RouteMixTests.Route route, ITestOutputHelper o
         output.WriteLine($"{turns.Count} pages turned: each over the bed by {pages[0]:+0.0;-0.0} to {pages[^1]:+0.0;-0.0} LU");
         Assert.True(pages[0] >= 3, $"a page turn only {pages[0]:0.0} LU over the bed");
         double ending = Top(cues, endings[0], endings[0] + 4);
-        output.WriteLine($"the ending: {ending:0.0} LUFS, {ending - musicLufs:+0.0;-0.0} LU against the music");
+        // The app's music starts again on the ending screen: the swell leads over it for its first 6 s.
+        double sting = cues.Integrated(endings[0], endings[0] + 6), under = music.Integrated(endings[0], endings[0] + 6);
+        output.WriteLine($"the ending: {ending:0.0} LUFS, {ending - musicLufs:+0.0;-0.0} LU against the music; its first 6 s {sting:0.0} LUFS over the music's {under:0.0}");
         Assert.True(ending > musicLufs - 6, $"the ending's sound only {ending:0.0} LUFS");
+        Assert.True(sting > under, $"the ending's swell, {sting:0.0} LUFS, under the music's {under:0.0}");
 
-        Assert.InRange(storyBed - musicLufs, -16, -6);
-        Assert.InRange(outsideBed - musicLufs, -16, -6);
+        Assert.InRange(storyBed - musicLufs, -10, -5);
+        Assert.InRange(outsideBed - musicLufs, -10, -5);
     }
 
     /// <summary>
