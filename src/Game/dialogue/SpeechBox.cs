@@ -7,7 +7,8 @@ namespace WhatFate.Game;
 /// The looks of a speech box around a conversation view, which it only reads: the box fades out
 /// while the view types into another label (Aelia speaking in her own panel), so no empty box
 /// stands on screen; a name tag shows the speaker, the current line's <c>name</c>; "..." waits in
-/// the box while it is up and nothing is typed yet, its <see cref="dots"/> rising in turn; the box
+/// the box while it is up and nothing is typed yet, its <see cref="dots"/> rising in turn, gone in
+/// the frame the first letter shows (it stands where the letters come); the box
 /// rises into place as the view fades in, and grows upward when the current line's laid-out lines
 /// would run below its label (large text); a speaker's figure (Aelia's) is tinted as listening
 /// while the lines go elsewhere. Under reduce motion nothing rises. It moves only positions and
@@ -96,7 +97,8 @@ public sealed class SpeechBox : Component
         }
         if (waiting is not null)
         {
-            waiting.Alpha = Toward(waiting.Alpha, view.active && ours && label.Text.Length == 0 ? 1f : 0f, step);
+            // The dots stand where the first letter comes: they fade in, but go in the frame it shows.
+            waiting.Alpha = label.Text.Length > 0 ? 0f : Toward(waiting.Alpha, view.active && ours ? 1f : 0f, step);
             Bob(waiting.Alpha > 0f);
         }
         if (box is not null)

@@ -79,6 +79,32 @@ public sealed class SpeechBoxTests : IDisposable
         Assert.Equal(Color.White, seen[2].Figure);
     }
 
+    // The dots stand where the first letter will be: they are gone in the frame it shows, never drawn under the letters.
+    [Fact]
+    public void The_waiting_dots_are_gone_from_the_first_letter()
+    {
+        var rig = new TalkRig();
+        MoodUI mood = rig.Mood();
+        SceneObject boxObject = rig.Obj("Box", mood.SceneObject);
+        PanelGroup waiting = rig.Group(rig.Obj("Waiting", boxObject));
+        waiting.Alpha = 0;
+        rig.Engine.AddComponent(boxObject, new SpeechBox { view = mood, label = mood.MoodTextbox, box = rig.Group(boxObject), waiting = waiting, fadeSeconds = 0.25f });
+        mood.ShowDialogUI([TalkRig.Line("Hi there.", left: true), TalkRig.Line("Yo.", left: false)]);
+        var frames = new List<(int Letters, float Waiting)>();
+        for (int line = 0; line < 2; line++)
+        {
+            for (int i = 0; i < 150; i++)
+            {
+                rig.Frame();
+                frames.Add((mood.MoodTextbox.Text.Length, waiting.Alpha));
+            }
+            rig.Tap();
+        }
+        Assert.Contains(frames, f => f is { Letters: 0, Waiting: > 0f });
+        Assert.Contains(frames, f => f.Letters > 0);
+        Assert.DoesNotContain(frames, f => f is { Letters: > 0, Waiting: > 0f });
+    }
+
     /// <summary>The mood box as the overlay lays it out: 408 high at 40 from the foot, its label 120 shorter, three dots.</summary>
     private static (TalkRig Rig, MoodUI Mood, RectTransform Box, List<Label> Dots) Laid(bool still)
     {
