@@ -73,4 +73,43 @@ public sealed class CaptionTests : IDisposable
         }
         Assert.True(shown > 60, "the app's music had no caption");
     }
+    /// <summary>
+    /// Played with the keyboard, the focus ring stands on the warp button and grows with it while the
+    /// warp's captions show: nothing of another scene, the ring included, is drawn over a caption.
+    /// </summary>
+    [Fact]
+    public void Nothing_is_drawn_over_a_caption_the_focus_ring_included()
+    {
+        GameHost host = GameSetup.Start(GameSetup.Content(null),
+            new GameStart { Autoplay = true, AutoplayWith = Autoplay.Style.Keyboard, CatchComponentErrors = false });
+        Player.Preferences.SoundCaptions = true;
+        host.Engine.Scenes.StartAt("App");
+        PlayerSetup.Start(host.Engine);
+        int judged = 0;
+        bool ringOnWarp = false;
+        while (host.Engine.Time < 60)
+        {
+            host.Frame();
+            UiLayout layout = host.Engine.Layout;
+            List<DrawItem> items = layout.Items.ToList();
+            int at = items.FindIndex(i => i.Kind == DrawKind.Text && i.Object.Name == "Text" && i.Object.Parent?.Name == "Pill"
+                && i.Object.Scene?.Name == "Captions" && i.Color.A > 0.5f && !string.IsNullOrWhiteSpace(i.Text));
+            if (at < 0)
+            {
+                continue;
+            }
+            judged++;
+            ringOnWarp |= host.Engine.Focus.Current?.Name == "Warp";
+            DrawItem caption = items[at];
+            RectF box = UiLayout.Aabb(caption.World, caption.Local);
+            foreach (DrawItem over in items.Skip(at + 1).Where(i => !ReferenceEquals(i.Object.Scene, caption.Object.Scene) && i.Color.A > 0.05f))
+            {
+                RectF under = box.Intersect(UiLayout.Aabb(over.World, over.Local));
+                Assert.False(under.Width > 0 && under.Height > 0,
+                    $"at {host.Engine.Time:0.00} s {over.Object.Path} is drawn over the caption \"{caption.Text}\"");
+            }
+        }
+        Assert.True(judged > 60, "no caption was shown");
+        Assert.True(ringOnWarp, "the focus ring never stood on the warp while a caption showed");
+    }
 }
