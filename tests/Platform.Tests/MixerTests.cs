@@ -166,6 +166,24 @@ public sealed class MixerTests : IDisposable
             r.Stop();
             RunTo(stopAt + 0.6);
         }
+
+        // Begun inside itself over what still sounds (the warp's riser turned into its fall),
+        // a clip crosses the old one over 40 ms whatever the release: two equal levels sum to
+        // that level all through the switch, with no jump and no 0.2 s of both together.
+        AudioSource c = Source(loop: true);
+        c.Release = 0.2f;
+        c.Clip = _content.Library.GetClip("steady");
+        c.Play();
+        double switchAt = _engine.Time + 0.25;
+        RunTo(switchAt);
+        c.PlayFrom(0.3);
+        RunTo(switchAt + 0.2);
+        foreach (double after in new[] { 0.002, 0.01, 0.02, 0.03, 0.039, 0.05, 0.15 })
+        {
+            Assert.Equal(0.5f, At(switchAt + after), 3);
+        }
+        Assert.Equal(1, _mixer.Sounding);
+        c.Stop();
     }
 
     [Fact]

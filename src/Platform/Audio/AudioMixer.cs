@@ -19,6 +19,9 @@ public sealed class AudioMixer : IAudioBackend
 {
     public const double RampSeconds = 0.005;
 
+    /// <summary>How long a clip begun inside itself crosses the one it cuts off on its source.</summary>
+    public const double CrossSeconds = 0.04;
+
     private sealed class Voice
     {
         public required AudioSource Source;
@@ -37,6 +40,7 @@ public sealed class AudioMixer : IAudioBackend
     private readonly ClipBank _clips;
     private readonly List<Voice> _voices = new();
     private readonly int _rampSamples;
+    private readonly int _crossSamples;
     private float[] _scratch = new float[1024];
     private float _master = 1f, _masterTarget = 1f;
 
@@ -45,6 +49,7 @@ public sealed class AudioMixer : IAudioBackend
         _clips = clips;
         SampleRate = sampleRate;
         _rampSamples = Math.Max(1, (int)Math.Round(RampSeconds * sampleRate));
+        _crossSamples = Math.Max(1, (int)Math.Round(CrossSeconds * sampleRate));
     }
 
     public int SampleRate { get; }
@@ -74,7 +79,11 @@ public sealed class AudioMixer : IAudioBackend
     public void Play(AudioSource source)
     {
         Sync();
-        StopVoices(source, ReleaseSamples(source));
+        // A clip begun inside itself over one still sounding on its source (the warp's riser
+        // turned into its fall and back, at the matching point) crosses it: the one fades out
+        // as the other fades in, over CrossSeconds, so the switch glides instead of jumping.
+        bool crosses = source.PlayedFrom > 0 && _voices.Exists(v => v.Source == source && !v.Stopping);
+        StopVoices(source, crosses ? _crossSamples : ReleaseSamples(source));
         if (source.Clip is not { } clip || (Include is { } include && !include(source)))
         {
             return;
@@ -87,7 +96,7 @@ public sealed class AudioMixer : IAudioBackend
             // bed begins on its last chord's release): from silence, over the ramp, not at
             // whatever sample is there.
             v.Gain = v.Target = 0f;
-            Glide(v, FinalVolume(source));
+            Glide(v, FinalVolume(source), crosses ? _crossSamples : null);
         }
         v.Step = (double)Math.Max(source.Pitch, 0.01f) / SampleRate;
         _voices.Add(v);

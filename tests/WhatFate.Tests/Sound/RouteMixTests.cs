@@ -297,8 +297,9 @@ public sealed class RouteMixTests(RouteMixTests.Route route, ITestOutputHelper o
             double complete = shown - 2.8;
             double hold = Top(cues, complete - 3.4, complete - 0.2), start = cues.Momentary(complete - 2.8), resolve = Top(cues, complete + 0.1, complete + 1.5);
             output.WriteLine($"warp at {complete:0.0} s: the hold rises from {start:0.0} to {hold:0.0} LUFS, the resolve {resolve:0.0} LUFS (the music {musicLufs:0.0})");
-            Assert.True(hold > musicLufs - 6 && hold > start + 3, $"the warp hold before {complete:0.0} s: {start:0.0} rising to {hold:0.0} LUFS");
-            Assert.True(resolve > musicLufs - 8, $"the warp's completion at {complete:0.0} s: {resolve:0.0} LUFS");
+            // The music fades out under the hold: the riser takes its place and ends over its level, the resolve no softer.
+            Assert.True(hold > musicLufs && hold > start + 3, $"the warp hold before {complete:0.0} s: {start:0.0} rising to {hold:0.0} LUFS");
+            Assert.True(resolve >= hold, $"the warp's completion at {complete:0.0} s: {resolve:0.0} LUFS after a hold up to {hold:0.0}");
         }
         List<double> pages = turns.Select(t => Top(cues, t, t + 0.5) - storyBed).Order().ToList();
         output.WriteLine($"{turns.Count} pages turned: each over the bed by {pages[0]:+0.0;-0.0} to {pages[^1]:+0.0;-0.0} LU");
