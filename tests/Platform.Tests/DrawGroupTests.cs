@@ -34,4 +34,26 @@ public sealed class DrawGroupTests
         Assert.Equal(6, engine.Layout.Items.Count);
         Assert.Same(sky, engine.Layout.Items[0].Object);
     }
+
+    [Fact]
+    public void A_solid_fade_comes_out_of_its_dark_colour_under_high_contrast_and_is_opaque_early()
+    {
+        var engine = new Engine(new ContentLibrary(Path.GetTempPath(), TestContent.Registry));
+        Scene scene = engine.Scenes.OpenNew("G");
+        SceneObject card = engine.CreateObject("Card", null, scene);
+        engine.AddComponent<Image>(card);
+        engine.AddComponent<Image>(engine.CreateObject("Face", card, null));
+        PanelGroup group = engine.AddComponent<PanelGroup>(card);
+        Color paper = new(1f, 0.95f, 0.9f), ink = new(0.08f, 0.07f, 0.05f);
+        group.FadeFrom = paper;
+        group.FadeFromDark = ink;
+        group.Alpha = 0.2f;
+        Assert.Equal(paper, Assert.Single(engine.Layout.Groups).FadeFrom);
+        Assert.Equal(1f, engine.Layout.Groups[0].Cover); // a fifth of the way in, nothing shows through
+        engine.Accessibility.HighContrast = true;
+        Assert.Equal(ink, Assert.Single(engine.Layout.Groups).FadeFrom);
+        group.FadeFromDark = Color.Clear; // none given: the one colour serves both themes
+        Assert.Equal(paper, Assert.Single(engine.Layout.Groups).FadeFrom);
+        Assert.Equal(0.05f, new DrawGroup(0, 2, 0.05f).Cover); // an ordinary fade stays at its opacity
+    }
 }

@@ -7,7 +7,7 @@ namespace WhatFate.WhatFate.Tests;
 /// <summary>
 /// A panel group part way through a fade is drawn as one layer and then faded: where its
 /// children overlap, only the top one shows (the scene WindowLayers, over #202020); a group
-/// that fades from a colour shows nothing of what lies behind it from half its opacity on.
+/// that fades from a colour shows nothing of what lies behind it from early in its fade on.
 /// </summary>
 [Collection(WindowCollection.First)]
 public sealed class WindowLayerTests(ITestOutputHelper output)
@@ -36,6 +36,8 @@ public sealed class WindowLayerTests(ITestOutputHelper output)
             ("a solid fade at half: red half washed in white over the dark backdrop", 400, 300, 255, 128, 128),
             ("the same over the yellow backdrop: none of it shows through", 600, 300, 255, 128, 128),
             ("the backdrop beside the solid fade", 750, 250, 255, 255, 0),
+            ("a solid fade early on (0.15): red washed by 0.85 of white over the dark backdrop", 400, 550, 255, 217, 217),
+            ("the same over the yellow backdrop: solid already", 600, 550, 255, 217, 217),
         ];
         var faults = new List<string>();
         foreach ((string what, float x, float y, int r, int g, int b) in expected)

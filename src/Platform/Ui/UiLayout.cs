@@ -40,8 +40,15 @@ public struct DrawItem
 /// </summary>
 public readonly record struct DrawGroup(int First, int End, float Alpha, Color FadeFrom = default)
 {
-    /// <summary>The opacity the layer is laid down at: its alpha, or for a solid fade three times that up to 1.</summary>
-    public float Cover => FadeFrom.A > 0f ? MathF.Min(1f, 3f * Alpha) : Alpha;
+    /// <summary>
+    /// How many times its alpha a solid fade's layer is laid down at, up to 1: opaque from an
+    /// eighth of the way in, so for most of the fade nothing behind shows through it and the
+    /// wash alone carries the fade; the first eighth keeps its edge from popping.
+    /// </summary>
+    public const float SolidCover = 8f;
+
+    /// <summary>The opacity the layer is laid down at: its alpha, or for a solid fade <see cref="SolidCover"/> times that up to 1.</summary>
+    public float Cover => FadeFrom.A > 0f ? MathF.Min(1f, SolidCover * Alpha) : Alpha;
 
     /// <summary>How much of <see cref="FadeFrom"/> a solid fade washes its picture with (0 at full opacity).</summary>
     public float Wash => FadeFrom.A > 0f ? FadeFrom.A * (1f - Alpha) : 0f;
@@ -705,7 +712,7 @@ public sealed class UiLayout
             obj.ItemsEnd = items.Count;
             if (layer)
             {
-                _owners.Add((new DrawGroup(groupStart, items.Count, obj.PanelGroup!.Alpha, obj.PanelGroup.FadeFrom), obj));
+                _owners.Add((new DrawGroup(groupStart, items.Count, obj.PanelGroup!.Alpha, obj.PanelGroup.FadeColour(_engine.Accessibility.HighContrast)), obj));
             }
         }
         else if (layer != obj.ListedGroup >= 0)
@@ -714,7 +721,7 @@ public sealed class UiLayout
         }
         else if (layer)
         {
-            _groups[obj.ListedGroup] = _groups[obj.ListedGroup] with { Alpha = obj.PanelGroup!.Alpha, FadeFrom = obj.PanelGroup.FadeFrom };
+            _groups[obj.ListedGroup] = _groups[obj.ListedGroup] with { Alpha = obj.PanelGroup!.Alpha, FadeFrom = obj.PanelGroup.FadeColour(_engine.Accessibility.HighContrast) };
         }
     }
 
