@@ -6,7 +6,7 @@ namespace WhatFate.Game;
 /// <summary>
 /// The looks of the story screen around <see cref="StoryUI"/>, which it only reads: the page card
 /// fades in while a story is told and out when it ends; the chosen world's vignette is shown on
-/// it; the folio under the text counts the pages ("2 / 5"); pages of nothing but "..." are set as
+/// it; the folio under the text counts the pages ("2 / 5"), its number turning with the page; pages of nothing but "..." are set as
 /// a held breath (centred, lighter, the vignette dimmed), and so are the credits, from the line
 /// where the story view says they begin (<see cref="StoryUI.CreditsFrom"/>); the "tap to read on"
 /// hint comes only once a whole line has waited a moment for a tap, never over the ending.
@@ -116,6 +116,8 @@ public sealed class StoryPage : Component
     private Vector2 _vignetteHome;
     private float _breathing;
     private Color _folioColor;
+    private float _folioBreath = 1f;
+    private float _folioTurn = 1f;
 
     /// <summary>The current page is too tall for the text area: it takes the vignette's room.</summary>
     public bool Tall { get; private set; }
@@ -216,6 +218,7 @@ public sealed class StoryPage : Component
     {
         if (_turned < 0f || leaving is null)
         {
+            _folioTurn = 1f;
             return 1f;
         }
         _turned += dt;
@@ -225,6 +228,9 @@ public sealed class StoryPage : Component
         float gone = EaseOut(Math.Clamp(t / 0.6f, 0f, 1f));
         leaving.Color = _leavingColor.WithAlpha(_leavingColor.A * (1f - gone));
         leaving.SceneObject.Rect.AnchoredPosition = _leavingFrom - new Vector2(_slide * gone, 0f);
+        // The folio turns with its page: its new number (set as the turn begins) stays out of
+        // sight while the leaving page is read and comes in once that page is gone.
+        _folioTurn = t < 0.6f ? 0f : EaseOut((t - 0.6f) / 0.4f);
         if (t >= 1f)
         {
             _turned = -1f;
@@ -244,7 +250,8 @@ public sealed class StoryPage : Component
         vignette.SceneObject.Rect.AnchoredPosition = Vector2.Lerp(_vignetteHome, new Vector2(_vignetteHome.X, breathVignetteY), glide);
         if (folio is not null)
         {
-            folio.Color = _folioColor.WithAlpha(Toward(folio.Color.A, breath ? 0f : _folioColor.A, step));
+            _folioBreath = Toward(_folioBreath, breath ? 0f : 1f, step);
+            folio.Color = _folioColor.WithAlpha(_folioColor.A * _folioBreath * _folioTurn);
         }
     }
 

@@ -122,9 +122,13 @@ public sealed class StoryPageTests : IDisposable
         Turn();
         // The leaving page holds the last page, the new one is not seen yet; by 60 % of the turn the
         // leaving page is gone (slid aside, but with reduce motion); at its end the new page is whole.
+        // The folio's new number is out of sight while the old page is read, and comes with the new page.
         Assert.Equal("One", leaving.Text);
         Assert.True(story.textBox.Color.A < 0.05f, $"the next page shows at once ({story.textBox.Color.A})");
-        f.Seconds(0.25);
+        f.Seconds(0.1);
+        Assert.StartsWith("2 / ", folio.Text);
+        Assert.True(leaving.Color.A > 0.05f && folio.Color.A < 0.01f, $"the new number stands over the old page ({leaving.Color.A}, {folio.Color.A})");
+        f.Seconds(0.15);
         Assert.True(leaving.Color.A < 0.05f, $"the leaving page lingers ({leaving.Color.A})");
         Assert.Equal(reduceMotion ? 0f : -90f, leaving.SceneObject.Rect.AnchoredPosition.X - home, 1f);
         f.Seconds(0.2);
