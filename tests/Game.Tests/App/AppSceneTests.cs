@@ -83,25 +83,39 @@ public sealed class AppSceneTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", "12.5 click App/Canvas/Base/Categories/List/Block/Cat1", 12.5, "SubCat")]
-    [InlineData("", "12.5 click App/Canvas/Base/Buttons/Help", 12.5, "Faq")]
-    [InlineData("12.5 click App/Canvas/Base/Categories/List/Block/Cat1\n", "17 click App/Canvas/Sub/Lists/List1/Way1", 17, "Warp")]
-    [InlineData("12.5 click App/Canvas/Base/Categories/List/Block/Cat1\n", "17 click App/Canvas/Return", 17, "Cat")]
-    public void APressShowsTheNextScreensFrameAtOnceAndItGoesOnceTheScreenStands(string before, string press, double at, string frame)
+    [InlineData("", "12.5 click App/Canvas/Base/Categories/List/Block/Cat1", 12.5, "SubCat", "Sub", 0.9f)]
+    [InlineData("", "12.5 click App/Canvas/Base/Buttons/Help", 12.5, "Faq", "Faq", 0f)]
+    [InlineData("12.5 click App/Canvas/Base/Categories/List/Block/Cat1\n", "17 click App/Canvas/Sub/Lists/List1/Way1", 17, "Warp", "Confirm", 0.9f)]
+    [InlineData("12.5 click App/Canvas/Base/Categories/List/Block/Cat1\n", "17 click App/Canvas/Return", 17, "Cat", "Base/Categories", 0.5f)]
+    public void ANextScreensGhostsComeOnlyOnceTheLeavingButtonsHaveGoneAndYieldToTheRealOnes(
+        string before, string press, double at, string frame, string arriving, float reaches)
     {
         GameHost host = Start(PastTheGreeting + before + press + "\n");
         string[] frames = ["Cat", "SubCat", "Warp", "Faq"];
         float Alpha(string name) => host.Find($"App/Canvas/Ahead/{name}")!.GetComponent<PanelGroup>()!.Alpha;
 
-        host.RunUntil(12.4);
-        Assert.All(frames, f => Assert.Equal(0f, Alpha(f))); // the greeting shows none
-        host.RunUntil(at + 2.5 / 60);
-        Assert.All(frames, f => Assert.True(f == frame ? Alpha(f) > 0f : Alpha(f) == 0f, $"{f}: {Alpha(f)}"));
-        host.RunUntil(at + 1.2);
-        Assert.Equal(1f, Alpha(frame));
-        host.RunUntil(at + 5);
+        host.RunUntil(at - 0.1);
+        SceneObject real = host.Find($"App/Canvas/{arriving}")!;
+        SceneObject[] leaving = [.. new[] { "Base/Categories/List", "Sub/Lists", "Confirm/Card", "Confirm/Warp", "Faq/Page" }
+            .Select(p => host.Find($"App/Canvas/{p}")!)
+            .Where(o => !o.Path.StartsWith(real.Path, StringComparison.Ordinal))];
+        Assert.All(frames, f => Assert.Equal(0f, Alpha(f))); // the standing screen shows none
+        float most = 0f;
+        while (host.Engine.Time < at + 5)
+        {
+            host.Frame();
+            Assert.All(frames.Where(f => f != frame), f => Assert.Equal(0f, Alpha(f)));
+            float ghost = Alpha(frame);
+            most = MathF.Max(most, ghost);
+            if (ghost > 0f)
+            {
+                Assert.All(leaving, o => Assert.True(AppAhead.Seen(o) < 1f / 255, $"{o.Path} still shows")); // never over what leaves
+                Assert.True(ghost + AppAhead.Seen(real) <= 1.001f, $"{ghost} over {AppAhead.Seen(real)}");
+            }
+        }
+        Assert.True(most >= reaches, $"the ghost reached only {most}");
         Assert.True(AppGroup.instance!.canAct);
-        Assert.All(frames, f => Assert.Equal(0f, Alpha(f)));
+        Assert.Equal(0f, Alpha(frame));
     }
 
     [Fact]
