@@ -142,6 +142,29 @@ public sealed class SpeechTests : IDisposable
         Assert.Equal(said, voice.Said.TakeLast(2));
     }
 
+    /// <summary>An icon button says its name, in the player's language, never the texts of the screen around it.</summary>
+    [Theory]
+    [InlineData("en", new[] { "Help", "Talk to Aelia", "Quit the app", "Menu" })]
+    [InlineData("fr", new[] { "Aide", "Parler à Aelia", "Quitter l’appli", "Menu" })]
+    public void An_icon_button_says_its_name(string language, string[] said)
+    {
+        var voice = new Recorder();
+        PlayerEffects.Speech = voice;
+        string settings = _dir.File("settings.json", "{\"version\":1,\"readAloud\":true}");
+        var options = new Options
+        {
+            Headless = true, Scene = "App", Until = 32, SettingsFile = settings, Language = language,
+            // Aelia's greeting read to its end, then the ring over the base screen: four worlds, the three buttons under them, the menu's.
+            InputFile = _dir.File("app.input", string.Concat(Enumerable.Range(0, 8).Select(i => $"{6 + i} tap\n"))
+                + string.Concat(Enumerable.Range(0, 9).Select(i => $"{22 + i} key Tab\n"))),
+        };
+        GameState.Reset();
+        Assert.Equal(0, HeadlessRun.Run(options, GameSetup.Content(null), new StringWriter()));
+
+        Assert.Equal(said, voice.Said.Where(s => said.Contains(s)).Distinct());
+        Assert.DoesNotContain(voice.Said, s => s.Contains(", Aelia", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_focus_ring_reads_a_commands_name_with_its_keys_and_the_wait_for_a_new_one()
     {

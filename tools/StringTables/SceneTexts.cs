@@ -11,7 +11,7 @@ public sealed record SceneText(string Scene, string JsonPath, string Key, string
 /// in place as <c>{ "key": K, "en": ENGLISH }</c>: everything else in the file (comments,
 /// spacing, the other values) is left byte for byte. Which fields hold player-visible text:
 /// a Label's "text", every conversation line's "textFR", a SubCategory's "content" (a story),
-/// and the app's "CreditsEndings" and "EndingQuitAelia". A text with no letter in it ("· · ·")
+/// the app's "CreditsEndings" and "EndingQuitAelia", and a FocusName's "text" (an icon button's spoken name). A text with no letter in it ("· · ·")
 /// needs no translation and keeps no key. New keys are the scene's name, the object's and the
 /// field's, with the line's number: "street.launcher.03"; the first free one is taken, so a
 /// key, once written, never moves. A use of a template (<c>{ "use": NAME, "with": { ... } }</c>)
@@ -25,6 +25,7 @@ public static class SceneTexts
         ["Label"] = ["text"],
         ["SubCategory"] = ["content"],
         ["AppGroup"] = ["CreditsEndings", "EndingQuitAelia"],
+        ["FocusName"] = ["text"],
     };
 
     private static readonly JsonDocumentOptions Options = new()

@@ -15,6 +15,7 @@ internal static class EngineComponents
         .Add<FocusNotFirst>()
         .Add<FocusCorners>()
         .Add<FocusSaysRow>()
+        .Add<FocusName>()
         .Add<FocusRing>()
         .Add<Image>()
         .Add<Label>()

@@ -165,11 +165,15 @@ public sealed class Focus
     /// <summary>
     /// What a control says of itself when the ring lands on it: the texts of its own labels, or
     /// when none of them has a word (an arrow) or it says its row (<see cref="FocusSaysRow"/>),
-    /// those of the row it stands in, its name and its value. Texts with no letter or digit ("‹")
-    /// are not said.
+    /// those of the row it stands in, its name and its value; a control named by a
+    /// <see cref="FocusName"/> says its name alone. Texts with no letter or digit ("‹") are not said.
     /// </summary>
     private static string Spoken(SceneObject control)
     {
+        if (control.GetComponent<FocusName>() is { text.Length: > 0 } name)
+        {
+            return name.text;
+        }
         var texts = new List<string>();
         Collect(control, texts);
         if ((texts.Count == 0 || control.GetComponent<FocusSaysRow>() is not null) && control.Parent is { } row)
