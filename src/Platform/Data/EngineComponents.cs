@@ -20,6 +20,7 @@ internal static class EngineComponents
         .Add<Image>()
         .Add<Label>()
         .Add<OneTextBox>()
+        .Add<CalmMotion>()
         .Add<PanelGroup>()
         .Add<PressLook>()
         .Add<ScrollBar>()

@@ -53,6 +53,7 @@ public sealed class SceneObject
     internal ScrollView? ScrollView;
     internal Stack? Stack;
     internal UiLayer? Layer;
+    internal CalmMotion? Calm;
     internal bool HasPointerHandlers;
 
     public bool ActiveSelf => _activeSelf;
@@ -196,6 +197,7 @@ public sealed class SceneObject
             case ScrollView s: ScrollView ??= s; break;
             case Stack stack: Stack ??= stack; break;
             case UiLayer layer: Layer ??= layer; break;
+            case CalmMotion calm: Calm ??= calm; break;
         }
         if (component is IPointerDownHandler or IPointerUpHandler or Button)
         {

@@ -62,7 +62,20 @@ public sealed class Accessibility
     /// Components that move things for show move them calmly instead: turns are slow, hops
     /// become glides, flights become fades. Nothing that times the story changes.
     /// </summary>
-    public bool ReduceMotion { get; set; }
+    public bool ReduceMotion
+    {
+        get => _reduceMotion;
+        set
+        {
+            if (_reduceMotion != value)
+            {
+                _reduceMotion = value;
+                _engine.MarkVisualChange(); // what CalmMotion draws still
+            }
+        }
+    }
+
+    private bool _reduceMotion;
 
     /// <summary>A clip began to play, by its name: what the sound captions listen to.</summary>
     public event Action<string>? SoundPlayed;

@@ -470,13 +470,20 @@ public sealed class UiLayout
             obj.LocalRect = new RectF(obj.LocalRect.X, -r.Pivot.Y * height, obj.LocalRect.Width, height);
         }
         Matrix3x2 local = Matrix3x2.CreateTranslation(pivot + obj.ScrollOffset);
-        if (r.RotationDegrees != 0f)
+        bool calm = obj.Calm is not null && _engine.Accessibility.ReduceMotion;
+        if (r.RotationDegrees != 0f && !calm)
         {
             local = Matrix3x2.CreateRotation(r.RotationDegrees * MathF.PI / 180f) * local;
         }
         if (r.LocalScale.X != 1f || r.LocalScale.Y != 1f)
         {
-            local = Matrix3x2.CreateScale(r.LocalScale.X, r.LocalScale.Y) * local;
+            Vector2 scale = new(r.LocalScale.X, r.LocalScale.Y);
+            if (calm)
+            {
+                float most = obj.Calm!.maxScale;
+                scale = Vector2.Clamp(scale, new Vector2(-most), new Vector2(most));
+            }
+            local = Matrix3x2.CreateScale(scale.X, scale.Y) * local;
         }
         obj.WorldMatrix = local * parentWorld;
         PanelGroup? g = obj.PanelGroup;
