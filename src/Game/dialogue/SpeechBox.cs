@@ -9,8 +9,8 @@ namespace WhatFate.Game;
 /// stands on screen; a name tag shows the speaker, the current line's <c>name</c>; "..." waits in
 /// the box while it is up and nothing is typed yet, its <see cref="dots"/> rising in turn, gone in
 /// the frame the first letter shows (it stands where the letters come); the box
-/// rises into place as the view fades in, and grows upward when the current line's laid-out lines
-/// would run below its label (large text); a speaker's figure (Aelia's) is tinted as listening
+/// rises into place as the view fades in, and grows upward, for a whole conversation at once,
+/// when its longest line's laid-out lines would run below its label (large text); a speaker's figure (Aelia's) is tinted as listening
 /// while the lines go elsewhere. Under reduce motion nothing rises. It moves only positions and
 /// sizes, which no trace records. Every part but the view and the label may be left empty.
 /// </summary>
@@ -103,7 +103,7 @@ public sealed class SpeechBox : Component
         }
         if (box is not null)
         {
-            Place(box.SceneObject.Rect, ours && view.active ? view.stringLine : "");
+            Place(box.SceneObject.Rect, ours && view.active);
         }
         if (figure is not null)
         {
@@ -173,11 +173,52 @@ public sealed class SpeechBox : Component
     }
 
     /// <summary>
-    /// The box stands at its place, lower by <see cref="enterRise"/> × (1 − the view's opacity)
-    /// as the view fades, and is as tall as scene data made it or as the label needs for every
-    /// line of <paramref name="lines"/> at the letters' size, whichever is more.
+    /// Under large text, at least this many rows of letters fit in the box while it shows a
+    /// conversation, so it stands at one height from place to place (0: as the lines need).
     /// </summary>
-    private void Place(RectTransform r, string lines)
+    public int largeRows;
+
+    private List<DialogLine>? _rowsOf;
+    private int _rowsCount, _rowsLimit;
+    private bool _rowsLarge;
+    private string? _rowsFirst;
+    private int _mostRows;
+
+    /// <summary>
+    /// The most rows any of the conversation's lines for this box (all but those Aelia says in her
+    /// panel) is laid out in, at the view's limit: counted again only when the conversation, its
+    /// language, the limit or the text size changes.
+    /// </summary>
+    private int MostRows()
+    {
+        List<DialogLine> lines = view.dialogLines;
+        bool large = Player.Preferences.LargeText;
+        string? first = lines.Count > 0 ? lines[0].textFR : null;
+        if (ReferenceEquals(lines, _rowsOf) && lines.Count == _rowsCount && view.charaLineMax == _rowsLimit
+            && large == _rowsLarge && ReferenceEquals(first, _rowsFirst))
+        {
+            return _mostRows;
+        }
+        (_rowsOf, _rowsCount, _rowsLimit, _rowsLarge, _rowsFirst) = (lines, lines.Count, view.charaLineMax, large, first);
+        _mostRows = 0;
+        foreach (DialogLine line in lines)
+        {
+            if (!line.Aelia)
+            {
+                _mostRows = Math.Max(_mostRows, Player.Preferences.LayOut(line.textFR, view.charaLineMax).AsSpan().Count('\n') + 1);
+            }
+        }
+        return _mostRows;
+    }
+
+    /// <summary>
+    /// The box stands at its place, lower by <see cref="enterRise"/> × (1 − the view's opacity)
+    /// as the view fades. While it shows a conversation (<paramref name="shows"/>) it is as tall as
+    /// scene data made it or as the label needs for <see cref="largeRows"/> rows (large text), for the most rows of
+    /// any of the conversation's lines and for the current line at the letters' size, whichever is
+    /// more: one height for the whole conversation. Going away it keeps its height.
+    /// </summary>
+    private void Place(RectTransform r, bool shows)
     {
         _boxPlace ??= new Vector2(r.AnchoredPosition.Y, r.SizeDelta.Y);
         (float y, float height) = (_boxPlace.Value.X, _boxPlace.Value.Y);
@@ -187,9 +228,17 @@ public sealed class SpeechBox : Component
         }
         RectTransform text = label.SceneObject.Rect;
         float span = text.AnchorMax.Y - text.AnchorMin.Y;
-        if (lines.Length > 0 && span > 0f)
+        if (!shows)
         {
-            int count = lines.AsSpan().Count('\n') + 1;
+            height = r.SizeDelta.Y;
+        }
+        else if (span > 0f)
+        {
+            int count = Math.Max(Player.Preferences.LargeText ? largeRows : 0, MostRows());
+            if (view.stringLine.Length > 0)
+            {
+                count = Math.Max(count, view.stringLine.AsSpan().Count('\n') + 1);
+            }
             float needed = TextBlock.Height(label.FontSize * Engine.Accessibility.TextScale, label.LineSpacing, count);
             height = MathF.Max(height, (needed - text.SizeDelta.Y) / span);
         }

@@ -160,13 +160,19 @@ public sealed class SpeechBoxTests : IDisposable
     }
 
     [Fact]
-    public void The_box_grows_upward_for_a_line_whose_large_lines_need_more_room_and_goes_back_for_a_short_one()
+    public void The_box_grows_upward_for_a_conversation_whose_large_lines_need_more_room_and_keeps_one_height_through_it()
     {
         (TalkRig rig, MoodUI mood, RectTransform box, _) = Laid(still: true);
         Player.Preferences.LargeText = true;
         rig.Engine.Accessibility.TextScale = Preferences.LargeTextScale;
         const string Long = "Elle t’a ratée ! Tu as fait un écart, tapé le trottoir et tu t’es envolée. Dis quelque chose, que je sache que ça va !";
-        mood.InstaShowDialogUI([TalkRig.Line(Long), TalkRig.Line("Oui.")]);
+        mood.InstaShowDialogUI([TalkRig.Line("Oui."), TalkRig.Line(Long), TalkRig.Line("Non.")]);
+        rig.Frame();
+        rig.Frame();
+        float before = box.SizeDelta.Y; // the short first line: already as tall as the long one needs
+        rig.Tap();
+        rig.Frame();
+        rig.Tap();
         rig.Frame();
         rig.Frame();
         int lines = mood.stringLine.Split('\n').Length;
@@ -176,11 +182,23 @@ public sealed class SpeechBoxTests : IDisposable
         rig.Tap();
         rig.Frame();
         rig.Frame();
+        float after = box.SizeDelta.Y;
 
         // Five lines of 62.4 units, a quarter of that between them, and the box's 120 around its label.
         Assert.Equal(5, lines);
         Assert.Equal(5 * 62.4f + 4 * 62.4f * 0.25f + 120f, tall, 0.5f);
+        Assert.Equal(tall, before, 0.5f);
+        Assert.Equal(tall, after, 0.5f);
         Assert.Equal(40f, box.AnchoredPosition.Y);
+
+        // The next conversation of short lines has the box as scene data made it; with rows asked
+        // for under large text, as tall as they need at the letters' size.
+        mood.InstaShowDialogUI([TalkRig.Line("Oui."), TalkRig.Line("Non.")]);
+        rig.Frame();
+        rig.Frame();
         Assert.Equal(408f, box.SizeDelta.Y);
+        box.SceneObject.GetComponent<SpeechBox>()!.largeRows = 4;
+        rig.Frame();
+        Assert.Equal(4 * 62.4f + 3 * 62.4f * 0.25f + 120f, box.SizeDelta.Y, 0.5f);
     }
 }
