@@ -151,6 +151,9 @@ public sealed class StoryUI : Typewriter
         {
             Engine.Log.Write(line.text);
         }
+        _toldIn = Engine.Strings.Language;
+        // Credits cut into the story's last line cannot be told apart from it: that story keeps its words.
+        _followsLanguage = !(creditsAt >= 0 && CreditsFrom < 0);
         StartList();
         inDialog = true;
         _ended = false;
@@ -159,6 +162,54 @@ public sealed class StoryUI : Typewriter
         {
             // An empty first line (an empty content) is passed over like any other empty line.
             NextLine();
+        }
+    }
+
+    private string _toldIn = "";
+    private bool _followsLanguage;
+
+    protected override void OnUpdate(float dt)
+    {
+        FollowLanguage();
+        base.OnUpdate(dt);
+    }
+
+    /// <summary>
+    /// A language chosen while a story is told applies from its next line, as a conversation's
+    /// does: the lines not begun yet of each keyed text (the story, the credits, the closing
+    /// passage) are cut again from its text in the new language, found by the key and the
+    /// English of the English table. A translation keeps the English's every "/"; one that cuts
+    /// into another number of lines leaves its lines as they were told.
+    /// </summary>
+    private void FollowLanguage()
+    {
+        if (Engine.Strings.Language == _toldIn)
+        {
+            return;
+        }
+        _toldIn = Engine.Strings.Language;
+        if (!_followsLanguage || !active)
+        {
+            return;
+        }
+        WhatFate.Platform.Text.StringTable? english = Engine.Content.GetStringTable(WhatFate.Platform.Text.Strings.English, out _);
+        for (int s = 0; s < _sources.Count; s++)
+        {
+            if (_sources[s].Key is not { } key || english?.Entries.GetValueOrDefault(key) is not { } entry)
+            {
+                continue;
+            }
+            int from = _sources[s].From;
+            int to = s + 1 < _sources.Count ? _sources[s + 1].From : dialogLines.Count;
+            List<StoryLine> lines = StoryContent.Cut(Engine.Strings.Text(key, entry.Source));
+            if (lines.Count != to - from)
+            {
+                continue;
+            }
+            for (int i = Math.Max(from, actualLine + 1); i < to; i++)
+            {
+                dialogLines[i].text = lines[i - from].text;
+            }
         }
     }
 
