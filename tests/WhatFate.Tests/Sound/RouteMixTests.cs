@@ -219,9 +219,12 @@ public sealed class RouteMixTests(RouteMixTests.Route route, ITestOutputHelper o
         float volume = route.Volumes[name];
         Platform.SynthDefinition def = Platform.SynthDefinition.Parse(File.ReadAllText(Path.Combine(GameSetup.FindContent(null), "audio", name + ".json")));
         float[] piece = Clip(name);
+        // The piece without its limiter, made a quarter as loud: a sound whose peak passes full
+        // scale is scaled down whole when it is made, which would hide the limiter's work.
+        const float Quarter = 0.25f;
         float[] open = Platform.Synthesizer.Render(new Platform.SynthDefinition
         {
-            Tempo = def.Tempo, Loop = def.Loop, Volume = def.Volume, Swing = def.Swing, Reverb = def.Reverb, Delay = def.Delay, Voices = def.Voices,
+            Tempo = def.Tempo, Loop = def.Loop, Volume = def.Volume * Quarter, Swing = def.Swing, Reverb = def.Reverb, Delay = def.Delay, Voices = def.Voices,
         });
         double lufs = Lufs(piece, volume), phoneLoss = lufs - Lufs(piece, volume, Filter.Phone());
         double total = MeanSquare(piece), bass = MeanSquare(Filter.LowPass(200).Run(Filter.LowPass(200).Run(piece))) / total,
@@ -232,7 +235,7 @@ public sealed class RouteMixTests(RouteMixTests.Route route, ITestOutputHelper o
         double most = 0;
         for (int i = 0; i + block <= piece.Length; i += block)
         {
-            double before = MeanSquare(open.AsSpan(i, block)), after = MeanSquare(piece.AsSpan(i, block));
+            double before = MeanSquare(open.AsSpan(i, block)) / (Quarter * Quarter), after = MeanSquare(piece.AsSpan(i, block));
             if (before < 1e-8)
             {
                 continue;
