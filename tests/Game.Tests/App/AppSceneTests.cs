@@ -119,6 +119,26 @@ public sealed class AppSceneTests : IDisposable
     }
 
     [Fact]
+    public void AeliasBoxHoldsHerDiscNameAndWordsApartInsideItAndStandsClearOfTheButtons()
+    {
+        GameHost host = Start("");
+        host.RunFrames(2);
+        RectF Box(string path) => host.Engine.Layout.Bounds(host.Find($"App/Canvas/{path}")!);
+        RectF card = Box("DialogBox"), inside = new(card.X + 18, card.Y + 18, card.Width - 36, card.Height - 36);
+        RectF[] parts = [Box("DialogBox/Aelia"), Box("DialogBox/Name"), Box("DialogBox/Text")];
+        Assert.All(parts, p => Assert.Equal(p, p.Intersect(inside))); // the halo and the words within the card's paper
+        for (int i = 0; i < parts.Length; i++)
+        {
+            for (int j = i + 1; j < parts.Length; j++)
+            {
+                RectF both = parts[i].Intersect(parts[j]);
+                Assert.True(both.Width * both.Height == 0, $"{i} and {j} overlap");
+            }
+        }
+        Assert.True(card.Y - Box("Base/Buttons/Help").YMax >= 24, "the box hugs the button row");
+    }
+
+    [Fact]
     public void AeliasBoxWaitsWithDotsRisingInTurnUntilHerFirstLetter()
     {
         GameHost host = Start("");
