@@ -81,7 +81,7 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         Assert.True(card.Y >= 0 && card.YMax <= UiLayout.ReferenceHeight, "the card leaves the screen");
         Label message = host.Find("Menu/TitleCard/Card/Message")!.GetComponent<Label>()!;
         int lines = message.Text.Split('\n').Length;
-        RectF[] shown = new[] { "Message", "Continue", "NewGame", "Chapters" }.Select(n => host.Find("Menu/TitleCard/Card/" + n)!)
+        RectF[] shown = new[] { "Message", "Continue", "Chapters", "NewGame" }.Select(n => host.Find("Menu/TitleCard/Card/" + n)!)
             .Where(o => o.ActiveInHierarchy).Select(o => host.Engine.Layout.Bounds(o)).ToArray();
         Assert.True(message.SceneObject.ActiveInHierarchy);
         Assert.True(lines * message.FontSize * (1 + message.LineSpacing) - message.FontSize * message.LineSpacing <= shown[0].Height + 0.5f,
@@ -155,10 +155,13 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         File.Copy(_played.SavePath, path);
         GameHost host = Start(path, "1 click Menu/TitleCard/Card/Chapters\n2 click Menu/TitleCard/ChapterList/Grid/pharmacy\n");
         Assert.False(host.Find("Menu/TitleCard/Card/Continue")!.ActiveSelf);
-        // New game takes the top place, right under the message, where Continue stands while a story is under way.
+        // Chapters is the main choice after the end: it takes the top place, right under the
+        // message, where Continue stands while a story is under way, in Continue's main look.
         RectF message = host.Engine.Layout.Bounds(host.Find("Menu/TitleCard/Card/Message")!);
-        RectF newGame = host.Engine.Layout.Bounds(host.Find("Menu/TitleCard/Card/NewGame")!);
-        Assert.InRange(message.Y - newGame.YMax, 0, 40);
+        RectF chapters = host.Engine.Layout.Bounds(host.Find("Menu/TitleCard/Card/Chapters")!);
+        Assert.InRange(message.Y - chapters.YMax, 0, 40);
+        string Picture(string button) => host.Find("Menu/TitleCard/Card/" + button)!.GetComponent<Image>()!.Sprite!.Name;
+        Assert.Equal(("title_button_accent", "title_button"), (Picture("Chapters"), Picture("NewGame")));
         host.RunUntil(1.5);
         Assert.True(host.Find("Menu/TitleCard/ChapterList")!.ActiveSelf);
         // A card for each place, in route order, in rows of two; the one they are copied from stays hidden.
@@ -398,6 +401,8 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         Assert.Contains(says, Message(host));
         // The card ends a margin below its last button, with no empty band where Chapters would be.
         CardFits(host);
+        // The only choice is the main one.
+        Assert.Equal("title_button_accent", host.Find("Menu/TitleCard/Card/NewGame")!.GetComponent<Image>()!.Sprite!.Name);
         float below = host.Engine.Layout.Bounds(host.Find("Menu/TitleCard/Card/NewGame")!).Y - host.Engine.Layout.Bounds(host.Find("Menu/TitleCard/Card")!).Y;
         Assert.InRange(below, 20f, 80f);
         string aside = Assert.Single(Directory.GetFiles(_dir.Path, "save.json.broken-*"));

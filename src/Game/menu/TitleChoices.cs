@@ -124,6 +124,7 @@ public sealed class TitleChoices : Component
         _continueAt = read.Save?.Place is not { } at ? null : gone is null ? route.ById(at) : read.Save.NearestBefore(gone, route);
         continueButton.SetActive(_continueAt is not null);
         chaptersButton.SetActive(read.Save is { Finished: true } && route.Places.Any(p => read.Save.Reached.Contains(p.Id)));
+        LookMain();
         RoutePlace? continueAt = _continueAt;
         SaveGame? save = read.Save;
         string? problem = read.Problem;
@@ -135,6 +136,49 @@ public sealed class TitleChoices : Component
             (_, _, { Finished: true }) => GameText.StoryTold.In(Engine),
             _ => "",
         });
+    }
+
+    /// <summary>
+    /// The card's main choice: the first button it shows (in the scene data's order: Continue,
+    /// then Chapters, then New game) wears the main look, which is Continue's in the scene data,
+    /// and the others New game's plain one. After the end, with nothing to continue, Chapters is
+    /// the main choice; with a save that cannot be used, New game, the only one.
+    /// </summary>
+    private void LookMain()
+    {
+        SceneObject[] buttons = new[] { continueButton, chaptersButton, newGameButton }.OfType<SceneObject>().ToArray();
+        _looks ??= (Look(continueButton), Look(newGameButton ?? chaptersButton));
+        SceneObject? main = buttons.FirstOrDefault(b => b.ActiveSelf);
+        foreach (SceneObject button in buttons)
+        {
+            Wear(button, ReferenceEquals(button, main) ? _looks.Value.Main : _looks.Value.Plain);
+        }
+    }
+
+    private (ButtonLook Main, ButtonLook Plain)? _looks;
+
+    /// <summary>A card button's look: its picture, its pressed picture (Down) and its label's colour.</summary>
+    private readonly record struct ButtonLook(Sprite? Picture, Sprite? Down, Color Text);
+
+    private static ButtonLook Look(SceneObject button) => new(
+        button.GetComponent<Image>()?.Sprite,
+        button.Find("Down")?.GetComponent<Image>()?.Sprite,
+        button.Find("Text")?.GetComponent<Label>()?.Color ?? default);
+
+    private static void Wear(SceneObject button, ButtonLook look)
+    {
+        if (button.GetComponent<Image>() is { } image)
+        {
+            image.Sprite = look.Picture;
+        }
+        if (button.Find("Down")?.GetComponent<Image>() is { } down)
+        {
+            down.Sprite = look.Down;
+        }
+        if (button.Find("Text")?.GetComponent<Label>() is { } text)
+        {
+            text.Color = look.Text;
+        }
     }
 
     /// <summary>
@@ -173,9 +217,33 @@ public sealed class TitleChoices : Component
         {
             return text;
         }
+        // Words that all fit a line are set in lines as even as they allow: the narrowest
+        // measure that needs no more lines, so no word is left alone on the last one.
+        string[] words = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (words.All(w => w.Length <= limit))
+        {
+            string laid = Lines(words, limit);
+            int count = laid.Count(c => c == '\n');
+            for (int narrower = limit - 1; narrower >= words.Max(w => w.Length); narrower--)
+            {
+                string tried = Lines(words, narrower);
+                if (tried.Count(c => c == '\n') > count)
+                {
+                    break;
+                }
+                laid = tried;
+            }
+            return laid;
+        }
+        return Lines(words, limit);
+    }
+
+    /// <summary>Words in lines of at most <paramref name="limit"/> units, each line filled in turn.</summary>
+    private static string Lines(string[] words, int limit)
+    {
         var lines = new List<string>();
         string line = "";
-        foreach (string word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (string word in words)
         {
             string rest = word;
             if (line.Length > 0 && line.Length + 1 + rest.Length <= limit)

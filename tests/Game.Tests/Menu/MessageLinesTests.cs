@@ -13,6 +13,9 @@ public sealed class MessageLinesTests
     [InlineData("used. It is kept as save.json.broken-20270103-173650.", 31, "used. It is kept as\nsave.json.broken-20270103-\n173650.")]
     // A name that fits a line of its own is not broken.
     [InlineData("is kept as save.json.broken-20270103-173650.", 40, "is kept as\nsave.json.broken-20270103-173650.")]
+    // Words that all fit a line share the lines evenly: no word is left alone on the last.
+    [InlineData("You have reached the end of the story.", 30, "You have reached the\nend of the story.")]
+    [InlineData("one two three four five six", 25, "one two three\nfour five six")]
     // With no dash, a dot; a run of neither is cut at the limit: nothing is lost.
     [InlineData("a b-cdefgh", 5, "a b-\ncdefg\nh")]
     [InlineData("x.yyyyyy", 5, "x.\nyyyyy\ny")]
