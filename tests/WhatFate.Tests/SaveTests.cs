@@ -204,7 +204,7 @@ public sealed class SaveTests : IClassFixture<SaveTests.Autoplayed>, IDisposable
         }
         // No two chapters look the same.
         Assert.Equal(_played.Route.Places.Count, _played.Route.Places.Select(p => p.Vignette).Distinct().Count());
-        Label last = host.Find("Menu/TitleCard/ChapterList/Last")!.GetComponent<Label>()!;
+        Label last = host.Find("Menu/TitleCard/ChapterList/Head/Last")!.GetComponent<Label>()!;
         Assert.Equal("Last played: " + _played.Route.ById(marked)!.TitleEnglish, last.Text);
     }
 
