@@ -87,8 +87,8 @@ public sealed class TitleWaysTests : IClassFixture<SaveTests.Autoplayed>, IDispo
     /// as by its buttons.
     /// </summary>
     [Theory]
-    [InlineData("language", "Partie arrêtée à\u00A0: Le lendemain matin", "Last", "Last played: The next morning", "Joué en dernier\u00A0: Le lendemain matin")]
-    [InlineData("large text", "You stopped at:\nThe next morning", "Grid/noon/Name", "Noon at the\nhouse", "Noon at\nthe house")]
+    [InlineData("language", "Partie arrêtée à\u00A0: Le lendemain matin", "Head/Last", "Last played: The next morning", "Joué en dernier\u00A0: Le lendemain matin")]
+    [InlineData("large text", "You stopped at:\nThe next morning", "Grid/pharmacy/Name", "The pharmacy", "The\npharmacy")]
     public void The_title_card_follows_a_preference_changed_over_it(string change, string message, string chapterPart, string before, string after)
     {
         string path = Path.Combine(_dir.Path, "save.json");
