@@ -22,6 +22,9 @@ public sealed class BindingsTests
         { "another's pad button", b => b.Set(Command.Menu, PadButton.A), true, ["Tap: Space/Start", "Menu: Escape/A,B"] },
         // A command with no button to give takes one: the other keeps the rest of its list.
         { "a button for a command with none", b => b.Set(Command.History, PadButton.Right), true, ["History: H/Right", "FocusNext: Tab,Down,Right/Down"] },
+        // Escape stays the menu's: a free key goes in front of it, another's is refused.
+        { "a free key for the menu", b => b.Set(Command.Menu, Key.P), true, ["Menu: P,Escape/Start,B"] },
+        { "another's key for the menu", b => b.Set(Command.Menu, Key.M), false, [] },
         { "Escape", b => b.Set(Command.Tap, Key.Escape), false, [] },
         { "Shift", b => b.Set(Command.Skip, Key.Shift), false, [] },
         { "Page Down", b => b.Set(Command.Tap, Key.PageDown), false, [] },

@@ -119,12 +119,17 @@ public sealed class Bindings
     /// that command getting the replaced key in its place; a key the command already had trades
     /// places with its first. A command with no key gets this one.
     /// </summary>
-    public bool Set(Command command, Key key) => CanBind(key) && Put(_keys, (int)command, key);
+    /// <remarks>
+    /// A key the game keeps never moves: a command whose first key is one (Escape, the menu's)
+    /// takes the new key in front of it and gives none, so it cannot take a key another command
+    /// has (that command would be left without it): false, nothing changes.
+    /// </remarks>
+    public bool Set(Command command, Key key) => CanBind(key) && Put(_keys, (int)command, key, _keys[(int)command] is [var first, ..] && !CanBind(first));
 
     /// <summary>As <see cref="Set(Command, Key)"/>, for a pad button.</summary>
-    public bool Set(Command command, PadButton button) => CanBind(button) && Put(_pads, (int)command, button);
+    public bool Set(Command command, PadButton button) => CanBind(button) && Put(_pads, (int)command, button, false);
 
-    private bool Put<T>(List<T>[] lists, int command, T value) where T : struct, Enum
+    private bool Put<T>(List<T>[] lists, int command, T value, bool firstKept) where T : struct, Enum
     {
         List<T> own = lists[command];
         int here = own.IndexOf(value);
@@ -132,7 +137,16 @@ public sealed class Bindings
         {
             return true;
         }
-        if (here > 0)
+        if (firstKept && here < 0 && Array.Exists(lists, list => list.Contains(value)))
+        {
+            return false;
+        }
+        if (firstKept)
+        {
+            own.Remove(value);
+            own.Insert(0, value);
+        }
+        else if (here > 0)
         {
             (own[0], own[here]) = (own[here], own[0]);
         }
