@@ -118,6 +118,7 @@ public sealed class StoryPage : Component
     private Color _folioColor;
     private float _folioBreath = 1f;
     private float _folioTurn = 1f;
+    private bool _opening;
 
     /// <summary>The current page is too tall for the text area: it takes the vignette's room.</summary>
     public bool Tall { get; private set; }
@@ -186,7 +187,10 @@ public sealed class StoryPage : Component
         story.textBox.Color = color.WithAlpha(color.A * Turn(dt));
         // Back from held breaths the vignette goes out of sight on its way home and comes in there.
         bool returning = !breath && _breathing > 0f && !Engine.Accessibility.ReduceMotion;
-        vignette.Alpha = Toward(vignette.Alpha, Tall || returning ? 0f : Quiet ? quietVignette : 1f, returning ? step * 3f : step);
+        float wanted = Tall || returning ? 0f : Quiet ? quietVignette : 1f;
+        // A story opens with the vignette as its first page wants it: never seen stepping away over the first line.
+        vignette.Alpha = _opening ? wanted : Toward(vignette.Alpha, wanted, returning ? step * 3f : step);
+        _opening = false;
         Breathe(breath, dt, step);
         Label text = story.textBox;
         (_lastText, _lastSize, _lastAlignment, _lastColor) = (text.Text, text.FontSize, text.Alignment, color);
@@ -287,6 +291,7 @@ public sealed class StoryPage : Component
             vignettes[i].SetActive(i == shown);
         }
         vignette.Alpha = 1f;
+        _opening = true;
     }
 
     /// <summary>The page, from 1, that the line stands on: one more for every "&amp;" line up to it; the ending's line makes none.</summary>
@@ -315,6 +320,8 @@ public sealed class StoryPage : Component
         int part = PartOf(story, Math.Max(first, 0));
         var partTexts = new List<string>();
         var pageTexts = new List<string>();
+        // Every page of words in the part, each as its lines stand joined, for the block's one top.
+        var partPages = new Dictionary<int, List<string>>();
         for (int i = 0; i < _pageOf.Length; i++)
         {
             if (PartOf(story, i) != part)
@@ -326,6 +333,14 @@ public sealed class StoryPage : Component
             if (_pageOf[i] == page && text.Length > 0)
             {
                 pageTexts.Add(text);
+            }
+            if (text.Length > 0)
+            {
+                if (!partPages.TryGetValue(_pageOf[i], out List<string>? texts))
+                {
+                    partPages[_pageOf[i]] = texts = new List<string>();
+                }
+                texts.Add(text);
             }
         }
         FontFamily family = label.FontFamily;
@@ -345,8 +360,22 @@ public sealed class StoryPage : Component
         float width = Quiet ? _areaSize.X : MathF.Min(fit.Width * 1.02f + 4f, _areaSize.X);
         float height = MathF.Min(fit.Height + 4f, areaHeight);
         rect.SizeDelta = new Vector2(width, height);
-        // A short page stands a little above the middle of the area, as a printed page's block does.
-        float top = _areaPosition.Y + _areaSize.Y / 2f + (Tall ? vignetteRoom : 0f) - (areaHeight - height) * topShare;
+        // The pages of a part start at one height: a little above the middle of the area for its
+        // tallest page of words, as a printed page's block does, the shorter ones hanging from there.
+        float block = height;
+        if (!Tall)
+        {
+            foreach (List<string> texts in partPages.Values)
+            {
+                if (!texts.All(StoryContent.IsPause))
+                {
+                    PageFit other = StoryPageFit.Fit(partTexts, string.Join("\n\n", texts), _baseSize * largest * scale, label.LineSpacing,
+                        _areaSize.X, areaHeight, fill, (line, size) => measure(line, size, family));
+                    block = MathF.Max(block, MathF.Min(other.Height + 4f, areaHeight));
+                }
+            }
+        }
+        float top = _areaPosition.Y + _areaSize.Y / 2f + (Tall ? vignetteRoom : 0f) - (areaHeight - block) * topShare;
         if (pageTexts.Count > 0 && pageTexts.All(StoryContent.IsPause) && !Engine.Accessibility.ReduceMotion)
         {
             // Held breaths stand under the vignette where it glides to carry them.

@@ -156,4 +156,72 @@ public sealed class StoryPageTests : IDisposable
         Assert.Equal(0f, leaving.Color.A);
         Assert.Equal(590f, vignette.SceneObject.Rect.AnchoredPosition.Y, 1f);
     }
+
+    [Fact]
+    public void A_storys_pages_start_at_one_height_and_a_tall_first_page_opens_without_its_vignette()
+    {
+        var f = new AppFixture(60);
+        f.Frames(1);
+        f.StoryScreen.SetActive(true);
+        StoryUI story = StoryUI.instance!;
+        Engine e = f.Engine;
+        // Every letter half as wide as it is tall.
+        e.Accessibility.MeasureText = (line, size, _) => line.Length * size * 0.5f;
+        story.textBox.FontSize = 40;
+        story.textBox.SceneObject.Rect.SizeDelta = new System.Numerics.Vector2(800, 600);
+        story.textBox.SceneObject.Rect.AnchoredPosition = System.Numerics.Vector2.Zero;
+        SceneObject pageObject = e.CreateObject("Page", f.StoryScreen);
+        PanelGroup vignette = e.AddComponent<PanelGroup>(e.CreateObject("Vignette", pageObject));
+        e.AddComponent(f.StoryScreen, new StoryPage
+        {
+            page = e.AddComponent<PanelGroup>(pageObject), vignette = vignette, vignettes = [e.CreateObject("A", vignette.SceneObject)],
+            vignetteRoom = 300f, fadeSeconds = 0.5f,
+        });
+        f.Frames(1);
+        float Top() => story.textBox.SceneObject.Rect.AnchoredPosition.Y + story.textBox.SceneObject.Rect.SizeDelta.Y / 2f;
+        void Next()
+        {
+            e.Input.SetKeyDown(Key.Space);
+            e.Step(f.Step);
+            e.Input.Clear();
+            f.Frames(1);
+        }
+
+        story.ShowDialogUI("One line./&Two lines,/one under the other./&Three lines,/one under,/one more.");
+        var tops = new List<float>();
+        for (int page = 0; page < 3; page++)
+        {
+            for (int i = 0; i < 600 && story.active && !story.lineFinished; i++)
+            {
+                f.Frames(1);
+            }
+            tops.Add(Top());
+            Next();
+            for (int i = 0; i < 600 && story.active && !story.lineFinished; i++)
+            {
+                f.Frames(1);
+            }
+            if (page < 2)
+            {
+                Next();
+            }
+        }
+        Assert.True(story.textBox.SceneObject.Rect.SizeDelta.Y > 0f);
+        Assert.All(tops, t => Assert.Equal(tops[0], t, 0.5f));
+
+        // A first page too tall for the area takes the vignette's room: the vignette is not seen on it at all.
+        for (int i = 0; i < 600 && story.active; i++)
+        {
+            Next();
+        }
+        story.ShowDialogUI("Aa/Bb/Cc/Dd/Ee/Ff/Gg/Hh/Ii/Jj/Kk/Ll/&Short.");
+        var seenVignette = new List<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            f.Frames(1);
+            seenVignette.Add(vignette.Alpha * ((StoryPage)f.StoryScreen.Components.First(c => c is StoryPage)).page.Alpha);
+        }
+        Assert.True(((StoryPage)f.StoryScreen.Components.First(c => c is StoryPage)).Tall, "the first page is tall");
+        Assert.All(seenVignette, a => Assert.Equal(0f, a, 0.01f));
+    }
 }
