@@ -139,6 +139,19 @@ public sealed class AppSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheConfirmCardsWordsReadAtFifteenPixelsOnTheSmallestPhoneInOneInkThatHolds()
+    {
+        GameHost host = Start("");
+        host.RunFrames(2);
+        Label[] words = [.. new[] { "ConfirmTravel", "ConfirmToggle", "Hint", "HintToggle" }
+            .Select(n => host.Find($"App/Canvas/Confirm/Card/{n}")!.GetComponent<Label>()!)];
+        const float pixelsPerUnit = 640f / 1920;
+        Assert.All(words, w => Assert.True(w.FontSize * pixelsPerUnit >= 14.5f, $"{w.SceneObject.Name}: {w.FontSize * pixelsPerUnit} px"));
+        Assert.Single(words.Select(w => w.Color).Distinct());
+        Assert.True(Accessibility.ContrastRatio(words[0].Color, Color.White) >= 4.5);
+    }
+
+    [Fact]
     public void AeliasBoxWaitsWithDotsRisingInTurnUntilHerFirstLetter()
     {
         GameHost host = Start("");
