@@ -27,8 +27,9 @@ public sealed partial class AppGroup : Component
 
     public Label confirmTravel = null!;
 
-    /// <summary>Text units per screen line of the second player's confirmation, as the normal one is broken.</summary>
-    private const int ConfirmUnits = 36;
+    /// <summary>Text units per screen line of the second player's confirmation, as the normal one is
+    /// broken; the language check measures the line in <see cref="confirmTravel"/> broken so.</summary>
+    public int confirmTravelUnits = 36;
     public PanelGroup alphaCat = null!;
     public PanelGroup alphaSubCat = null!;
     public PanelGroup alphaConfirm = null!;
@@ -177,7 +178,7 @@ public sealed partial class AppGroup : Component
         else if (SecondPlayerFlag)
         {
             // Broken as the normal mode's line is, so it stays off the card's edges.
-            confirmTravel.Text = Player.Preferences.LayOut(GameText.HoldToTravel.In(Engine), ConfirmUnits);
+            confirmTravel.Text = Player.Preferences.LayOut(GameText.HoldToTravel.In(Engine), confirmTravelUnits);
             ButtonYesSteve.SetActive(true);
             LogoSecondPlayer.SetActive(true);
             LogoSecondPlayer2.SetActive(true);
