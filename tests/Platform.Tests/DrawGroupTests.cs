@@ -47,9 +47,9 @@ public sealed class DrawGroupTests
         Color paper = new(1f, 0.95f, 0.9f), ink = new(0.08f, 0.07f, 0.05f);
         group.FadeFrom = paper;
         group.FadeFromDark = ink;
-        group.Alpha = 0.2f;
+        group.Alpha = 0.08f;
         Assert.Equal(paper, Assert.Single(engine.Layout.Groups).FadeFrom);
-        Assert.Equal(1f, engine.Layout.Groups[0].Cover); // a fifth of the way in, nothing shows through
+        Assert.Equal(1f, engine.Layout.Groups[0].Cover); // a twelfth of the way in, nothing shows through
         engine.Accessibility.HighContrast = true;
         Assert.Equal(ink, Assert.Single(engine.Layout.Groups).FadeFrom);
         group.FadeFromDark = Color.Clear; // none given: the one colour serves both themes

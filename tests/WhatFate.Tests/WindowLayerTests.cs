@@ -36,8 +36,8 @@ public sealed class WindowLayerTests(ITestOutputHelper output)
             ("a solid fade at half: red half washed in white over the dark backdrop", 400, 300, 255, 128, 128),
             ("the same over the yellow backdrop: none of it shows through", 600, 300, 255, 128, 128),
             ("the backdrop beside the solid fade", 750, 250, 255, 255, 0),
-            ("a solid fade early on (0.15): red washed by 0.85 of white over the dark backdrop", 400, 550, 255, 217, 217),
-            ("the same over the yellow backdrop: solid already", 600, 550, 255, 217, 217),
+            ("a solid fade early on (0.08): red washed by 0.92 of white over the dark backdrop", 400, 550, 255, 235, 235),
+            ("the same over the yellow backdrop: solid already", 600, 550, 255, 235, 235),
         ];
         var faults = new List<string>();
         foreach ((string what, float x, float y, int r, int g, int b) in expected)

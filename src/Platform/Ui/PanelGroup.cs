@@ -19,7 +19,7 @@ public sealed class PanelGroup : Component
 
     /// <summary>
     /// With a colour of some opacity, the group fades as one solid picture: part way through a
-    /// fade it is drawn as its own shape washed in this colour, opaque from an eighth of its opacity
+    /// fade it is drawn as its own shape washed in this colour, opaque from a sixteenth of its opacity
     /// on (nothing behind shows through a face half faded in), its colours coming up through the
     /// wash as the opacity grows. Clear (the default): an ordinary fade, the group's picture at
     /// its opacity. Applies where the group is drawn as one layer (see <see cref="UiLayout.Groups"/>).

@@ -41,11 +41,11 @@ public struct DrawItem
 public readonly record struct DrawGroup(int First, int End, float Alpha, Color FadeFrom = default)
 {
     /// <summary>
-    /// How many times its alpha a solid fade's layer is laid down at, up to 1: opaque from an
-    /// eighth of the way in, so for most of the fade nothing behind shows through it and the
-    /// wash alone carries the fade; the first eighth keeps its edge from popping.
+    /// How many times its alpha a solid fade's layer is laid down at, up to 1: opaque from a
+    /// sixteenth of the way in, so for most of the fade nothing behind shows through it and the
+    /// wash alone carries the fade; its first sixteenth keeps its edge from popping.
     /// </summary>
-    public const float SolidCover = 8f;
+    public const float SolidCover = 16f;
 
     /// <summary>The opacity the layer is laid down at: its alpha, or for a solid fade <see cref="SolidCover"/> times that up to 1.</summary>
     public float Cover => FadeFrom.A > 0f ? MathF.Min(1f, SolidCover * Alpha) : Alpha;
