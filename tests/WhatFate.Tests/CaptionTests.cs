@@ -74,6 +74,32 @@ public sealed class CaptionTests : IDisposable
         Assert.True(shown > 60, "the app's music had no caption");
     }
     /// <summary>
+    /// A button with no words stands where the caption's first place is and a line ends 20 units
+    /// above its second: the caption takes neither, and stands at its third.
+    /// </summary>
+    [Fact]
+    public void A_caption_keeps_off_a_button_and_a_margin_from_a_line()
+    {
+        var host = new GameHost(GameSetup.Content(null), fps: 60, seed: 1);
+        Player.Preferences.SoundCaptions = true;
+        host.Engine.Scenes.LoadScene("DemoButton", LoadMode.Replace);
+        host.Frame();
+        host.Engine.Scenes.LoadScene("Captions", LoadMode.Additive);
+        host.Frame();
+        host.Frame();
+        SoundCaptions captions = host.Find("Captions/Captions")!.GetComponent<SoundCaptions>()!;
+        Assert.Equal([210f, 560f, 1000f], captions.places);
+        captions.captions.Add(new SoundCaption { clip = "blip_mood", text = "A blip" });
+        host.Find("DemoButton/Canvas/Go")!.Rect.AnchoredPosition = new(0, 960 - 210 - 42); // on the first place
+        host.Find("DemoButton/Canvas/Go/Text")!.GetComponent<Label>()!.Text = ""; // a picture alone, as the app's round buttons
+        Assert.Equal(540f, 1920 - host.Engine.Layout.Bounds(host.Find("DemoButton/Canvas/Hint")!).Y); // the line ends 20 above the second
+        host.Frame();
+        host.Find("DemoButton/Canvas/Go")!.GetComponent<AudioSource>()!.Play();
+        host.RunFrames(3);
+        Assert.Equal(-1000f, host.Find("Captions/Captions/Pill")!.Rect.AnchoredPosition.Y);
+    }
+
+    /// <summary>
     /// Played with the keyboard, the focus ring stands on the warp button and grows with it while the
     /// warp's captions show: nothing of another scene, the ring included, is drawn over a caption.
     /// </summary>

@@ -30,11 +30,16 @@ public sealed class SoundCaptions : Component
 
     /// <summary>
     /// Where the pill may stand, as the distance of its top edge below the top of the screen, in
-    /// the order tried: it takes the first place where it covers no text that is on screen, and
-    /// moves on when a text comes under it while it shows (a heading fading in), so a caption
-    /// never hides what is written. With none given it stays where the scene data put it.
+    /// the order tried: it takes the first place where it covers no text that is on screen (nor
+    /// comes within <see cref="textMargin"/> of one) and no button, and moves on when a text or a
+    /// button comes under it while it shows (a heading fading in), so a caption never hides what
+    /// is written or what is to be pressed. With none given it stays where the scene data put it.
     /// </summary>
     public List<float> places = new();
+
+    /// <summary>The room a caption keeps above and below a text, in reference units, so it never
+    /// sits on a line's ascenders.</summary>
+    public float textMargin = 48f;
 
     private readonly SequenceSlot _showing = new();
     private int _place = -1;
@@ -49,25 +54,29 @@ public sealed class SoundCaptions : Component
 
     protected override void OnUpdate(float dt)
     {
-        if (group.Alpha > 0f && places.Count > 0 && Covers(_place))
+        if (group.Alpha > 0f && places.Count > 0 && (Covers(_place, buttons: false) || (Covers(_place, buttons: true) && Clear(buttons: true))))
         {
             StandClear();
         }
     }
 
-    /// <summary>Stands the pill at the first of <see cref="places"/> where it covers no text; at the first place when all are taken.</summary>
+    /// <summary>Stands the pill at the first of <see cref="places"/> clear of texts and buttons; else at
+    /// the first clear of texts (a button grown over the whole screen leaves no other); else at the first.</summary>
     private void StandClear()
     {
         if (places.Count == 0)
         {
             return;
         }
-        for (int i = 0; i < places.Count; i++)
+        foreach (bool buttonsToo in (bool[])[true, false])
         {
-            if (!Covers(i))
+            for (int i = 0; i < places.Count; i++)
             {
-                MoveTo(i);
-                return;
+                if (!Covers(i, buttonsToo))
+                {
+                    MoveTo(i);
+                    return;
+                }
             }
         }
         MoveTo(0);
@@ -80,8 +89,11 @@ public sealed class SoundCaptions : Component
         pill.AnchoredPosition = new Vector2(pill.AnchoredPosition.X, -places[place]);
     }
 
-    /// <summary>Whether the pill, stood at this place, would lie over a text another scene shows.</summary>
-    private bool Covers(int place)
+    /// <summary>Whether the pill, stood at this place, would lie over (or against) a text another scene
+    /// shows, or over one of its buttons: a drawn image that takes presses.</summary>
+    private bool Clear(bool buttons) => Enumerable.Range(0, places.Count).Any(i => !Covers(i, buttons));
+
+    private bool Covers(int place, bool buttons)
     {
         if (place < 0)
         {
@@ -96,12 +108,17 @@ public sealed class SoundCaptions : Component
         for (int i = 0; i < items.Count; i++)
         {
             DrawItem item = items[i];
-            if (item.Kind != DrawKind.Text || string.IsNullOrWhiteSpace(item.Text) || item.Color.A < 0.05f
-                || ReferenceEquals(item.Object.Scene, SceneObject.Scene))
+            if (item.Color.A < 0.05f || ReferenceEquals(item.Object.Scene, SceneObject.Scene))
             {
                 continue;
             }
-            RectF under = box.Intersect(UiLayout.Aabb(item.World, item.Local));
+            bool text = item.Kind == DrawKind.Text && !string.IsNullOrWhiteSpace(item.Text);
+            if (!text && !(buttons && item.Kind == DrawKind.Image && IsButton(item.Object)))
+            {
+                continue;
+            }
+            RectF room = text ? new RectF(box.X, box.Y - textMargin, box.Width, box.Height + 2 * textMargin) : box;
+            RectF under = room.Intersect(UiLayout.Aabb(item.World, item.Local));
             if (under.Width > 0f && under.Height > 0f)
             {
                 return true;
@@ -109,6 +126,9 @@ public sealed class SoundCaptions : Component
         }
         return false;
     }
+
+    private static bool IsButton(SceneObject o) =>
+        o.GetComponent<Image>() is { RaycastTarget: true } && (o.GetComponent<Button>() is not null || o.Components.Any(c => c is IPointerDownHandler));
 
     private void OnSound(string clip)
     {
