@@ -47,7 +47,8 @@ public sealed class DrawGroupTests
         Color paper = new(1f, 0.95f, 0.9f), ink = new(0.08f, 0.07f, 0.05f);
         group.FadeFrom = paper;
         group.FadeFromDark = ink;
-        group.Alpha = 0.08f;
+        group.Alpha = 0f;
+        group.Alpha = 0.08f; // on its way in
         Assert.Equal(paper, Assert.Single(engine.Layout.Groups).FadeFrom);
         Assert.Equal(1f, engine.Layout.Groups[0].Cover); // a twelfth of the way in, nothing shows through
         engine.Accessibility.HighContrast = true;
@@ -55,5 +56,9 @@ public sealed class DrawGroupTests
         group.FadeFromDark = Color.Clear; // none given: the one colour serves both themes
         Assert.Equal(paper, Assert.Single(engine.Layout.Groups).FadeFrom);
         Assert.Equal(0.05f, new DrawGroup(0, 2, 0.05f).Cover); // an ordinary fade stays at its opacity
+        // On its way out the group fades as an ordinary fade: what comes next shows through it.
+        group.Alpha = 0.05f;
+        Assert.Equal(Color.Clear, Assert.Single(engine.Layout.Groups).FadeFrom);
+        Assert.Equal(0.05f, engine.Layout.Groups[0].Cover);
     }
 }

@@ -13,13 +13,16 @@ public sealed class PanelGroup : Component
     private Color _fadeFrom = Color.Clear;
     private Color _fadeFromDark = Color.Clear;
 
-    public float Alpha { get => _alpha; set { if (_alpha != value) { _alpha = value; Engine.MarkChanged(SceneObject); } } }
+    public float Alpha { get => _alpha; set { if (_alpha != value) { _falling = Created && value < _alpha; _alpha = value; Engine.MarkChanged(SceneObject); } } }
+
+    // Whether the last change of the opacity lowered it: a group on its way out.
+    private bool _falling;
     public bool Interactable { get => _interactable; set { _interactable = value; Engine.MarkChanged(SceneObject); } }
     public bool BlocksInput { get => _blocksInput; set { _blocksInput = value; Engine.MarkChanged(SceneObject); } }
 
     /// <summary>
-    /// With a colour of some opacity, the group fades as one solid picture: part way through a
-    /// fade it is drawn as its own shape washed in this colour, opaque from a sixteenth of its opacity
+    /// With a colour of some opacity, the group fades in as one solid picture: part way through a
+    /// fade in it is drawn as its own shape washed in this colour, opaque from a sixteenth of its opacity
     /// on (nothing behind shows through a face half faded in), its colours coming up through the
     /// wash as the opacity grows. Clear (the default): an ordinary fade, the group's picture at
     /// its opacity. Applies where the group is drawn as one layer (see <see cref="UiLayout.Groups"/>).
@@ -32,6 +35,10 @@ public sealed class PanelGroup : Component
     /// </summary>
     public Color FadeFromDark { get => _fadeFromDark; set { if (_fadeFromDark != value) { _fadeFromDark = value; Engine.MarkChanged(SceneObject); } } }
 
-    /// <summary>The colour this group fades out of in the theme shown.</summary>
-    public Color FadeColour(bool highContrast) => highContrast && _fadeFromDark.A > 0f ? _fadeFromDark : _fadeFrom;
+    /// <summary>
+    /// The colour this group fades out of in the theme shown. Only on its way in: a group on its
+    /// way out (its opacity last lowered) fades as an ordinary fade, the next scene showing through
+    /// it, never as a pale silhouette over what comes.
+    /// </summary>
+    public Color FadeColour(bool highContrast) => _falling ? Color.Clear : highContrast && _fadeFromDark.A > 0f ? _fadeFromDark : _fadeFrom;
 }
