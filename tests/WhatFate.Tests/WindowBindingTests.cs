@@ -11,13 +11,11 @@ namespace WhatFate.WhatFate.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class WindowBindingTests
 {
-    private const string Xdotool = "/usr/bin/xdotool";
-
     [SkippableFact]
     public void A_key_bound_in_the_settings_acts_in_the_window()
     {
         WindowGame.SkipWithoutDisplay();
-        Skip.If(!OperatingSystem.IsLinux() || !File.Exists(Xdotool), "no xdotool here (.ci/run installs it)");
+        Skip.If(!OperatingSystem.IsLinux() || !File.Exists(WindowDisplay.Xdotool), "no xdotool here (.ci/run installs it)");
         using var dir = new global::WhatFate.Tests.TempDir();
         string settings = dir.File("settings.json", """{ "version": 1, "reduceMotion": true, "controls": { "screenshot": { "keys": ["F9"] } } }""");
         ProcessStartInfo start = WindowGame.StartInfo(["--scene", "Street", "--settings", settings]);
@@ -44,8 +42,8 @@ public sealed class WindowBindingTests
         try
         {
             Assert.True(shown.Task.Wait(TimeSpan.FromSeconds(60)), "the window showed no first frame");
-            string id = Xdo("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
-            Xdo("key", "--window", id, "F9");
+            string id = WindowDisplay.Xdo("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+            WindowDisplay.Xdo("key", "--window", id, "F9");
             Assert.True(saved.Task.Wait(TimeSpan.FromSeconds(30)), "F9 saved no screenshot: " + (game.HasExited ? error.Result : ""));
             Assert.True(File.Exists(saved.Task.Result));
         }
@@ -58,19 +56,5 @@ public sealed class WindowBindingTests
             }
             game.WaitForExit();
         }
-    }
-
-    private static string Xdo(params string[] args)
-    {
-        var start = new ProcessStartInfo(Xdotool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        start.Environment["DISPLAY"] = WindowDisplay.Display;
-        using Process p = Process.Start(start)!;
-        string output = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000), "xdotool did not finish");
-        return output.Trim();
     }
 }

@@ -13,13 +13,11 @@ namespace WhatFate.WhatFate.Tests;
 [Collection(WindowCollection.Fourth)]
 public sealed class WindowClickTests
 {
-    private const string Xdotool = "/usr/bin/xdotool";
-
     [SkippableFact]
     public void Every_instant_click_is_a_press()
     {
         WindowGame.SkipWithoutDisplay();
-        Skip.If(!File.Exists(Xdotool) || !OperatingSystem.IsLinux(), "no xdotool here (.ci/run installs it)");
+        Skip.If(!File.Exists(WindowDisplay.Xdotool) || !OperatingSystem.IsLinux(), "no xdotool here (.ci/run installs it)");
         const int clicks = 6;
         ProcessStartInfo start = WindowGame.StartInfo(["--content", WindowGame.ContentDir, "--scene", "WindowClicks", "--trace"]);
         start.Environment["DISPLAY"] = WindowDisplay.Display;
@@ -49,7 +47,7 @@ public sealed class WindowClickTests
         try
         {
             Assert.True(shown.Task.Wait(TimeSpan.FromSeconds(60)), "the window showed no first frame");
-            string window = Xdo("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+            string window = WindowDisplay.Xdo("search", "--sync", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
             (int x, int y) = Beside(window);
             string[] outside = ["mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture)];
             var steps = new List<string>();
@@ -60,7 +58,7 @@ public sealed class WindowClickTests
                 steps.AddRange([.. outside, "sleep", "0.06", "mousemove", "--window", window, "270", "480", "click", "1", "sleep", "0.06"]);
             }
             steps.AddRange([.. outside, "sleep", "0.06", "click", "1"]);
-            Xdo([.. steps]);
+            WindowDisplay.Xdo([.. steps]);
             Thread.Sleep(500);
         }
         finally
@@ -83,26 +81,11 @@ public sealed class WindowClickTests
     /// <summary>A point on the screen just beside the window.</summary>
     private static (int X, int Y) Beside(string window)
     {
-        Dictionary<string, int> shell = Xdo("getwindowgeometry", "--shell", window).Split('\n')
+        Dictionary<string, int> shell = WindowDisplay.Xdo("getwindowgeometry", "--shell", window).Split('\n')
             .Select(l => l.Split('='))
             .Where(p => p.Length == 2 && int.TryParse(p[1], CultureInfo.InvariantCulture, out _))
             .ToDictionary(p => p[0], p => int.Parse(p[1], CultureInfo.InvariantCulture));
         int left = shell["X"], top = shell["Y"], width = shell["WIDTH"], height = shell["HEIGHT"];
         return (left >= 40 ? left - 20 : left + width + 20, top + height / 2);
-    }
-
-    private static string Xdo(params string[] args)
-    {
-        var start = new ProcessStartInfo(Xdotool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        start.Environment["DISPLAY"] = WindowDisplay.Display;
-        using Process p = Process.Start(start)!;
-        string text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(30_000);
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: exit {p.ExitCode} {p.StandardError.ReadToEnd()}");
-        return text.Trim();
     }
 }

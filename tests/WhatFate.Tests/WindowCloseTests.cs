@@ -14,8 +14,6 @@ namespace WhatFate.WhatFate.Tests;
 [Collection(WindowCollection.Third)]
 public sealed class WindowCloseTests
 {
-    private const string Xdotool = "/usr/bin/xdotool";
-
     /// <summary>Launches per way: each sends once, at a moment of its own.</summary>
     private const int Tries = 6;
 
@@ -24,7 +22,7 @@ public sealed class WindowCloseTests
     [InlineData("Ctrl+Q")]
     public void A_quick_way_out_ends_the_game_every_time(string way)
     {
-        Skip.If(!OperatingSystem.IsLinux() || !File.Exists(Xdotool), "no xdotool here (.ci/run installs it)");
+        Skip.If(!OperatingSystem.IsLinux() || !File.Exists(WindowDisplay.Xdotool), "no xdotool here (.ci/run installs it)");
         WindowGame.SkipWithoutDisplay();
         var random = new Random(way.Length);
         var late = new List<string>();
@@ -37,7 +35,7 @@ public sealed class WindowCloseTests
             if (way == "Ctrl+Q")
             {
                 // Ctrl is let go long before the next frame: the whole chord comes in one burst.
-                Xdo("mousemove", "--window", game.Window, "100", "100", "key", "--delay", "0", "ctrl+q");
+                WindowDisplay.Xdo("mousemove", "--window", game.Window, "100", "100", "key", "--delay", "0", "ctrl+q");
             }
             else
             {
@@ -60,11 +58,11 @@ public sealed class WindowCloseTests
     [SkippableFact]
     public void An_instant_right_click_opens_the_menu()
     {
-        Skip.If(!OperatingSystem.IsLinux() || !File.Exists(Xdotool), "no xdotool here (.ci/run installs it)");
+        Skip.If(!OperatingSystem.IsLinux() || !File.Exists(WindowDisplay.Xdotool), "no xdotool here (.ci/run installs it)");
         WindowGame.SkipWithoutDisplay();
         using LiveGame game = LiveGame.Start(["--trace"]);
         // Press and release in one request: no poll of the window's events sees the button held.
-        Xdo("mousemove", "--window", game.Window, "270", "300", "sleep", "0.3", "click", "3");
+        WindowDisplay.Xdo("mousemove", "--window", game.Window, "270", "300", "sleep", "0.3", "click", "3");
         string? shown = game.WaitForLine("active show Menu/Screen", seconds: 5);
         Assert.True(shown is not null, "the menu did not open:\n" + game.Lines());
     }
@@ -104,7 +102,7 @@ public sealed class WindowCloseTests
             _ = game.Process.StandardError.ReadToEndAsync();
             // Once the first frame is shown the window says how it reads the button.
             Assert.True(game.WaitForLine("clicks ", seconds: 60) is not null, "the window showed no first frame");
-            game.Window = Xdo("search", "--sync", "--pid", game.Process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+            game.Window = WindowDisplay.Xdo("search", "--sync", "--pid", game.Process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
             return game;
         }
 
@@ -145,20 +143,6 @@ public sealed class WindowCloseTests
         }
     }
 
-    private static string Xdo(params string[] args)
-    {
-        var start = new ProcessStartInfo(Xdotool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        start.Environment["DISPLAY"] = WindowDisplay.Display;
-        using Process p = Process.Start(start)!;
-        string text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(30_000);
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: exit {p.ExitCode} {p.StandardError.ReadToEnd()}");
-        return text.Trim();
-    }
 
     /// <summary>
     /// What a window manager sends when its close button is pressed: a WM_PROTOCOLS client

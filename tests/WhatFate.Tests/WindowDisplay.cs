@@ -18,6 +18,25 @@ public static class WindowDisplay
 
     public static string? Problem => (_own ??= Start()).Problem;
 
+    /// <summary>Where the window tests find xdotool (.ci/run installs it).</summary>
+    public const string Xdotool = "/usr/bin/xdotool";
+
+    /// <summary>Runs xdotool on this thread's display with the arguments as they are; fails the test unless it exits 0; its output, trimmed.</summary>
+    public static string Xdo(params string[] args)
+    {
+        var start = new ProcessStartInfo(Xdotool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["DISPLAY"] = Display;
+        using Process p = Process.Start(start)!;
+        string text = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000), "xdotool did not finish");
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: exit {p.ExitCode} {p.StandardError.ReadToEnd()}");
+        return text.Trim();
+    }
+
     // Display numbers are taken under a lock, so two threads starting theirs do not race for one.
     private static readonly object Starting = new();
 
